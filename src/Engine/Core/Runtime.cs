@@ -1,0 +1,464 @@
+using System.Collections.Concurrent;
+
+namespace MotoKestrel.Engine;
+
+/// <summary>Where in the frame an engine system runs.</summary>
+public enum FramePhase
+{
+    /// <summary>Start of the frame, before any physics step: input sampling, UI event routing.</summary>
+    BeforePhysics,
+    /// <summary>After each physics step's component handlers (the worlds are stepped by game components in their handlers).</summary>
+    AfterPhysicsStep,
+    /// <summary>After the frame handlers and the frame's sequences: tweens, animators, particles.</summary>
+    AfterFrame,
+    /// <summary>After the late-frame handlers: camera rigs, UI layout.</summary>
+    AfterLateFrame,
+}
+
+/// <summary>An engine service with per-frame work (tweens, UI, animators).</summary>
+public interface IRuntimeSystem
+{
+    void Run(FramePhase phase);
+}
+
+/// <summary>
+/// One running engine: scenes, clocks, the frame loop, timed sequences, the destroy queue,
+/// the main-thread dispatcher, assets, preferences and input. The host creates one and calls
+/// <see cref="Update"/> then (after drawing) <see cref="EndFrame"/> once per frame; tests can do the same.
+/// </summary>
+public sealed partial class Runtime : IDisposable
+{
+    [ThreadStatic] private static Runtime? _threadCurrent;
+    private static Runtime? _globalCurrent;
+
+    /// <summary>The runtime of this thread (falls back to the last one created, for thread-pool code that logs).</summary>
+    public static Runtime? Current => _threadCurrent ?? _globalCurrent;
+
+    public TimeState Time { get; } = new();
+    public SequenceScheduler Sequences { get; }
+    public InputState Input { get; } = new();
+    public AssetStore Assets { get; }
+    public Preferences? Prefs { get; set; }
+
+    private readonly List<Scene> _scenes = new();
+    public Scene ActiveScene { get; private set; }
+    public Scene PersistentScene { get; }
+    public IReadOnlyList<Scene> Scenes => _scenes;
+
+    private readonly ComponentList _physicsList = new(CallbackMask.PhysicsStep);
+    private readonly ComponentList _frameList = new(CallbackMask.Frame);
+    private readonly ComponentList _lateList = new(CallbackMask.LateFrame);
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _startRunning = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<EngineObject> _destroyRunning = new();
+    private readonly ConcurrentQueue<Action> _mainThread = new();
+    private readonly List<(int order, IRuntimeSystem system)> _systems = new();
+    private readonly Dictionary<Type, object> _services = new();
+
+    private double _accumulator;
+    private readonly int _mainThreadId;
+
+    /// <summary>Raised when the application goes to the background (true) or returns (false).</summary>
+    public event Action<bool>? Paused;
+
+    /// <summary>Raised once when the application quits, before the scenes are torn down.</summary>
+    public event Action? Quitting;
+
+    public bool IsQuitting { get; private set; }
+
+    public Runtime(string dataRoot = "data", string activeSceneName = "Home")
+    {
+        _threadCurrent = this;
+        _globalCurrent = this;
+        _mainThreadId = Environment.CurrentManagedThreadId;
+        Sequences = new SequenceScheduler(this);
+        Assets = new AssetStore(this, dataRoot);
+        PersistentScene = new Scene(this, "DontDestroyOnLoad", persistent: true);
+        ActiveScene = new Scene(this, activeSceneName);
+        _scenes.Add(ActiveScene);
+        _scenes.Add(PersistentScene);
+        ResetStaticState();
+    }
+
+    /// <summary>Makes this runtime current on the calling thread (tests that juggle runtimes).</summary>
+    public void MakeCurrent() { _threadCurrent = this; _globalCurrent = this; }
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    /// <summary>Static state that belongs to one run of the game (singleton caches) registers a reset here.</summary>
+    public static event Action? StaticStateReset;
+
+    private static void ResetStaticState() => StaticStateReset?.Invoke();
+
+    // ---------------- services ----------------
+
+    /// <summary>Registers an engine-wide service object (UI root, tween manager, audio mixer) by type.</summary>
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void AddSystem(IRuntimeSystem system, int order = 0)
+    {
+        _systems.Add((order, system));
+        _systems.Sort((a, b) => a.order.CompareTo(b.order));
+    }
+
+    public void RemoveSystem(IRuntimeSystem system) => _systems.RemoveAll(s => s.system == system);
+
+    private void RunSystems(FramePhase phase)
+    {
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].system.Run(phase); }
+            catch (Exception e) { Log.Exception(e, $"{_systems[i].system.GetType().Name} ({phase})"); }
+        }
+    }
+
+    // ---------------- scenes ----------------
+
+    public Scene? GetSceneByName(string name)
+    {
+        foreach (var s in _scenes) if (s.name == name) return s;
+        return null;
+    }
+
+    /// <summary>Creates an additional, empty scene (for example the riders' physics scene).</summary>
+    public Scene CreateScene(string name)
+    {
+        if (GetSceneByName(name) is not null) throw new InvalidOperationException($"A scene named '{name}' exists already.");
+        var s = new Scene(this, name);
+        _scenes.Add(s);
+        return s;
+    }
+
+    /// <summary>Moves a root object (with its children, bodies and joints) into another scene.</summary>
+    public void MoveObjectToScene(SceneObject o, Scene target) => o.MoveToScene(target);
+
+    internal void KeepAcrossScenes(SceneObject o)
+    {
+        if (o.transform.parent is not null) o.transform.SetParent(null, true);
+        o.MoveToScene(PersistentScene);
+    }
+
+    /// <summary>Unloads every scene but the persistent one and opens a fresh active scene.</summary>
+    public Scene LoadScene(string name)
+    {
+        foreach (var s in _scenes.ToArray())
+        {
+            if (s.IsPersistent) continue;
+            foreach (var o in s._roots.ToArray()) DestroyNow(o);
+            s.Unloaded();
+            _scenes.Remove(s);
+        }
+        ActiveScene = new Scene(this, name);
+        _scenes.Insert(0, ActiveScene);
+        return ActiveScene;
+    }
+
+    // ---------------- registration ----------------
+
+    internal void Register(Component c)
+    {
+        if (!c.Started && !c.StartQueued)
+        {
+            c.StartQueued = true;
+            _startQueue.Add(c);
+        }
+        if ((c.Callbacks & CallbackMask.PhysicsStep) != 0) c.SlotPhysics = _physicsList.Add(c);
+        if ((c.Callbacks & CallbackMask.Frame) != 0) c.SlotFrame = _frameList.Add(c);
+        if ((c.Callbacks & CallbackMask.LateFrame) != 0) c.SlotLate = _lateList.Add(c);
+    }
+
+    internal void Unregister(Component c)
+    {
+        if (c.SlotPhysics >= 0) { _physicsList.Remove(c.SlotPhysics, c); c.SlotPhysics = -1; }
+        if (c.SlotFrame >= 0) { _frameList.Remove(c.SlotFrame, c); c.SlotFrame = -1; }
+        if (c.SlotLate >= 0) { _lateList.Remove(c.SlotLate, c); c.SlotLate = -1; }
+    }
+
+    /// <summary>Number of components receiving frame calls (diagnostics and benchmarks).</summary>
+    public int ActiveFrameComponents => _frameList.Live;
+
+    // ---------------- destroy ----------------
+
+    internal void Destroy(EngineObject? o)
+    {
+        if (o is null || o.IsDestroyed || o.IsDestroyPending) return;
+        o.IsDestroyPending = true;
+        _destroyQueue.Add(o);
+    }
+
+    internal void DestroyNow(EngineObject? o)
+    {
+        if (o is null || o.IsDestroyed) return;
+        o.IsDestroyPending = false;
+        switch (o)
+        {
+            case SceneObject so:
+                var parent = so.transform.parent;
+                so.DestroyTree();
+                parent?._children.Remove(so.transform);
+                break;
+            case Component c:
+                c.DoDestroyed();
+                c.gameObject.RemoveComponent(c);
+                break;
+        }
+    }
+
+    // ---------------- find ----------------
+
+    internal SceneObject? FindObject(string name)
+    {
+        foreach (var s in _scenes)
+            foreach (var r in s._roots)
+            {
+                var f = FindIn(r, name);
+                if (f is not null) return f;
+            }
+        return null;
+    }
+
+    private static SceneObject? FindIn(SceneObject o, string name)
+    {
+        if (!o.activeSelf || o.IsDestroyed) return null;
+        if (o.name == name) return o;
+        foreach (var c in o.transform._children)
+        {
+            var f = FindIn(c.gameObject, name);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    internal T? FindComponent<T>() where T : class
+    {
+        foreach (var s in _scenes)
+            foreach (var r in s._roots)
+            {
+                if (!r.activeSelf) continue;
+                var f = r.GetComponentInChildren<T>();
+                if (f is not null) return f;
+            }
+        return null;
+    }
+
+    internal T[] FindComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var s in _scenes)
+            foreach (var r in s._roots)
+                r.CollectInChildren(list, includeInactive: false);
+        return list.ToArray();
+    }
+
+    // ---------------- main thread ----------------
+
+    /// <summary>Queues work to run on the main thread at the start of the next frame. Safe from any thread.</summary>
+    public void Post(Action action) => _mainThread.Enqueue(action);
+
+    private void RunPosted()
+    {
+        var n = _mainThread.Count;
+        while (n-- > 0 && _mainThread.TryDequeue(out var a))
+        {
+            try { a(); }
+            catch (Exception e) { Log.Exception(e, "main-thread callback"); }
+        }
+    }
+
+    // ---------------- the loop ----------------
+
+    /// <summary>
+    /// Runs one frame up to drawing. <paramref name="realDeltaSeconds"/> is the wall time since
+    /// the previous frame. Order: posted callbacks and finished loads, input and UI routing,
+    /// pending starts, fixed physics steps (each: step handlers, engine physics systems, sequences
+    /// waiting for the step), frame handlers, frame sequences, frame systems, late handlers, late systems.
+    /// </summary>
+    public void Update(double realDeltaSeconds)
+    {
+        MakeCurrent();
+        var t = Time;
+        t.frameCount++;
+        var real = Math.Max(0, realDeltaSeconds);
+        t.realtimeSinceStartup += real;
+        var unscaled = (float)Math.Min(real, t.maximumDeltaTime);
+        t.unscaledDeltaTime = unscaled;
+        t.unscaledTime += unscaled;
+        t.deltaTime = unscaled * t.timeScale;
+
+        RunPosted();
+        Assets.DeliverCompleted();
+        RunSystems(FramePhase.BeforePhysics);
+        RunStarts();
+
+        // Fixed steps: as many as game time demands. The accumulator is clamped through
+        // maximumDeltaTime above, so a long stall costs at most a third of a second of steps.
+        if (t.timeScale > 0)
+        {
+            _accumulator += t.deltaTime;
+            var stepTarget = t.time + t.deltaTime;
+            while (_accumulator >= t.fixedDeltaTime - 1e-7)
+            {
+                _accumulator -= t.fixedDeltaTime;
+                t.fixedTime += t.fixedDeltaTime;
+                t.physicsStepCount++;
+                t.inPhysicsStep = true;
+                try
+                {
+                    _physicsList.ForEach(static c => c.OnPhysicsStep(), "physics step");
+                    RunSystems(FramePhase.AfterPhysicsStep);
+                    Sequences.RunPhysicsStep();
+                }
+                finally { t.inPhysicsStep = false; }
+                RunStarts();
+            }
+            t.time = stepTarget;
+        }
+
+        _frameList.ForEach(static c => c.OnFrame(), "frame");
+        Sequences.RunFrame();
+        RunSystems(FramePhase.AfterFrame);
+        _lateList.ForEach(static c => c.OnLateFrame(), "late frame");
+        RunSystems(FramePhase.AfterLateFrame);
+    }
+
+    /// <summary>Finishes the frame after drawing: end-of-frame sequences, then queued destruction.</summary>
+    public void EndFrame()
+    {
+        Sequences.RunEndOfFrame();
+        FlushDestroyed();
+    }
+
+    /// <summary>Runs one whole frame of the given length without drawing (tests and headless runs).</summary>
+    public void Frame(double realDeltaSeconds = 1.0 / 60.0)
+    {
+        Update(realDeltaSeconds);
+        EndFrame();
+    }
+
+    /// <summary>Carries out the destructions asked for during the frame.</summary>
+    public void FlushDestroyed()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            _destroyRunning.AddRange(_destroyQueue);
+            _destroyQueue.Clear();
+            foreach (var o in _destroyRunning) DestroyNow(o);
+            _destroyRunning.Clear();
+        }
+        _physicsList.Compact();
+        _frameList.Compact();
+        _lateList.Compact();
+    }
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        _startRunning.AddRange(_startQueue);
+        _startQueue.Clear();
+        foreach (var c in _startRunning)
+        {
+            c.StartQueued = false;
+            if (c.IsDestroyed) continue;
+            if (!c.IsShown) { c.StartQueued = false; continue; }
+            c.DoStarted();
+        }
+        _startRunning.Clear();
+    }
+
+    /// <summary>Tells the game the application went to the background (true) or came back (false).</summary>
+    public void SetPaused(bool paused)
+    {
+        foreach (var h in Paused?.GetInvocationList() ?? Array.Empty<Delegate>())
+        {
+            try { ((Action<bool>)h)(paused); }
+            catch (Exception e) { Log.Exception(e, "application pause handler"); }
+        }
+    }
+
+    /// <summary>Quits: raises <see cref="Quitting"/>, destroys every object (persistent ones last), flushes the preferences.</summary>
+    public void Dispose()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        MakeCurrent();
+        try { Quitting?.Invoke(); } catch (Exception e) { Log.Exception(e, "quit handler"); }
+        foreach (var s in _scenes.ToArray())
+        {
+            if (s.IsPersistent) continue;
+            foreach (var o in s._roots.ToArray()) DestroyNow(o);
+            s.Unloaded();
+        }
+        foreach (var o in PersistentScene._roots.ToArray()) DestroyNow(o);
+        PersistentScene.Unloaded();
+        _destroyQueue.Clear();
+        try { Prefs?.Save(); } catch (Exception e) { Log.Exception(e, "saving preferences at exit"); }
+        Assets.Dispose();
+        if (_threadCurrent == this) _threadCurrent = null;
+        if (_globalCurrent == this) _globalCurrent = null;
+    }
+}
+
+/// <summary>
+/// A list of components iterated once per frame. Removal leaves a hole that is skipped and
+/// compacted after the frame, so components may hide or destroy themselves (or others) mid-iteration.
+/// </summary>
+internal sealed class ComponentList
+{
+    private Component?[] _items = new Component?[64];
+    private int _count;
+    private int _holes;
+    private readonly CallbackMask _kind;
+
+    public ComponentList(CallbackMask kind) => _kind = kind;
+
+    public int Live => _count - _holes;
+
+    public int Add(Component c)
+    {
+        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[_count] = c;
+        return _count++;
+    }
+
+    public void Remove(int slot, Component c)
+    {
+        if (slot < _count && _items[slot] == c) { _items[slot] = null; _holes++; }
+    }
+
+    public void ForEach(Action<Component> call, string phase)
+    {
+        var n = _count; // components added during the pass wait for the next one
+        for (var i = 0; i < n; i++)
+        {
+            var c = _items[i];
+            if (c is null || !c.IsShown) continue;
+            try { call(c); }
+            catch (Exception e) { Log.Exception(e, $"{c.GetType().Name} on '{c.gameObject.name}' ({phase})"); }
+        }
+    }
+
+    public void Compact()
+    {
+        if (_holes == 0) return;
+        var w = 0;
+        for (var r = 0; r < _count; r++)
+        {
+            var c = _items[r];
+            if (c is null) continue;
+            _items[w] = c;
+            switch (_kind)
+            {
+                case CallbackMask.PhysicsStep: c.SlotPhysics = w; break;
+                case CallbackMask.Frame: c.SlotFrame = w; break;
+                default: c.SlotLate = w; break;
+            }
+            w++;
+        }
+        for (var i = w; i < _count; i++) _items[i] = null;
+        _count = w;
+        _holes = 0;
+    }
+
+}
