@@ -1,0 +1,36 @@
+using MotoKestrel.Engine;
+
+namespace MotoKestrel.Game;
+
+/// <summary>
+/// Builds the game inside a runtime: opens the preference store, makes the persistent objects and
+/// the first screen. The host calls <see cref="Start"/> once after creating the runtime; each
+/// subsystem that needs start-up work adds itself to <see cref="Starting"/> or to the body below.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>Extra figures for the --report file (distance, flips, crashes, race outcome), filled by the game while it runs.</summary>
+    public static readonly Dictionary<string, object?> ReportFields = new(StringComparer.Ordinal);
+
+    /// <summary>Start-up steps of subsystems, run in order after the preference store is open.</summary>
+    public static readonly List<Action<Runtime, GameOptions>> Starting = new();
+
+    public static GameOptions Options { get; private set; } = new();
+
+    public static void Start(Runtime rt, GameOptions options)
+    {
+        Options = options;
+        ReportFields.Clear();
+        TemplateReader.RegisterAssembly(typeof(GameBoot).Assembly);
+        if (rt.Prefs is null)
+        {
+            var path = string.IsNullOrEmpty(options.DataDir) ? null : Path.Combine(options.DataDir, "prefs.json");
+            rt.Prefs = new Preferences(path);
+        }
+        foreach (var step in Starting)
+        {
+            try { step(rt, options); }
+            catch (Exception e) { Log.Exception(e, "start-up step"); }
+        }
+    }
+}

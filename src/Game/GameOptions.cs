@@ -1,0 +1,23 @@
+namespace MotoKestrel.Game;
+
+/// <summary>
+/// What the executable was asked to do, parsed from the command line by the host and handed to
+/// <see cref="GameBoot.Start"/>. Tools and tests build one directly.
+/// </summary>
+public sealed class GameOptions
+{
+    /// <summary>User data folder: preference store, logs, caches.</summary>
+    public string DataDir = "";
+    /// <summary>Content folder (maps, configuration texts, bikes).</summary>
+    public string ContentDir = "data";
+    public bool Headless;
+    public long Frames = -1;
+    public double Seconds = -1;
+    public string? ScreenshotFile;
+    public string? ReportFile;
+    public int Map = -1;
+    public bool Autopilot;
+    public bool Sandbox;
+    /// <summary>Other options ("--name value" or "--flag"), for subsystems that read their own.</summary>
+    public readonly Dictionary<string, string> Extra = new(StringComparer.Ordinal);
+}
