@@ -218,6 +218,7 @@ public sealed partial class PhysicsWorld2D
                 rb.SyncedPosition = p;
                 rb.SyncedRotation = r;
                 b.Awake = true;
+                WakeTouching(b);
             }
             if (rb.HasMovePosition || rb.HasMoveRotation)
             {
@@ -252,6 +253,7 @@ public sealed partial class PhysicsWorld2D
             c.OwnStatic!.SetTransform(p, MathHelper.ToRadians(r));
             c.SyncedPosition = p;
             c.SyncedRotation = r;
+            WakeTouching(c.OwnStatic);
         }
         if (_rebuildLater.Count > 0)
         {
@@ -261,6 +263,13 @@ public sealed partial class PhysicsWorld2D
     }
 
     private readonly List<Collider2D> _rebuildLater = new();
+
+    /// <summary>Bodies resting on something that code just moved must notice: sleeping ones would hang in the air.</summary>
+    private static void WakeTouching(Body b)
+    {
+        for (var e = b.ContactList; e is not null; e = e.Next)
+            if (e.Other is { } other && other.BodyType != BodyType.Static) other.Awake = true;
+    }
 
     private void AfterStep(float dt)
     {
