@@ -93,9 +93,10 @@ public sealed partial class PhysicsWorld2D
         }
     }
 
-    private QueryReportFixtureDelegate? _kinematicProbe;
+    private BroadPhaseQueryCallback? _kinematicProbe;
     private Fixture? _probeFixture;
     private Collider2D? _probeCollider;
+    private int _probeChild;
     private long _probeStep;
 
     /// <summary>
@@ -120,10 +121,11 @@ public sealed partial class PhysicsWorld2D
                     {
                         fx.Shape.ComputeAABB(out var box, ref xf, child);
                         _probeFixture = fx;
+                        _probeChild = child;
                         _probeCollider = col;
                         _probeStep = step;
                         _kinematicProbe ??= ProbeKinematic;
-                        Native.QueryAABB(_kinematicProbe, ref box);
+                        Native.ContactManager.BroadPhase.Query(_kinematicProbe, ref box);
                     }
                 }
             }
@@ -132,20 +134,16 @@ public sealed partial class PhysicsWorld2D
         _probeCollider = null;
     }
 
-    private bool ProbeKinematic(Fixture other)
+    private bool ProbeKinematic(int proxyId)
     {
+        var proxy = Native.ContactManager.BroadPhase.GetProxy(proxyId);
+        var other = proxy.Fixture;
         var me = _probeFixture!;
         if (other.Body == me.Body || other.Tag is not Collider2D oc || other.Body.BodyType == BodyType.Dynamic) return true;
         if (!PhysicsLayers.Collide(_probeCollider!.Layer, oc.Layer)) return true;
         var key = KeyOf(_probeCollider.Id, oc.Id);
         if (_pairs.TryGetValue(key, out var known) && known.SeenStep == _probeStep) return true;
-        var xa = me.Body.GetTransform();
-        var xb = other.Body.GetTransform();
-        var hit = false;
-        for (var i = 0; i < me.Shape.ChildCount && !hit; i++)
-            for (var j = 0; j < other.Shape.ChildCount && !hit; j++)
-                hit = Collision.TestOverlap(me.Shape, i, other.Shape, j, ref xa, ref xb);
-        if (!hit) return true;
+        if (!ShapeOverlap.Fixtures(me, _probeChild, other, proxy.ChildIndex)) return true;
         var p = known;
         if (p is null)
         {

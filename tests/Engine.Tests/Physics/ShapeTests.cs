@@ -24,6 +24,22 @@ public sealed class ShapeTests : PhysicsFixture
         Assert.Equal(0f, ball.position.X, 1);
     }
 
+    [Theory]
+    [InlineData(1.28f, 1.28f, 0.4f, true)]  // the corner (1, 1) is 0.396 away
+    [InlineData(1.3f, 1.3f, 0.4f, false)]   // 0.424 away: a test on the faces alone would say yes
+    [InlineData(0f, 1.35f, 0.4f, true)]     // over the top face
+    [InlineData(0f, 0f, 0.1f, true)]        // inside
+    [InlineData(5.5f, 1.45f, 0.5f, true)]   // touching the second segment of the chain
+    [InlineData(5.5f, 1.6f, 0.5f, false)]   // above it
+    public void Overlap_circle_is_exact_at_faces_corners_and_chain_segments(float x, float y, float r, bool expected)
+    {
+        var box = new SceneObject("box");
+        box.AddComponent<BoxCollider2D>().size = new Vector2(2, 2);
+        var chain = new SceneObject("chain");
+        chain.AddComponent<EdgeCollider2D>().points = new[] { new Vector2(3, 0), new Vector2(4, 1), new Vector2(8, 1) };
+        Assert.Equal(expected, World.OverlapCircle(new Vector2(x, y), r) is not null);
+    }
+
     [Fact]
     public void The_transform_scale_applies_to_shapes()
     {
