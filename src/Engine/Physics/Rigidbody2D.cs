@@ -127,7 +127,7 @@ public sealed class Rigidbody2D : Component
     public bool freezeRotation
     {
         get => _freezeRotation;
-        set { _freezeRotation = value; Native.FixedRotation = value; }
+        set { _freezeRotation = value; Native.FixedRotation = value; ApplyMass(); }
     }
 
     /// <summary>Continuous collision against other moving bodies (fast small bodies such as wheels).</summary>
@@ -308,6 +308,9 @@ public sealed class Rigidbody2D : Component
         gameObject.CollectInChildren(list, includeInactive: false);
         foreach (var c in list) if (c.IsShown) c.Reattach();
         list.Clear();
+        // Joints on this object that came up before the body was there now find it.
+        for (var i = 0; i < gameObject._components.Count; i++)
+            if (gameObject._components[i] is Joint2D j && j.IsShown && !JointRefs.Contains(j)) j.Reconnect();
         RefreshMembership();
     }
 
