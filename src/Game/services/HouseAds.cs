@@ -397,12 +397,28 @@ public sealed class HouseAppOpenAds : IAppOpenAdService
 
     public AdRequestConfiguration? RequestConfiguration { get; private set; }
 
-    public void Initialize(Action<bool> completed) => _ads.After(0.1, () => { _initialised = true; completed(true); });
+    private bool _initStarted;
+    private readonly List<Action> _afterInit = new();
+
+    public void Initialize(Action<bool> completed)
+    {
+        if (_initStarted) { _ads.After(0, () => completed(_initialised)); return; }
+        _initStarted = true;
+        _ads.After(0.1, () =>
+        {
+            _initialised = true;
+            completed(true);
+            foreach (var a in _afterInit) a();
+            _afterInit.Clear();
+        });
+    }
 
     public void SetRequestConfiguration(AdRequestConfiguration configuration) => RequestConfiguration = configuration;
 
     public void Load(string adUnitId, AdOrientation orientation, AdRequest request, Action<IAppOpenAd?, AdLoadError?> completed)
     {
+        // Loads asked for while the service is still starting wait for it, as a real client queues them.
+        if (_initStarted && !_initialised) { _afterInit.Add(() => Load(adUnitId, orientation, request, completed)); return; }
         _ads.After(_ads.Options.Delay, () =>
         {
             if (!_initialised) completed(null, new AdLoadError("the app-open ad service has not initialised"));
