@@ -102,7 +102,7 @@ public sealed class RemoteSettingsTests : ServicesTestBase
     [Fact]
     public void A_first_run_without_network_keeps_every_default_and_reports_the_failed_fetch()
     {
-        Install(remoteConfig: "http://127.0.0.1:9/config.json", offline: true);
+        Install(remoteConfig: "http://192.0.2.1/config.json", offline: true);
         StartAndWaitForFetch();
 
         var lines = Logged.Select(e => e.Message).ToList();
