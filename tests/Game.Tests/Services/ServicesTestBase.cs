@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using MotoKestrel.Engine;
+using Xunit;
 
 namespace MotoKestrel.Game.Tests.Services;
 
@@ -49,6 +50,25 @@ public abstract class ServicesTestBase : GameTestBase
     }
 
     protected HouseAds House => Rt.GetService<HouseAds>()!;
+
+    protected sealed class FakeVolume : IMasterVolume
+    {
+        public float MasterVolume { get; set; } = 1;
+    }
+
+    protected readonly FakeVolume Volume = new();
+
+    /// <summary>Installs the services, creates the game state and the service components, and lets the ad network start.</summary>
+    protected GameplayManager StartAds(string ads = "always")
+    {
+        Rt.SetService<IMasterVolume>(Volume);
+        Install(ads);
+        var game = GameplayManager.Instance!;
+        MotoKestrel.Game.Services.CreateComponents(Rt);
+        Advance(0.5);
+        Assert.True(FirebaseManager.FirebaseInitialized);
+        return game;
+    }
 
     /// <summary>Steps frames of <paramref name="step"/> real seconds until <paramref name="seconds"/> have passed.</summary>
     protected void Advance(double seconds, double step = 0.1)
