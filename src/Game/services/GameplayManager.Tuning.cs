@@ -85,9 +85,6 @@ public partial class GameplayManager
     /// <summary>The application version gets the optional update prompt.</summary>
     public static bool IsLegacyVersion(bool android, string version) => ListHolds(LEGACY_VERSION, VersionToken(android, version));
 
-    /// <summary>The rating prompt may follow this map.</summary>
-    public static bool IsRateMap(int map) => ListHolds(LEVEL_RATE, map.ToString(System.Globalization.CultureInfo.InvariantCulture));
-
     /// <summary>Sets the analytics user property "Level" when the map changes, once analytics has started.</summary>
     partial void ReportLevelProperty(int level)
     {

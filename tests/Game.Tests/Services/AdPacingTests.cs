@@ -140,17 +140,17 @@ public sealed class AdPacingTests : ServicesTestBase
         var paid = 0;
         Rt.Time.timeScale = 0; // the game may be frozen under the ad: the countdown runs on real time
 
-        game.ShowVideoReward(() => { paid++; paidWhileShown = House.Current is not null && Volume.MasterVolume == 0; }, FirebaseManager.RewardFor.X2Coin);
+        game.ShowVideoReward(() => { paid++; paidWhileShown = House.Current is not null && AudioListener.volume == 0; }, FirebaseManager.RewardFor.X2Coin);
         Assert.Equal(0, game.NumberInterFail);
         Assert.True(AppOpenAdManager.isJustPauseByMediation);
-        Assert.Equal(0f, Volume.MasterVolume);
+        Assert.Equal(0f, AudioListener.volume);
         Advance(HouseAds.RewardedPaysAfter - 0.3);
         Assert.Equal(0, paid);
         Advance(0.5);
         Assert.Equal(1, paid);
         Assert.True(paidWhileShown);
         Assert.True(House.Current!.Close());
-        Assert.Equal(1f, Volume.MasterVolume);
+        Assert.Equal(1f, AudioListener.volume);
         Assert.Equal(new[] { "Ads_Reward", "Ads_Reward_Success", "Ads_Reward_Earn" }, EventNames().Where(n => n.StartsWith("Ads_Reward", StringComparison.Ordinal)));
     }
 

@@ -84,7 +84,7 @@ public sealed class MaxAdsTests : ServicesTestBase
         var ads = MaxAds.Instance!;
         Assert.True(ads.ShowInterstitial());
         Assert.Equal(0, game.NumberInterFail);
-        Assert.Equal(0f, Volume.MasterVolume);
+        Assert.Equal(0f, AudioListener.volume);
         Assert.True(AppOpenAdManager.isJustPauseByMediation);
         var names = EventNames();
         Assert.Contains("Ads_Inter_Success", names);
@@ -96,7 +96,7 @@ public sealed class MaxAdsTests : ServicesTestBase
 
         Advance(3.1);
         House.Current!.Close();
-        Assert.Equal(1f, Volume.MasterVolume);
+        Assert.Equal(1f, AudioListener.volume);
         Advance(0.2);
         Assert.True(ads.ShowInterstitial()); // reloaded after closing
     }

@@ -104,6 +104,7 @@ public sealed class RemoteSettingsTests : ServicesTestBase
     {
         Install(remoteConfig: "http://192.0.2.1/config.json", offline: true);
         StartAndWaitForFetch();
+        Assert.True(LoggedText("not fetched: no network connection"));
 
         var lines = Logged.Select(e => e.Message).ToList();
         var order = new[] { "Enabling data collection.", "start Init RemoteConfig", "Set Default finish", "Fetch encountered an error.", "Fetch failed for unknown reason" };
@@ -273,6 +274,8 @@ public sealed class RemoteSettingsTests : ServicesTestBase
     public void LEVEL_RATE_matches_whole_map_numbers(int map, bool rate)
     {
         GameplayManager.LEVEL_RATE = ",5,15,";
-        Assert.Equal(rate, GameplayManager.IsRateMap(map));
+        var game = GameplayManager.Instance!;
+        game.SetIsPlayingMap(map);
+        Assert.Equal(rate, game.CanShowRate);
     }
 }

@@ -51,17 +51,9 @@ public abstract class ServicesTestBase : GameTestBase
 
     protected HouseAds House => Rt.GetService<HouseAds>()!;
 
-    protected sealed class FakeVolume : IMasterVolume
-    {
-        public float MasterVolume { get; set; } = 1;
-    }
-
-    protected readonly FakeVolume Volume = new();
-
     /// <summary>Installs the services, creates the game state and the service components, and lets the ad network start.</summary>
     protected GameplayManager StartAds(string ads = "always")
     {
-        Rt.SetService<IMasterVolume>(Volume);
         Install(ads);
         var game = GameplayManager.Instance!;
         MotoKestrel.Game.Services.CreateComponents(Rt);
