@@ -1,0 +1,3 @@
+namespace MotoKestrel.Engine;
+
+public interface IUiDrawSource { void Fill(DrawList list, Microsoft.Xna.Framework.Point screenSize); }
