@@ -1,5 +1,7 @@
 using System.Reactive.Linq;
 using MotoKestrel.Engine;
+using MotoKestrel.Engine.UI;
+using Microsoft.Xna.Framework;
 using Xunit;
 
 namespace MotoKestrel.Game.Tests.Services;
@@ -10,21 +12,22 @@ public sealed class AdPacingTests : ServicesTestBase
     public void The_banner_shows_only_above_MIN_LEVEL_NOT_SHOWBANNER_and_the_panel_makes_room_for_it()
     {
         var game = StartAds();
-        var heights = new Dictionary<Transform, float>();
-        BannerRoom.CanvasHeight = () => 720f;
-        BannerRoom.SetPanelHeight = (t, h) => heights[t] = h;
-        var panel = new SceneObject("ad area").transform;
+        var canvas = UI.CreateCanvas("Screens");
+        var panel = UI.Create("ad area", canvas.transform).Rect(new(0.5f, 0.5f), Vector2.Zero, new(1920, 300));
+        Rt.Frame(0.02);
+        var canvasHeight = ((RectTransform)canvas.transform).rect.height;
+        Assert.True(canvasHeight > 500);
 
         game.Map = GameplayManager.MIN_LEVEL_NOT_SHOWBANNER;
         Assert.False(game.ShowBannerBotton(null, null, panel));
         Assert.False(House.Banner.IsShowing);
-        Assert.Equal(720f, heights[panel]);
+        Assert.Equal(canvasHeight, panel.rect.height);
 
         game.Map += 1;
         Assert.True(game.ShowBannerTop(null, null, panel));
         Assert.True(House.Banner.IsShowing);
         Assert.Equal(BannerPosition.TopCenter, House.Banner.Position);
-        Assert.Equal(595f, heights[panel]);
+        Assert.Equal(canvasHeight - 125, panel.rect.height);
 
         game.HideBanner();
         Assert.False(House.Banner.IsShowing);
