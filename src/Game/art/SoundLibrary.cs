@@ -15,7 +15,10 @@ public static class SoundPaths
     public const string EngineLoop = "Audio/engine_loop";
 }
 
-/// <summary>Synthesises every sound once per process and registers them under "Audio/…".</summary>
+/// <summary>
+/// Synthesises every sound once per process and registers each as a mono <see cref="AudioClip"/>
+/// under its "Audio/…" path. The engine loop is meant to be played looping, its pitch following the gas.
+/// </summary>
 public static class SoundLibrary
 {
     private static readonly object Gate = new();
@@ -41,8 +44,21 @@ public static class SoundLibrary
         }
     }
 
+    private static IReadOnlyDictionary<string, AudioClip>? _clips;
+
+    /// <summary>The clips by path, made once from <see cref="Pcm"/> and shared by every runtime of the process.</summary>
+    public static IReadOnlyDictionary<string, AudioClip> Clips
+    {
+        get
+        {
+            var pcm = Pcm;
+            lock (Gate)
+                return _clips ??= pcm.ToDictionary(p => p.Key, p => new AudioClip(p.Key, p.Value, Synth.SampleRate, 1), StringComparer.Ordinal);
+        }
+    }
+
     public static void Register(Runtime rt)
     {
-        _ = Pcm;
+        foreach (var (path, clip) in Clips) rt.Assets.Add(path, clip);
     }
 }

@@ -169,8 +169,13 @@ public static class Synth
         }
         // A gentle saturation for growl; odd-symmetric, so no offset creeps in.
         var peak = PeakOf(buf);
-        for (var i = 0; i < n; i++) buf[i] = MathF.Tanh(1.6f * buf[i] / peak);
-        return Finish(buf, 0.7f);
+        for (var i = 0; i < n; i++) buf[i] = MathF.Tanh(1.4f * buf[i] / peak);
+        // Take the fizz off the saturation; two passes so the filter's state wraps round the loop.
+        var lp = new OnePole(3200f);
+        var smooth = new float[n];
+        for (var pass = 0; pass < 2; pass++)
+            for (var i = 0; i < n; i++) smooth[i] = lp.Low(buf[i]);
+        return Finish(smooth, 0.7f);
     }
 
     // ---------------- building blocks ----------------
