@@ -63,10 +63,10 @@ public sealed class ConfigText
 
     /// <summary>A data error at a record (0-based) and column (0-based; shown 1-based).</summary>
     public DataException Error(int record, int column, string message) =>
-        new(Name, $"line {LineOf(record)}, column {column + 1}: {message}");
+        new(Name, FormattableString.Invariant($"line {LineOf(record)}, column {column + 1}: {message}"));
 
     /// <summary>A data error about a whole record.</summary>
-    public DataException Error(int record, string message) => new(Name, $"line {LineOf(record)}: {message}");
+    public DataException Error(int record, string message) => new(Name, FormattableString.Invariant($"line {LineOf(record)}: {message}"));
 
     /// <summary>Shows control characters (a stray carriage return) in error messages.</summary>
     private static string Printable(string cell) => cell.Replace("\r", "\\r", StringComparison.Ordinal).Replace("\t", "\\t", StringComparison.Ordinal);

@@ -102,7 +102,7 @@ public partial class GameplayManager
         // Broken tables were reported when read; the empty table stays so that readers meet no missing object.
         if (list.Count == 0) return unchanged;
         if (idVehicle < 0 || idVehicle >= list.Count)
-            throw new InvalidOperationException($"the {which} vehicle {idVehicle} has no upgrade table (there are {list.Count} vehicles)");
+            throw new InvalidOperationException(FormattableString.Invariant($"the {which} vehicle {idVehicle} has no upgrade table (there are {list.Count} vehicles)"));
         return list[idVehicle];
     }
 

@@ -122,7 +122,7 @@ public static class UpgradeTables
         {
             var cells = text.Cells(i);
             if (cells.Length < VehicleCells)
-                throw text.Error(i, $"a level row has {VehicleCells} cells (level, price, time scale in hundredths, speed, handling, acceleration, nitro power, nitro time in hundredths, target map), found {cells.Length}");
+                throw text.Error(i, FormattableString.Invariant($"a level row has {VehicleCells} cells (level, price, time scale in hundredths, speed, handling, acceleration, nitro power, nitro time in hundredths, target map), found {cells.Length}"));
             var row = data.listStatUpgradeByLevel[i];
             row.level = ConfigText.Lenient(cells[0]);
             row.priceUpgrade = ConfigText.Lenient(cells[1]);

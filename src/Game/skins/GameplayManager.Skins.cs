@@ -68,11 +68,11 @@ public partial class GameplayManager
         catalogue.listSkinName ??= Array.Empty<SkinName>();
         for (var v = 0; v < catalogue.listSkinData.Length; v++)
         {
-            var entry = catalogue.listSkinData[v] ?? throw new DataException(file, $"listSkinData[{v}] is empty");
+            var entry = catalogue.listSkinData[v] ?? throw new DataException(file, FormattableString.Invariant($"listSkinData[{v}] is empty"));
             entry.nameRacing ??= "";
             entry.listIDSkinOfType ??= "";
             try { _ = entry.listIDSkin; }
-            catch (DataException e) { throw new DataException(file, $"listSkinData[{v}].listIDSkinOfType: {e.Message}"); }
+            catch (DataException e) { throw new DataException(file, FormattableString.Invariant($"listSkinData[{v}].listIDSkinOfType: {e.Message}")); }
         }
     }
 
@@ -82,7 +82,7 @@ public partial class GameplayManager
         var tables = listUpgradeData.Count;
         var entries = dataSkinKestrel.listSkinData.Length;
         if (tables > 0 && entries > 0 && tables != entries)
-            ReportDataError($"{VehicleSkinCataloguePath}.json lists {entries} vehicles but there are {tables} vehicle upgrade tables ({ConfigPrefix}0 …)");
+            ReportDataError(FormattableString.Invariant($"{VehicleSkinCataloguePath}.json lists {entries} vehicles but there are {tables} vehicle upgrade tables ({ConfigPrefix}0 …)"));
     }
 
     // ---- ownership and the current skin ----
@@ -184,7 +184,7 @@ public partial class GameplayManager
             var map = text.Strict(cells[0], r, 0, "map number");
             if (cells.Length < 2) throw text.Error(r, "a row holds a map number and a skin id");
             var skin = text.Strict(cells[1], r, 1, "skin id");
-            if (!table.TryAdd(map, skin)) throw text.Error(r, 0, $"map {map} is listed twice");
+            if (!table.TryAdd(map, skin)) throw text.Error(r, 0, FormattableString.Invariant($"map {map} is listed twice"));
         }
         return table;
     }

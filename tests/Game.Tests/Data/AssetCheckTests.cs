@@ -1,3 +1,4 @@
+using System.Globalization;
 using Xunit;
 
 namespace MotoKestrel.Game.Tests.Data;
@@ -13,11 +14,28 @@ public sealed class AssetCheckTests : GameTestBase
 
     private GameplayManager Gm => GameplayManager.Instance!;
 
+    /// <summary>Texts that are one line of numbers, without a header.</summary>
+    private static readonly string[] Headerless = { "TimeScaleBotUp", "TimeScaleBotDown" };
+
+    /// <summary>Columns that hold words, not numbers.</summary>
+    private static readonly string[] WordColumns = { "NameArena", "TypeOfReward1", "TypeOfReward2", "TypeOfReward3" };
+
     public static TheoryData<string> ConfigTexts()
     {
         var data = new TheoryData<string>();
-        foreach (var f in Directory.GetFiles(ConfigDir).Order(StringComparer.Ordinal)) data.Add(Path.GetFileName(f));
+        foreach (var f in Directory.GetFiles(ConfigDir).Order(StringComparer.Ordinal))
+            if (!Headerless.Contains(Path.GetFileNameWithoutExtension(f))) data.Add(Path.GetFileName(f));
         return data;
+    }
+
+    /// <summary>The records of a shipped text as header name → cell.</summary>
+    private static List<Dictionary<string, string>> Records(string name)
+    {
+        var text = new ConfigText(name, File.ReadAllText(Path.Combine(ConfigDir, name + ".txt")));
+        var header = text.HeaderCells().Select(h => h.Trim()).ToArray();
+        return Enumerable.Range(0, text.RecordCount)
+            .Select(r => text.Cells(r).Select((c, j) => (header[j], c)).ToDictionary(p => p.Item1, p => p.c))
+            .ToList();
     }
 
     [Fact]
@@ -50,7 +68,7 @@ public sealed class AssetCheckTests : GameTestBase
             var cells = text.Cells(r);
             for (var j = 0; j < cells.Length; j++)
             {
-                if (header[j] == "NameArena") continue;
+                if (WordColumns.Contains(header[j].Trim())) continue;
                 text.Strict(cells[j], r, j, header[j]);
             }
         }
@@ -161,5 +179,47 @@ public sealed class AssetCheckTests : GameTestBase
         Assert.Equal(arenas.Sum(a => a.numberLevelOfThisArena), Gm.MAX_MAP);
         // The last map is reached by some level of the upgrade path.
         Assert.True(Gm.listUpgradeData.SelectMany(v => v.listStatUpgradeByLevel).Max(l => l.targetMap) >= Gm.MAX_MAP);
+    }
+
+    [Fact]
+    public void Upgrade_gifts_sit_on_existing_levels_and_name_known_rewards()
+    {
+        var kinds = new[] { "Skin", "Coin", "CashNitro", "磁铁", "SuperSpin", "StartNitro" };
+        var gifts = Records("GiftUpgrade");
+        Assert.NotEmpty(gifts);
+        foreach (var g in gifts)
+        {
+            var vehicle = int.Parse(g["IDVehile"], CultureInfo.InvariantCulture);
+            Assert.InRange(vehicle, 0, Gm.listUpgradeData.Count - 1);
+            Assert.InRange(int.Parse(g["Level"], CultureInfo.InvariantCulture), 1, Gm.listUpgradeData[vehicle].listStatUpgradeByLevel.Length - 1);
+            for (var k = 1; k <= 3; k++)
+            {
+                var kind = g["TypeOfReward" + k];
+                Assert.Contains(kind, kinds);
+                var amount = int.Parse(g["NumberReward" + k], CultureInfo.InvariantCulture);
+                if (kind == "Skin") Assert.Contains(amount, Gm.dataSkinKestrel.listSkinData[vehicle].listIDSkin);
+                else Assert.True(amount > 0);
+            }
+        }
+    }
+
+    [Fact]
+    public void Free_coins_and_place_rewards_cover_every_vehicle_and_map()
+    {
+        var free = Records("CoinUpgrade");
+        Assert.Equal(Enumerable.Range(0, Gm.listUpgradeData.Count).Select(v => v.ToString(CultureInfo.InvariantCulture)), free.Select(r => r["IDVehicle"]));
+        Assert.All(free, r => Assert.True(int.Parse(r["FreeCoinVideo"], CultureInfo.InvariantCulture) > 0));
+
+        var places = Records("ConfigCoinWin");
+        var maps = places.Select(r => int.Parse(r["Map"], CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(1, maps[0]);
+        Assert.Equal(maps.Order(), maps);
+        foreach (var r in places)
+        {
+            var coins = r.Where(p => p.Key.Contains("Top", StringComparison.Ordinal)).Select(p => int.Parse(p.Value, CultureInfo.InvariantCulture)).ToList();
+            Assert.Equal(coins.OrderDescending(), coins);
+            // A winning place pays about 100 to 300 coins a race, so early upgrades come every few races.
+            Assert.InRange(coins[0], 100, 400);
+        }
     }
 }
