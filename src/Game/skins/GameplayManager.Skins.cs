@@ -24,7 +24,7 @@ public partial class GameplayManager
     private Dictionary<int, int>? _dictSkinUnlockWin;
 
     /// <summary>Draws of the random skin operations; replaceable so that a test can seed it.</summary>
-    public Random skinRandom = new();
+    public Random skinRandom { get; set; } = new();
 
     // ---- catalogues ----
 

@@ -74,6 +74,25 @@ public sealed class UpgradeTextTests : GameTestBase
         Assert.Contains(what, e.Message);
     }
 
+    [Theory]
+    [InlineData(" -12\r", true, -12)]
+    [InlineData("+7", true, 7)]
+    [InlineData("\t40 ", true, 40)]
+    [InlineData("- 5", false, 0)]
+    [InlineData("5 5", false, 0)]
+    [InlineData("1,5", false, 0)]
+    [InlineData("1.0", false, 0)]
+    [InlineData("1e3", false, 0)]
+    [InlineData("0x10", false, 0)]
+    [InlineData("１２", false, 0)]
+    [InlineData("2147483648", false, 0)]
+    [InlineData("", false, 0)]
+    public void A_whole_number_is_a_sign_and_ASCII_digits_with_white_space_around(string cell, bool ok, int value)
+    {
+        Assert.Equal((ok, value), (ConfigText.TryParseWhole(cell, out var v), v));
+        Assert.Equal(value, ConfigText.Lenient(cell));
+    }
+
     [Fact]
     public void A_short_row_or_a_trailing_empty_line_is_an_error_naming_its_line()
     {
