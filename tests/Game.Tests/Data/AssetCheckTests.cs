@@ -24,7 +24,11 @@ public sealed class AssetCheckTests : GameTestBase
     {
         var data = new TheoryData<string>();
         foreach (var f in Directory.GetFiles(ConfigDir).Order(StringComparer.Ordinal))
-            if (!Headerless.Contains(Path.GetFileNameWithoutExtension(f))) data.Add(Path.GetFileName(f));
+        {
+            var ext = Path.GetExtension(f);
+            if (ext is not (".txt" or ".csv") || Headerless.Contains(Path.GetFileNameWithoutExtension(f))) continue;
+            data.Add(Path.GetFileName(f));
+        }
         return data;
     }
 
