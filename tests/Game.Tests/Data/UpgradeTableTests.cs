@@ -1,3 +1,4 @@
+using System.Globalization;
 using MotoKestrel.Engine;
 using Xunit;
 
@@ -91,6 +92,25 @@ public sealed class UpgradeTextTests : GameTestBase
     {
         Assert.Equal((ok, value), (ConfigText.TryParseWhole(cell, out var v), v));
         Assert.Equal(value, ConfigText.Lenient(cell));
+    }
+
+    [Fact]
+    public void Tables_read_the_same_under_a_locale_with_other_number_signs()
+    {
+        var saved = CultureInfo.CurrentCulture;
+        var odd = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        odd.NumberFormat.NegativeSign = "~";
+        odd.NumberFormat.PositiveSign = "#";
+        odd.NumberFormat.NumberDecimalSeparator = ",";
+        try
+        {
+            CultureInfo.CurrentCulture = odd;
+            var row = Parse(Header + "\n3,-900,+105,40,12,30,20,150,7").listStatUpgradeByLevel.Single();
+            Assert.Equal((-900, 1.05f), (row.priceUpgrade, row.timeConvert));
+            var e = Assert.Throws<DataException>(() => Parse(Header + "\n-1,1,1,~4,1,1,1,1,1"));
+            Assert.Contains("line 2, column 4", e.Message);
+        }
+        finally { CultureInfo.CurrentCulture = saved; }
     }
 
     [Fact]
