@@ -14,6 +14,7 @@ public sealed class HostTestScene : IDisposable
 
     public static HostTestScene Build(Runtime rt)
     {
+        rt.Time.targetFrameRate = 40; // exercises the host's pacing
         var camObj = new SceneObject("host test camera") { tag = "MainCamera" };
         camObj.transform.position = new Vector2(0, 1.5f);
         var cam = camObj.AddComponent<Camera>();

@@ -72,6 +72,7 @@ public sealed class DesktopGame : XnaGame
             SupportedOrientations = DisplayOrientation.LandscapeLeft | DisplayOrientation.LandscapeRight,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
+        IsFixedTimeStep = false;
         Window.Title = "Moto Kestrel";
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
@@ -132,13 +133,17 @@ public sealed class DesktopGame : XnaGame
         _resizing = false;
     }
 
-    /// <summary>Follows the game's target frame rate: -1 is 60 per second in step with the display, N is N per second.</summary>
+    /// <summary>
+    /// Follows the game's target frame rate: -1 runs in step with the display, N paces the loop
+    /// to N frames per second. The host paces itself (MonoGame's fixed step would run several
+    /// updates per draw to catch up, and the engine already measures real time), so there is
+    /// always exactly one engine frame per drawn frame.
+    /// </summary>
     private void ApplyFrameRate(int rate)
     {
         if (rate == _appliedFrameRate) return;
         _appliedFrameRate = rate;
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / (rate > 0 ? Math.Clamp(rate, 10, 1000) : 60));
+        IsFixedTimeStep = false;
         var vsync = rate <= 0;
         if (_graphics.SynchronizeWithVerticalRetrace != vsync)
         {
@@ -147,12 +152,28 @@ public sealed class DesktopGame : XnaGame
         }
     }
 
+    /// <summary>Waits until a frame of the target rate has passed since the last frame began.</summary>
+    private void Pace(int rate)
+    {
+        if (rate <= 0) return;
+        var frame = 1.0 / Math.Clamp(rate, 10, 1000);
+        while (true)
+        {
+            var left = frame - _clock.Elapsed.TotalSeconds;
+            if (left <= 0) return;
+            if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
+            else Thread.SpinWait(50);
+        }
+    }
+
     protected override void Update(GameTime gameTime)
     {
         base.Update(gameTime);
         var host = _host!;
         if (_quitting) return;
-        ApplyFrameRate(host.Runtime.Time.targetFrameRate);
+        var rate = host.Runtime.Time.targetFrameRate;
+        ApplyFrameRate(rate);
+        Pace(rate);
         var real = _clock.Elapsed.TotalSeconds;
         _clock.Restart();
         _input.Fill(host.Runtime.Input, ScreenSize, IsActive);
