@@ -56,12 +56,15 @@ public sealed class DesktopGame : XnaGame
     private bool _quitting;
     private bool _screenshotSaved;
     private bool _resizing;
+    private Point _windowedSize;
+    private string? _lastDrawError;
 
     public bool Started { get; private set; }
 
     public DesktopGame(HostOptions options)
     {
         _options = options;
+        _windowedSize = new Point(options.WindowWidth, options.WindowHeight);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,
@@ -119,11 +122,12 @@ public sealed class DesktopGame : XnaGame
         if (_graphics.IsFullScreen)
         {
             _graphics.IsFullScreen = false;
-            _graphics.PreferredBackBufferWidth = _options.WindowWidth;
-            _graphics.PreferredBackBufferHeight = _options.WindowHeight;
+            _graphics.PreferredBackBufferWidth = _windowedSize.X;
+            _graphics.PreferredBackBufferHeight = _windowedSize.Y;
         }
         else
         {
+            _windowedSize = ScreenSize;
             var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
             _graphics.IsFullScreen = true;
             _graphics.PreferredBackBufferWidth = mode.Width;
@@ -196,8 +200,18 @@ public sealed class DesktopGame : XnaGame
         bg.A = 255;
         GraphicsDevice.Clear(bg);
         renderer.BeginFrame();
-        if (cam is not null) renderer.Draw(host.World, cam.ViewProjection(screen), screen);
-        renderer.Draw(host.Ui, Matrix.CreateOrthographicOffCenter(0, screen.X, screen.Y, 0, 0, 1), screen);
+        try
+        {
+            if (cam is not null) renderer.Draw(host.World, cam.ViewProjection(screen), screen);
+            renderer.Draw(host.Ui, Matrix.CreateOrthographicOffCenter(0, screen.X, screen.Y, 0, 0, 1), screen);
+        }
+        catch (Exception e)
+        {
+            // A broken frame is logged once per kind of fault, not sixty times a second.
+            var key = e.GetType().Name + e.Message;
+            if (key != _lastDrawError) Log.Exception(e, "drawing");
+            _lastDrawError = key;
+        }
         if (shot)
         {
             GraphicsDevice.SetRenderTarget(null);
