@@ -27,10 +27,28 @@ public static class GameBoot
             var path = string.IsNullOrEmpty(options.DataDir) ? null : Path.Combine(options.DataDir, "prefs.json");
             rt.Prefs = new Preferences(path);
         }
-        foreach (var step in Starting)
+        // Persistent objects, in the order the game relies on: progress first (it counts the
+        // start), then sound, the outside services and the physics steppers.
+        Step("progress store", () => _ = GameplayManager.Instance);
+        Step("audio", () => AudioManager.Build(rt.Assets.Load<AudioClip>("Audio/click")));
+        Step("services", () => Services.Start(rt, options));
+        Step("physics", () =>
         {
-            try { step(rt, options); }
-            catch (Exception e) { Log.Exception(e, "start-up step"); }
+            if (SceneObject.FindObjectOfType<PhysicSettingBase>() is null)
+            {
+                var stepper = new SceneObject("PhysicSetting");
+                SceneObject.DontDestroyOnLoad(stepper);
+                stepper.AddComponent<PhysicSetting>();
+            }
+            _ = PhysicSettingBase.Instance;
+            _ = PhysicPlayerSimulator.Instance;
+        });
+        foreach (var step in Starting) Step("start-up step", () => step(rt, options));
+
+        void Step(string what, Action a)
+        {
+            try { a(); }
+            catch (Exception e) { Log.Exception(e, $"start-up ({what})"); }
         }
     }
 }
