@@ -1,0 +1,34 @@
+using MotoKestrel.Engine;
+
+namespace MotoKestrel.Game.Tests;
+
+/// <summary>A fresh engine with an in-memory preference store and a log catcher, per test.</summary>
+public abstract class GameTestBase : IDisposable
+{
+    protected readonly Runtime Rt;
+    protected readonly List<LogEntry> Logged = new();
+    private readonly IDisposable _listen;
+
+    protected GameTestBase()
+    {
+        Log.ToConsole = false;
+        Rt = new Runtime(dataRoot: FindContent());
+        Rt.Prefs = Preferences.InMemory();
+        _listen = Log.Listen(e => { lock (Logged) Logged.Add(e); });
+    }
+
+    protected bool LoggedText(string text) { lock (Logged) return Logged.Any(e => e.Message.Contains(text, StringComparison.Ordinal)); }
+
+    public static string FindContent()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "MotoKestrel.slnx"))) return Path.Combine(d.FullName, "data");
+        return "data";
+    }
+
+    public virtual void Dispose()
+    {
+        _listen.Dispose();
+        Rt.Dispose();
+    }
+}
