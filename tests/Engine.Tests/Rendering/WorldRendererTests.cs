@@ -1,0 +1,145 @@
+using Microsoft.Xna.Framework;
+using MotoKestrel.Engine;
+using Xunit;
+
+namespace MotoKestrel.Engine.Tests.Rendering;
+
+public sealed class WorldRendererTests : IDisposable
+{
+    private readonly Runtime _rt = new(Path.GetTempPath());
+    private readonly DrawList _list = new();
+    private static readonly Texture Tex = new("t", 100, 50);
+    private static readonly Sprite Spr = new("s", Tex, new Rectangle(0, 0, 100, 50), new Vector2(0.5f, 0.5f), 100);
+
+    public void Dispose() => _rt.Dispose();
+
+    private SpriteRenderer Make(string name, int order, Vector2 pos = default)
+    {
+        var o = new SceneObject(name);
+        o.transform.position = pos;
+        var r = o.AddComponent<SpriteRenderer>();
+        r.sprite = Spr;
+        r.sortingOrder = order;
+        r.color = new Color(order + 10, 0, 0);
+        return r;
+    }
+
+    private Camera MakeCamera(Vector2 pos, float size = 5)
+    {
+        var c = new SceneObject("cam") { tag = "MainCamera" };
+        c.transform.position = pos;
+        var cam = c.AddComponent<Camera>();
+        cam.orthographicSize = size;
+        return cam;
+    }
+
+    private int[] DrawnOrders() => _list.Quads.ToArray().Select(q => q.Color.R - 10).ToArray();
+
+    [Fact]
+    public void Draws_back_to_front_by_order_then_creation_and_skips_hidden_ones()
+    {
+        var a = Make("a", 2);
+        Make("b", 0);
+        var c = Make("c", 1);
+        var d = Make("d", 0);
+        d.color = new Color(15, 0, 0); // same order as b, created later: drawn after b
+        WorldRenderer.For(_rt)!.Fill(_list, null, new Point(1280, 720));
+        Assert.Equal(new[] { 0, 5, 1, 2 }, DrawnOrders());
+
+        c.gameObject.SetActive(false);
+        a.sortingOrder = -1;
+        a.color = new Color(9, 0, 0);
+        WorldRenderer.For(_rt)!.Fill(_list, null, new Point(1280, 720));
+        Assert.Equal(new[] { -1, 0, 5 }, DrawnOrders());
+        SceneObject.Destroy(d.gameObject);
+        _rt.Frame();
+        WorldRenderer.For(_rt)!.Fill(_list, null, new Point(1280, 720));
+        Assert.Equal(new[] { -1, 0 }, DrawnOrders());
+    }
+
+    [Fact]
+    public void Sprite_quad_sits_on_the_pivot_turned_and_flipped()
+    {
+        var r = Make("a", 0, new Vector2(3, 4));
+        r.transform.rotation = 90;
+        WorldRenderer.For(_rt)!.Fill(_list, null, new Point(100, 100));
+        var q = _list.Quads[0];
+        // 1 m × 0.5 m centred on (3, 4), turned a quarter counter-clockwise: the top left corner
+        // (-0.5, 0.25) goes to (-0.25, -0.5) around the centre.
+        Assert.Equal(2.75f, q.P0.X, 4);
+        Assert.Equal(3.5f, q.P0.Y, 4);
+        Assert.Equal(Vector2.Zero, q.T0);
+        Assert.Equal(new Vector2(1, 1), q.T2);
+
+        r.transform.rotation = 0;
+        r.flipX = true;
+        WorldRenderer.For(_rt)!.Fill(_list, null, new Point(100, 100));
+        q = _list.Quads[0];
+        Assert.Equal(3.5f, q.P0.X, 4); // the texture's left edge is now on the right
+        Assert.Equal(Vector2.Zero, q.T0);
+    }
+
+    [Fact]
+    public void Sprites_outside_the_camera_are_not_drawn()
+    {
+        var cam = MakeCamera(new Vector2(0, 0), 5); // 16:9 -> half width 8.9 m
+        Make("in", 0, new Vector2(8, 0));
+        Make("out", 1, new Vector2(10, 0));
+        WorldRenderer.For(_rt)!.Fill(_list, cam, new Point(1280, 720));
+        Assert.Equal(new[] { 0 }, DrawnOrders());
+    }
+
+    [Fact]
+    public void Camera_maps_screen_and_world_both_ways()
+    {
+        var cam = MakeCamera(new Vector2(10, 2), 5);
+        var screen = new Point(1280, 720);
+        Assert.Same(cam, Camera.main);
+        Assert.Equal(new Vector2(10, 2), cam.ScreenToWorldPoint(new Vector2(640, 360), screen));
+        var topLeft = cam.ScreenToWorldPoint(new Vector2(0, 0), screen);
+        Assert.Equal(10 - 5 * 1280f / 720f, topLeft.X, 3);
+        Assert.Equal(7f, topLeft.Y, 4);
+        cam.transform.rotation = 30;
+        var w = new Vector2(12.5f, -1);
+        var back = cam.ScreenToWorldPoint(cam.WorldToScreenPoint(w, screen), screen);
+        Assert.Equal(w.X, back.X, 3);
+        Assert.Equal(w.Y, back.Y, 3);
+        // The GPU matrix agrees with the screen mapping.
+        var clip = Vector2.Transform(w, cam.ViewProjection(screen));
+        var px = cam.WorldToScreenPoint(w, screen);
+        Assert.Equal((clip.X + 1) * 0.5f * 1280, px.X, 2);
+        Assert.Equal((1 - clip.Y) * 0.5f * 720, px.Y, 2);
+    }
+
+    [Fact]
+    public void Main_camera_prefers_the_tag_then_the_first_shown()
+    {
+        var plain = new SceneObject("ui cam").AddComponent<Camera>();
+        Assert.Same(plain, Camera.main);
+        var tagged = MakeCamera(Vector2.Zero);
+        Assert.Same(tagged, Camera.main);
+        tagged.enabled = false;
+        Assert.Same(plain, Camera.main);
+    }
+
+    [Fact]
+    public void Tiled_and_sliced_sprites_cover_their_size()
+    {
+        var r = Make("tiled", 0);
+        r.drawMode = SpriteDrawMode.Tiled;
+        r.size = new Vector2(2.5f, 0.5f); // tiles of 1 × 0.5: two whole and a half one
+        WorldRenderer.For(_rt)!.Fill(_list, null, new Point(100, 100));
+        Assert.Equal(3, _list.Count);
+        Assert.Equal(0.5f, _list.Quads[2].T1.X, 4);
+        Assert.Equal(1.25f, _list.Quads[2].P1.X, 4);
+
+        var border = new Sprite("b", Tex, null, null, 100, new Vector4(10, 10, 10, 10));
+        r.sprite = border;
+        r.drawMode = SpriteDrawMode.Sliced;
+        r.size = new Vector2(3, 2);
+        WorldRenderer.For(_rt)!.Fill(_list, null, new Point(100, 100));
+        Assert.Equal(9, _list.Count);
+        // The left bottom corner keeps its 0.1 m border.
+        Assert.Equal(-1.4f, _list.Quads[0].P1.X, 4);
+    }
+}
