@@ -1,0 +1,139 @@
+using Microsoft.Xna.Framework;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
+
+namespace MotoKestrel.Engine;
+
+public sealed partial class PhysicsWorld2D
+{
+    private readonly CircleShape _queryCircle = new(1f, 1f);
+    private readonly List<Collider2D> _queryHits = new();
+    private int _queryMask;
+    private AetherTransform _queryXf;
+    private QueryReportFixtureDelegate? _overlapCallback;
+    private RayCastReportFixtureDelegate? _rayCallback;
+    private RaycastHit2D _rayBest;
+    private Vector2 _rayOrigin, _rayEnd;
+
+    private bool Accept(Fixture f, int mask)
+    {
+        if (f.Tag is not Collider2D c || c.IsDestroyed) return false;
+        if (((1 << c.Layer) & mask) == 0) return false;
+        if (c.isTrigger && !queriesHitTriggers) return false;
+        return true;
+    }
+
+    private int RunOverlapCircle(Vector2 center, float radius, int layerMask)
+    {
+        _queryHits.Clear();
+        if (!(radius > 0f)) return 0;
+        _queryCircle.Radius = radius;
+        _queryMask = layerMask;
+        _queryXf = new AetherTransform(center, 0f);
+        _overlapCallback ??= OverlapFixture;
+        var box = new AABB(center - new Vector2(radius), center + new Vector2(radius));
+        Native.QueryAABB(_overlapCallback, ref box);
+        return _queryHits.Count;
+    }
+
+    private bool OverlapFixture(Fixture f)
+    {
+        if (!Accept(f, _queryMask)) return true;
+        var c = (Collider2D)f.Tag;
+        if (_queryHits.Contains(c)) return true;
+        var xf = f.Body.GetTransform();
+        for (var i = 0; i < f.Shape.ChildCount; i++)
+        {
+            if (Collision.TestOverlap(_queryCircle, 0, f.Shape, i, ref _queryXf, ref xf))
+            {
+                _queryHits.Add(c);
+                break;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>One collider on the masked layers that overlaps the circle (world metres), or null.</summary>
+    public Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask = PhysicsLayers.AllLayers)
+    {
+        var n = RunOverlapCircle(center, radius, layerMask);
+        var hit = n > 0 ? _queryHits[0] : null;
+        _queryHits.Clear();
+        return hit;
+    }
+
+    /// <summary>Every collider on the masked layers that overlaps the circle, each once (allocates the array).</summary>
+    public Collider2D[] OverlapCircleAll(Vector2 center, float radius, int layerMask = PhysicsLayers.AllLayers)
+    {
+        var n = RunOverlapCircle(center, radius, layerMask);
+        var arr = n == 0 ? Array.Empty<Collider2D>() : _queryHits.ToArray();
+        _queryHits.Clear();
+        return arr;
+    }
+
+    /// <summary>Fills <paramref name="results"/> with overlapping colliders (as many as fit); returns how many.</summary>
+    public int OverlapCircleNonAlloc(Vector2 center, float radius, Collider2D[] results, int layerMask = PhysicsLayers.AllLayers)
+    {
+        var n = RunOverlapCircle(center, radius, layerMask);
+        n = Math.Min(n, results.Length);
+        for (var i = 0; i < n; i++) results[i] = _queryHits[i];
+        _queryHits.Clear();
+        return n;
+    }
+
+    /// <summary>Clears <paramref name="results"/> and adds the overlapping colliders; returns how many.</summary>
+    public int OverlapCircle(Vector2 center, float radius, List<Collider2D> results, int layerMask = PhysicsLayers.AllLayers)
+    {
+        results.Clear();
+        RunOverlapCircle(center, radius, layerMask);
+        results.AddRange(_queryHits);
+        _queryHits.Clear();
+        return results.Count;
+    }
+
+    /// <summary>Colliders under a world point.</summary>
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask = PhysicsLayers.AllLayers)
+    {
+        foreach (var rb in _bodies)
+            foreach (var c in rb.Colliders)
+                if (((1 << c.Layer) & layerMask) != 0 && (!c.isTrigger || queriesHitTriggers) && c.OverlapPoint(point)) return c;
+        foreach (var c in _statics)
+            if (((1 << c.Layer) & layerMask) != 0 && (!c.isTrigger || queriesHitTriggers) && c.OverlapPoint(point)) return c;
+        return null;
+    }
+
+    /// <summary>
+    /// The first collider on the masked layers along a ray from <paramref name="origin"/> in <paramref name="direction"/>
+    /// (any length; normalised here) within <paramref name="distance"/> metres. A ray starting inside a shape does not hit that shape.
+    /// </summary>
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = 1000f, int layerMask = PhysicsLayers.AllLayers)
+    {
+        _rayBest = default;
+        var len = direction.Length();
+        if (!(len > 1e-9f) || !(distance > 0f)) return default;
+        if (float.IsPositiveInfinity(distance)) distance = 100000f;
+        var dir = direction / len;
+        _rayOrigin = origin;
+        _rayEnd = origin + dir * distance;
+        _queryMask = layerMask;
+        _rayCallback ??= RayFixture;
+        Native.RayCast(_rayCallback, _rayOrigin, _rayEnd);
+        if (_rayBest.collider is not null) _rayBest.distance = _rayBest.fraction * distance;
+        return _rayBest;
+    }
+
+    private float RayFixture(Fixture f, Vector2 point, Vector2 normal, float fraction)
+    {
+        if (!Accept(f, _queryMask)) return -1f; // skip this fixture, go on
+        if (_rayBest.collider is null || fraction < _rayBest.fraction)
+        {
+            _rayBest.collider = (Collider2D)f.Tag;
+            _rayBest.point = point;
+            _rayBest.normal = normal;
+            _rayBest.fraction = fraction;
+        }
+        return fraction; // clip the ray to the closest so far
+    }
+}

@@ -1,0 +1,291 @@
+using Microsoft.Xna.Framework;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
+
+namespace MotoKestrel.Engine;
+
+/// <summary>
+/// The physics of one scene. Nothing steps it but game code (<see cref="Step"/>). During a step the world
+/// is locked: adding, removing or moving its bodies, colliders and joints raises an error that says so.
+/// Contact reports are gathered while it steps and handed to the components right after the step, in the
+/// order enter, stay, exit per touching pair. The steady state allocates nothing: contact records and
+/// their report objects are reused.
+/// </summary>
+public sealed partial class PhysicsWorld2D
+{
+    /// <summary>At most this many contact points are kept per touching pair of colliders.</summary>
+    public const int MaxPointsPerPair = 8;
+
+    internal readonly World Native;
+    internal readonly Body Ground;
+    private readonly List<Rigidbody2D> _bodies = new();
+    private readonly List<Collider2D> _statics = new();
+    private readonly List<Joint2D> _joints = new();
+    private bool _stepping;
+    private bool _delivering;
+    private readonly Vector2 _defaultGravity = new(0f, -9.81f);
+
+    // Scratch lists for callers on the main thread (not re-entrant across worlds, used only inside one call).
+    internal static readonly List<Collider2D> TempColliders = new();
+    internal static readonly List<Shape> TempShapes = new();
+    internal static readonly List<Vector2> TempPoints = new();
+
+    public Scene scene { get; }
+
+    /// <summary>Length of the last step, seconds.</summary>
+    public float LastDt { get; private set; }
+
+    /// <summary>Steps taken so far.</summary>
+    public long stepCount { get; private set; }
+
+    /// <summary>Whether queries (overlap, ray) report trigger colliders.</summary>
+    public bool queriesHitTriggers = true;
+
+    internal PhysicsWorld2D(Scene scene)
+    {
+        this.scene = scene;
+        Native = new World(_defaultGravity);
+        Native.ContactManager.ContactFilter = FilterContact;
+        Ground = Native.CreateBody(Vector2.Zero, 0f, BodyType.Static);
+        PhysicsLayers.EnsureReady();
+    }
+
+    /// <summary>Acceleration of gravity, m/s², (0, -9.81) unless changed.</summary>
+    public Vector2 gravity
+    {
+        get => Native.Gravity;
+        set => Native.Gravity = value;
+    }
+
+    /// <summary>True while <see cref="Step"/> runs the solver.</summary>
+    public bool IsStepping => _stepping;
+
+    public int bodyCount => _bodies.Count;
+    public int staticColliderCount => _statics.Count;
+    public int jointCount => _joints.Count;
+
+    /// <summary>Rigid bodies now in this world (diagnostics).</summary>
+    public IReadOnlyList<Rigidbody2D> bodies => _bodies;
+
+    public IReadOnlyList<Joint2D> joints => _joints;
+
+    internal void AssertUnlocked(string what)
+    {
+        if (_stepping)
+            throw new InvalidOperationException($"Physics world of scene '{scene.name}' is being stepped: cannot {what} until the step returns (do it in a contact report or after the step).");
+    }
+
+    // ---------------- membership ----------------
+
+    internal void AddBody(Rigidbody2D rb)
+    {
+        AssertUnlocked("add a body");
+        Native.Add(rb.Native);
+        rb.World = this;
+        rb.WorldIndex = _bodies.Count;
+        _bodies.Add(rb);
+    }
+
+    internal void RemoveBody(Rigidbody2D rb)
+    {
+        AssertUnlocked("remove a body");
+        if (rb.World != this) return;
+        var v = rb.Native.LinearVelocity;
+        var av = rb.Native.AngularVelocity;
+        Native.Remove(rb.Native);
+        rb.Native.LinearVelocity = v;
+        rb.Native.AngularVelocity = av;
+        SwapRemove(_bodies, rb.WorldIndex, static (b, i) => b.WorldIndex = i);
+        rb.World = null;
+        rb.WorldIndex = -1;
+    }
+
+    internal void AddStatic(Collider2D c)
+    {
+        AssertUnlocked("add a collider");
+        Native.Add(c.OwnStatic!);
+        c.StaticWorld = this;
+        c.StaticIndex = _statics.Count;
+        _statics.Add(c);
+    }
+
+    internal void RemoveStatic(Collider2D c)
+    {
+        AssertUnlocked("remove a collider");
+        if (c.StaticWorld != this) return;
+        Native.Remove(c.OwnStatic!);
+        SwapRemove(_statics, c.StaticIndex, static (s, i) => s.StaticIndex = i);
+        c.StaticWorld = null;
+        c.StaticIndex = -1;
+    }
+
+    internal void AddJoint(Joint2D j)
+    {
+        AssertUnlocked("add a joint");
+        Native.Add(j.Native!);
+        j.World = this;
+        j.WorldIndex = _joints.Count;
+        _joints.Add(j);
+    }
+
+    internal void RemoveJoint(Joint2D j)
+    {
+        AssertUnlocked("remove a joint");
+        if (j.World != this) return;
+        if (j.Native!.World == Native) Native.Remove(j.Native);
+        SwapRemove(_joints, j.WorldIndex, static (x, i) => x.WorldIndex = i);
+        j.World = null;
+        j.WorldIndex = -1;
+    }
+
+    private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        var last = list.Count - 1;
+        if (index < 0 || index > last) return;
+        if (index != last)
+        {
+            list[index] = list[last];
+            setIndex(list[index], index);
+        }
+        list.RemoveAt(last);
+    }
+
+    internal void RefilterAll()
+    {
+        foreach (var rb in _bodies) foreach (var c in rb.Colliders) c.Refilter();
+        foreach (var c in _statics) c.Refilter();
+    }
+
+    private static bool FilterContact(Fixture a, Fixture b)
+    {
+        if (a.Tag is not Collider2D ca || b.Tag is not Collider2D cb) return true;
+        return PhysicsLayers.Collide(ca.Layer, cb.Layer);
+    }
+
+    // ---------------- stepping ----------------
+
+    /// <summary>Advances the world by <paramref name="dt"/> seconds, then moves the transforms and reports contacts.</summary>
+    public void Step(float dt)
+    {
+        AssertUnlocked("step it again");
+        if (_delivering) throw new InvalidOperationException($"Physics world of scene '{scene.name}': Step was called from one of its own contact reports.");
+        if (!(dt > 0f)) return;
+        LastDt = dt;
+        BeforeStep(dt);
+        _stepping = true;
+        try { Native.Step(dt); }
+        finally { _stepping = false; }
+        stepCount++;
+        AfterStep(dt);
+        CheckJointBreaks(dt);
+        GatherContacts();
+        DeliverContacts();
+    }
+
+    private void BeforeStep(float dt)
+    {
+        var g = Native.Gravity;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var b = rb.Native;
+            var t = rb.transform;
+            var p = t.position;
+            var r = t.rotation;
+            if (p != rb.SyncedPosition || r != rb.SyncedRotation)
+            {
+                // Code moved the object since the last step: the body jumps there.
+                b.SetTransform(p, MathHelper.ToRadians(r));
+                rb.SyncedPosition = p;
+                rb.SyncedRotation = r;
+                b.Awake = true;
+            }
+            if (rb.HasMovePosition || rb.HasMoveRotation)
+            {
+                var targetP = rb.HasMovePosition ? rb.MovePositionTarget : b.Position;
+                var targetR = rb.HasMoveRotation ? MathHelper.ToRadians(rb.MoveRotationTarget) : b.Rotation;
+                if (rb.bodyType == RigidbodyType2D.Kinematic)
+                {
+                    // Kinematic: travel there during the step so that what it meets gets pushed.
+                    rb.SavedVelocity = b.LinearVelocity;
+                    rb.SavedAngularVelocity = b.AngularVelocity;
+                    rb.KinematicMoveActive = true;
+                    b.LinearVelocity = rb.HasMovePosition ? (targetP - b.Position) / dt : b.LinearVelocity;
+                    b.AngularVelocity = rb.HasMoveRotation ? (targetR - b.Rotation) / dt : b.AngularVelocity;
+                    b.Awake = true;
+                }
+                else b.SetTransform(targetP, targetR);
+                rb.HasMovePosition = rb.HasMoveRotation = false;
+                rb.MovePositionTarget = targetP;
+                rb.MoveRotationTarget = targetR;
+            }
+            if (rb.bodyType == RigidbodyType2D.Dynamic && rb.gravityScale != 1f && rb.gravityScale != 0f && b.Awake)
+                b.ApplyForce(g * (b.Mass * rb.gravityScale));
+        }
+        for (var i = 0; i < _statics.Count; i++)
+        {
+            var c = _statics[i];
+            var t = c.transform;
+            var p = t.position;
+            var r = t.rotation;
+            if (p == c.SyncedPosition && r == c.SyncedRotation) continue;
+            if (t.lossyScale != c.SyncedScale) { _rebuildLater.Add(c); continue; }
+            c.OwnStatic!.SetTransform(p, MathHelper.ToRadians(r));
+            c.SyncedPosition = p;
+            c.SyncedRotation = r;
+        }
+        if (_rebuildLater.Count > 0)
+        {
+            foreach (var c in _rebuildLater) c.Reattach();
+            _rebuildLater.Clear();
+        }
+    }
+
+    private readonly List<Collider2D> _rebuildLater = new();
+
+    private void AfterStep(float dt)
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var b = rb.Native;
+            if (rb.KinematicMoveActive)
+            {
+                rb.KinematicMoveActive = false;
+                b.SetTransform(rb.MovePositionTarget, rb.MoveRotationTarget);
+                b.LinearVelocity = rb.SavedVelocity;
+                b.AngularVelocity = rb.SavedAngularVelocity;
+            }
+            if (rb.bodyType == RigidbodyType2D.Static) continue;
+            if (!b.Awake && b.Position == rb.SyncedPosition) continue;
+            rb.WriteTransform();
+        }
+    }
+
+    private readonly List<Joint2D> _breaking = new();
+
+    private void CheckJointBreaks(float dt)
+    {
+        var inv = 1f / dt;
+        for (var i = 0; i < _joints.Count; i++)
+            if (_joints[i].ExceedsBreakLimits(inv)) _breaking.Add(_joints[i]);
+        if (_breaking.Count == 0) return;
+        foreach (var j in _breaking) j.Break();
+        _breaking.Clear();
+    }
+
+    internal static void DeliverJointBreak(Joint2D j)
+    {
+        var comps = j.gameObject._components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsShown) continue;
+            c.SafeCall(() => c.OnJointBreak2D(j), "joint break");
+        }
+    }
+}

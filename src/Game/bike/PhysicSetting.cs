@@ -1,0 +1,88 @@
+using MotoKestrel.Engine;
+
+namespace MotoKestrel.Game;
+
+/// <summary>
+/// Steps the physics of the main scene "Home" (bikes, map, hazards) once per physics step, for one fixed
+/// step times <see cref="timeScalePhysic"/>: raising it speeds the whole race world up against real time
+/// while the physics step itself keeps its length. Also sets the frame rate the game aims for at start-up.
+/// </summary>
+public class PhysicSettingBase : SingletonDontDestroyBase<PhysicSettingBase>
+{
+    public const string MainSceneName = "Home";
+
+    /// <summary>Physics world of the scene "Home".</summary>
+    public PhysicsWorld2D? physicsMoto;
+    /// <summary>The scene "Home": where bikes ride and where a crashed rider's ragdoll goes.</summary>
+    public Scene? sceneMoto;
+    /// <summary>Multiplier of the main world's step (the bike upgrade's time factor, more while nitro burns).</summary>
+    public float timeScalePhysic = 1f;
+
+    protected override void OnCreated()
+    {
+        Time.targetFrameRate = 40;
+        TakeMainScene();
+    }
+
+    protected internal override void OnPhysicsStep()
+    {
+        if (!SceneAlive(sceneMoto)) TakeMainScene();
+        physicsMoto?.Step(Time.fixedDeltaTime * timeScalePhysic);
+    }
+
+    private void TakeMainScene()
+    {
+        sceneMoto = Runtime.Current?.GetSceneByName(MainSceneName);
+        physicsMoto = sceneMoto?.Physics;
+        if (sceneMoto is null) Log.Error($"PhysicSetting: there is no scene named \"{MainSceneName}\"; the main physics world is not stepped.");
+    }
+
+    internal static bool SceneAlive(Scene? s)
+    {
+        if (s is null) return false;
+        var rt = Runtime.Current;
+        if (rt is null) return false;
+        var scenes = rt.Scenes;
+        for (var i = 0; i < scenes.Count; i++) if (scenes[i] == s) return true;
+        return false;
+    }
+}
+
+/// <summary>The game's main-world stepper.</summary>
+public sealed class PhysicSetting : PhysicSettingBase { }
+
+/// <summary>
+/// Steps the riders' world, the scene "PlayerSimulatorRuntime" (made when missing), 8 times per physics
+/// step for half a fixed step each: 4 fixed steps of rider time per step, whatever the main world's scale.
+/// </summary>
+public sealed class PhysicPlayerSimulator : SingletonDontDestroyBase<PhysicPlayerSimulator>
+{
+    public const string SceneName = "PlayerSimulatorRuntime";
+    public const int SubSteps = 8;
+
+    public PhysicsWorld2D? physicsPlayer;
+    public Scene? scenePlayer;
+
+    protected override void OnCreated() => EnsureScene();
+
+    protected override void OnStarted() => EnsureScene();
+
+    protected internal override void OnPhysicsStep()
+    {
+        EnsureScene();
+        var w = physicsPlayer;
+        if (w is null) return;
+        var dt = Time.fixedDeltaTime * 0.5f;
+        for (var i = 0; i < SubSteps; i++) w.Step(dt);
+    }
+
+    /// <summary>Looks the rider scene up, or makes it, and takes its world.</summary>
+    public void EnsureScene()
+    {
+        if (PhysicSettingBase.SceneAlive(scenePlayer)) return;
+        var rt = Runtime.Current;
+        if (rt is null) return;
+        scenePlayer = rt.GetSceneByName(SceneName) ?? rt.CreateScene(SceneName);
+        physicsPlayer = scenePlayer.Physics;
+    }
+}
