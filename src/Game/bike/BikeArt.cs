@@ -74,6 +74,8 @@ public static class BikeArt
         {
             "frame" => Frame(path, p),
             "wheel" => Wheel(path, p),
+            "swingarm" => Swingarm(path, p),
+            "finish flag" => FinishFlag(path),
             "rider head" => Head(path, p),
             "rider torso" => Limb(path, BikeRig.Hip, BikeRig.Shoulder, BikeRig.TorsoWidth, LimbKind.Torso, p),
             "rider upper arm" => Limb(path, BikeRig.Shoulder, BikeRig.Elbow, BikeRig.UpperArmWidth, LimbKind.UpperArm, p),
@@ -144,7 +146,7 @@ public static class BikeArt
 
     // ---- the bike ----
 
-    /// <summary>The frame without wheels: swing arm, engine, tank, seat, fork, handlebar, fenders, exhaust.</summary>
+    /// <summary>The frame without wheels and swing arm: engine, tank, seat, shock, fork, handlebar, fenders, exhaust.</summary>
     private static Sprite Frame(string name, Palette p)
     {
         const float w = 2.2f, h = 1.5f;
@@ -154,10 +156,6 @@ public static class BikeArt
         var fa = BikeRig.FrontAxle;
         var metal = new SKColor(0x9A, 0xA3, 0xAE);
         var chrome = new SKColor(0xD6, 0xDC, 0xE2);
-
-        // Swing arm from the rear axle to the pivot behind the engine.
-        using (var arm = Stroke(Outline, 0.085f)) c.DrawLine(ra.X, ra.Y, -0.12f, -0.12f, arm);
-        using (var arm = Stroke(metal, 0.055f)) c.DrawLine(ra.X, ra.Y, -0.12f, -0.12f, arm);
 
         // Rear shock.
         using (var sh = Stroke(Outline, 0.06f)) c.DrawLine(-0.42f, -0.2f, -0.25f, 0.12f, sh);
@@ -282,6 +280,51 @@ public static class BikeArt
 
         var px = new Vector2(0.5f - centre.X / w, 0.5f - centre.Y / h);
         return Finish(name, bmp, c, px);
+    }
+
+    /// <summary>The swing arm, drawn along its own x axis from the pivot (−x) to the rear axle (+x); pivot in the middle.</summary>
+    private static Sprite Swingarm(string name, Palette p)
+    {
+        var len = Vector2.Distance(new Vector2(-0.12f, -0.12f), BikeRig.RearAxle);
+        var (bmp, c) = Canvas(len + 0.2f, 0.2f, Vector2.Zero);
+        using (var arm = new SKPath())
+        {
+            arm.MoveTo(-len / 2, 0.035f);
+            arm.LineTo(len / 2, 0.025f);
+            arm.LineTo(len / 2, -0.025f);
+            arm.LineTo(-len / 2, -0.05f);
+            arm.Close();
+            using var g = Gradient(new SKColor(0xB8, 0xC0, 0xCA), new SKColor(0x70, 0x78, 0x84), 0.04f, -0.05f);
+            c.DrawPath(arm, g);
+            using var o = Stroke(Outline, Line);
+            c.DrawPath(arm, o);
+        }
+        using (var bolt = Fill(p.Dark)) { c.DrawCircle(-len / 2, -0.005f, 0.035f, bolt); c.DrawCircle(len / 2, 0, 0.03f, bolt); }
+        // The chain along the top.
+        using (var chain = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 0.012f, Color = new SKColor(0x44, 0x44, 0x4A), PathEffect = SKPathEffect.CreateDash(new[] { 0.02f, 0.012f }, 0) })
+            c.DrawLine(-len / 2 + 0.04f, 0.05f, len / 2, 0.04f, chain);
+        return Finish(name, bmp, c, new Vector2(0.5f, 0.5f));
+    }
+
+    /// <summary>A chequered finish flag on a pole, pivot at the foot of the pole.</summary>
+    private static Sprite FinishFlag(string name)
+    {
+        var (bmp, c) = Canvas(1.4f, 3.2f, new Vector2(0.5f, 1.55f));
+        using (var pole = Stroke(new SKColor(0x55, 0x58, 0x60), 0.08f)) c.DrawLine(0, 0, 0, 3.05f, pole);
+        using (var knob = Fill(new SKColor(0xFF, 0xC8, 0x2E))) c.DrawCircle(0, 3.07f, 0.07f, knob);
+        const int cols = 5, rows = 4;
+        const float cw = 0.2f, ch = 0.16f;
+        for (var i = 0; i < cols; i++)
+            for (var j = 0; j < rows; j++)
+            {
+                var x = 0.04f + i * cw;
+                var wave = 0.05f * MathF.Sin(i * 1.1f);
+                var y = 2.95f - j * ch + wave;
+                using var f = Fill((i + j) % 2 == 0 ? SKColors.White : new SKColor(0x1A, 0x1C, 0x22));
+                c.DrawRect(new SKRect(x, y - ch, x + cw, y), f);
+            }
+        using (var o = Stroke(Outline, 0.02f)) c.DrawRect(new SKRect(0.04f, 2.95f - rows * ch, 0.04f + cols * cw, 2.95f), o);
+        return Finish(name, bmp, c, new Vector2(0.5f - 0.5f / 1.4f, 0.5f - 1.55f / 3.2f));
     }
 
     /// <summary>A knobbly tyre, a rim, spokes and a brake disc; pivot at the axle.</summary>

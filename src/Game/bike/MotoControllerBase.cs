@@ -1,6 +1,7 @@
 using System.Collections;
 using Microsoft.Xna.Framework;
 using MotoKestrel.Engine;
+using Curve = MotoKestrel.Engine.Curve;
 
 namespace MotoKestrel.Game;
 

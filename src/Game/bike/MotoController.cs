@@ -17,14 +17,10 @@ public class MotoController : MotoControllerBase
     protected override void OnCreated()
     {
         RxManager.playerDie.SubscribeBound(this, _ => PlayerDie());
-        // The rider's spring on the brake joint's parent is authored at a fifth of its reach.
+        // A spring on the brake joint's parent object is authored at a fifth of its reach.
         var holder = joint2?.transform.parent;
         var spring = holder?.gameObject.GetComponent<SpringJoint2D>();
-        if (spring is not null)
-        {
-            spring.anchor *= 5f;
-            spring.connectedAnchor *= 5f;
-        }
+        if (spring is not null) spring.anchor *= 5f;
     }
 
     public override void Flip(int flip)

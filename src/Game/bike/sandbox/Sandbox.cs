@@ -19,6 +19,7 @@ public static class Sandbox
     /// <summary>Builds the sandbox into the running game. Returns its root object.</summary>
     public static SandboxRun Build(Runtime rt, GameOptions o)
     {
+        TemplateReader.RegisterAssembly(typeof(Sandbox).Assembly);
         BikeAssets.Register(rt.Assets);
         BikeLayers.Ensure();
         _ = PhysicSetting.Instance;
@@ -66,7 +67,9 @@ public static class Sandbox
         var finish = new SceneObject("finish flag");
         finish.transform.SetParent(parent, false);
         finish.transform.position = new Vector2(track.FinishX, track.HeightAt(track.FinishX));
-        finish.AddComponent<SpriteRenderer>().sprite = Runtime.Current?.Assets.Load<Sprite>("Bike/finish flag");
+        var flag = finish.AddComponent<SpriteRenderer>();
+        flag.sprite = Runtime.Current?.Assets.Load<Sprite>("Bike/finish flag");
+        flag.sortingOrder = -5;
     }
 }
 
@@ -150,18 +153,23 @@ public sealed class SandboxRun : Component
     {
         if (camera is null || !bike.Alive()) return;
         var target = bike.playerSimulator?.playerTarget;
-        Vector2 want = target is not null ? target.position : bike.moto?.position ?? camera.transform.position;
-        // A critically damped follow: quick, without overshoot, and independent of the frame rate.
-        var dt = MathF.Max(Time.deltaTime, 1e-4f);
-        const float omega = 6f;
-        var pos = camera.transform.position;
-        var x = pos - want;
-        var temp = (_camVelocity + omega * x) * dt;
-        _camVelocity = (_camVelocity - omega * temp) * MathF.Exp(-omega * dt) * 1f;
-        var k = MathF.Exp(-omega * dt);
-        var next = want + (x + temp) * k;
-        _camVelocity = (_camVelocity - omega * 0) ;
-        camera.transform.position = next;
+        var want = target is not null ? target.position : bike.moto?.position ?? camera.transform.position;
+        // Look a little ahead of where the bike is going.
+        if (bike.moto is not null && !bike.isDie) want += bike.moto.velocity * 0.18f;
+        camera.transform.position = SmoothFollow(camera.transform.position, want, ref _camVelocity, 0.25f, Time.deltaTime);
+    }
+
+    /// <summary>A critically damped follow: quick, without overshoot, the same at any frame rate.</summary>
+    public static Vector2 SmoothFollow(Vector2 current, Vector2 target, ref Vector2 velocity, float smoothTime, float dt)
+    {
+        if (dt <= 0) return current;
+        var omega = 2f / MathF.Max(1e-3f, smoothTime);
+        var x = omega * dt;
+        var exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = current - target;
+        var temp = (velocity + omega * change) * dt;
+        velocity = (velocity - omega * temp) * exp;
+        return target + (change + temp) * exp;
     }
 
     private void Report()
