@@ -31,7 +31,7 @@ public static class Sandbox
 
         var cam = new SceneObject("Main Camera") { tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
-        camera.orthographicSize = 5.5f;
+        camera.orthographicSize = 4.2f;
         camera.backgroundColor = new Color(0x8C, 0xC8, 0xF2);
         cam.transform.position = track.Start;
 

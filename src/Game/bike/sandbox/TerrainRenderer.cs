@@ -214,8 +214,8 @@ public sealed class SkyRenderer : Renderer
         s.T2 = new Vector2(1, 1);
         s.T3 = new Vector2(0, 1);
         s.Color = Color.White;
-        Hills(list, _far, min, w, h, farParallax, 0.62f, 0.42f);
-        Hills(list, _near, min, w, h, nearParallax, 0.42f, 0.38f);
+        Hills(list, _far, min, w, h, farParallax, 0.78f, 0.5f);
+        Hills(list, _near, min, w, h, nearParallax, 0.62f, 0.45f);
     }
 
     /// <summary>Draws a band of hills across the view, repeated every view width and shifted by the camera's travel.</summary>
