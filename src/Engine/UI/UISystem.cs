@@ -36,6 +36,9 @@ public sealed class UISystem : IRuntimeSystem, IUiDrawSource
     /// <summary>Distance in window pixels a pressed pointer must move before it drags (and no longer clicks).</summary>
     public float dragThreshold = 10f;
 
+    /// <summary>Set once the host has delivered Backspace or Enter as typed characters.</summary>
+    internal bool hostTypesControls;
+
     /// <summary>The input field receiving typed text, if any.</summary>
     public InputField? focusedField { get; private set; }
 
