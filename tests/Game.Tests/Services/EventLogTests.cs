@@ -22,7 +22,7 @@ public sealed class EventLogTests : ServicesTestBase
         var win = records[0];
         Assert.Equal("2026-03-10T12:00:00.000Z", win.GetProperty("time").GetString());
         Assert.Equal("analytics", win.GetProperty("service").GetString());
-        var ps = win.GetProperty("params").EnumerateArray().Select(p => (p.GetProperty("name").GetString(), p.GetProperty("type").GetString())).ToList();
+        var ps = win.GetProperty("params").EnumerateArray().Select(p => (p.GetProperty("name").GetString()!, p.GetProperty("type").GetString()!)).ToList();
         Assert.Equal(new[] { ("CurentLevel", "string"), ("Top", "string"), ("Time", "double") }, ps);
         Assert.Equal("7", win.GetProperty("user").GetProperty("Level").GetString());
         Assert.Equal(3, records[1].GetProperty("params")[0].GetProperty("value").GetInt64());
