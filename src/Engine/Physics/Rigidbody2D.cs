@@ -29,6 +29,7 @@ public sealed class Rigidbody2D : Component
     internal readonly Body Native = new();
     internal PhysicsWorld2D? World;
     internal int WorldIndex = -1;
+    internal int HierarchyDepth;
     internal readonly List<Collider2D> Colliders = new();
     internal readonly List<Joint2D> JointRefs = new();
 
