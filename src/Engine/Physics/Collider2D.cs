@@ -192,7 +192,7 @@ public abstract class Collider2D : Component
         var shapes = PhysicsWorld2D.TempShapes;
         shapes.Clear();
         try { BuildShapes(toBody, shapes); }
-        catch (Exception e) when (e is not InvalidOperationException)
+        catch (Exception e)
         {
             Log.Error($"{GetType().Name} on '{gameObject.name}': its shape cannot be built ({e.Message}); it does not collide.");
             shapes.Clear();

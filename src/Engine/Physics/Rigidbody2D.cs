@@ -208,14 +208,17 @@ public sealed class Rigidbody2D : Component
         }
     }
 
-    /// <summary>Linear velocity, m/s.</summary>
+    /// <summary>Linear velocity, m/s. The solver moves a body by at most 2 m per step (100 m/s at 0.02 s).</summary>
     public Vector2 velocity
     {
         get => Native.LinearVelocity;
         set { Native.LinearVelocity = value; }
     }
 
-    /// <summary>Angular velocity, degrees per second, counter-clockwise positive.</summary>
+    /// <summary>
+    /// Angular velocity, degrees per second, counter-clockwise positive. The solver turns a body by at most
+    /// 90 degrees per step, so a step of dt seconds caps the spin at 90 / dt (4500 °/s at 0.02 s).
+    /// </summary>
     public float angularVelocity
     {
         get => MathHelper.ToDegrees(Native.AngularVelocity);
