@@ -250,8 +250,8 @@ public sealed partial class PhysicsWorld2D
                 }
                 else b.SetTransform(targetP, targetR);
                 rb.HasMovePosition = rb.HasMoveRotation = false;
-                rb.MovePositionTarget = targetP;
-                rb.MoveRotationTarget = targetR;
+                rb.StepTargetPosition = targetP;
+                rb.StepTargetRadians = targetR;
             }
             if (rb.bodyType == RigidbodyType2D.Dynamic && rb.gravityScale != 1f && rb.gravityScale != 0f && b.Awake)
                 b.ApplyForce(g * (b.Mass * rb.gravityScale), b.WorldCenter);
@@ -315,7 +315,7 @@ public sealed partial class PhysicsWorld2D
             if (rb.KinematicMoveActive)
             {
                 rb.KinematicMoveActive = false;
-                b.SetTransform(rb.MovePositionTarget, rb.MoveRotationTarget);
+                b.SetTransform(rb.StepTargetPosition, rb.StepTargetRadians);
                 b.LinearVelocity = rb.SavedVelocity;
                 b.AngularVelocity = rb.SavedAngularVelocity;
             }

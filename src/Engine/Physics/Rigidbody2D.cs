@@ -40,6 +40,9 @@ public sealed class Rigidbody2D : Component
     internal bool HasMovePosition, HasMoveRotation;
     internal Vector2 MovePositionTarget;
     internal float MoveRotationTarget;
+    // Where a kinematic move of the current step ends (radians), and the velocities to restore after it.
+    internal Vector2 StepTargetPosition;
+    internal float StepTargetRadians;
     internal Vector2 SavedVelocity;
     internal float SavedAngularVelocity;
     internal bool KinematicMoveActive;
