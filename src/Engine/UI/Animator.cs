@@ -112,7 +112,7 @@ public sealed class Animator : Component
         }
     }
 
-    public string currentStateName => _state?.name ?? "";
+    public string currentStateName { get { EnsureState(); return _state?.name ?? ""; } }
     /// <summary>Seconds into the current state.</summary>
     public float stateTime => _time;
     /// <summary>Progress of the current state, 1 at its end (beyond for loops).</summary>
@@ -125,7 +125,22 @@ public sealed class Animator : Component
         }
     }
 
-    public bool IsInState(string name) => _state is not null && _state.name == name;
+    public bool IsInState(string name)
+    {
+        EnsureState();
+        return _state is not null && _state.name == name;
+    }
+
+    /// <summary>States added after the component was shown: start in the default one on first use.</summary>
+    private void EnsureState()
+    {
+        if (_state is not null || _started || states.Count == 0 || !isActiveAndEnabled) return;
+        _started = true;
+        var first = defaultState.Length > 0 ? Find(defaultState) : states[0];
+        if (first is not null) Enter(first);
+    }
+
+    private bool _started;
 
     public void SetBool(string name, bool value) => SetBool(StringToHash(name), value);
     public void SetBool(int id, bool value)
@@ -179,13 +194,14 @@ public sealed class Animator : Component
         _floats.Clear();
         _targets.Clear();
         _state = null;
-        var first = defaultState.Length > 0 ? Find(defaultState) : states.Count > 0 ? states[0] : null;
-        if (first is not null) Enter(first);
+        _started = false;
+        EnsureState();
     }
 
     private void Enter(AnimState s)
     {
         _state = s;
+        _started = true;
         _time = 0;
         _doneReported = false;
         Apply(s, 0);
@@ -202,6 +218,7 @@ public sealed class Animator : Component
     {
         if (states.Count == 0 && !_flagsChanged) return;
         _flagsChanged = false;
+        EnsureState();
         if (_state is null) { TryTransitions(); if (_state is null) return; }
         var len = _state.Length();
         _time += dt;

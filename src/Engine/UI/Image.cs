@@ -22,6 +22,8 @@ public sealed class Image : Graphic
 
     public Sprite? sprite;
     public Type type = Type.Simple;
+    /// <summary>Same as <see cref="type"/>; templates write it under this name because "type" names the component there.</summary>
+    public Type imageType { get => type; set => type = value; }
     public FillMethod fillMethod = FillMethod.Horizontal;
     public int fillOrigin;
     public bool fillClockwise = true;
