@@ -48,7 +48,7 @@ public static class GameBoot
             _ = PhysicPlayerSimulator.Instance;
         });
         foreach (var step in Starting) Step("start-up step", () => step(rt, options));
-        if (FirstScreen is null) Step("first screen", () => MotoKestrel.Game.Kit.KitScreen.Build(rt));
+        if (FirstScreen is null) Step("first screen", () => MotoKestrel.Game.UIKit.KitScreen.Build(rt));
         else Step("first screen", () => FirstScreen(rt, options));
 
         void Step(string what, Action a)
