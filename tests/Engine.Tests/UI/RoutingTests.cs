@@ -152,9 +152,9 @@ public sealed class RoutingTests
             f.Rt.Frame();
         }
 
+        popupBack.onClick.AddListener(() => popup.SetActive(false)); // closing the popup does not pass the key on
         Tap(Keys.Escape);
         Assert.Equal(new[] { "popup" }, log);
-        popup.SetActive(false);
         Tap(Keys.Escape);
         Assert.Equal(new[] { "popup", "screen" }, log);
         screenBack.interactable = false;
