@@ -133,8 +133,17 @@ public class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPoint
         base.OnHidden();
     }
 
+    private bool _lookInteractable = true;
+
     protected internal override void OnFrame()
     {
+        // Canvas groups above may lock or unlock the button at any time; the disabled look follows.
+        var can = interactable && CanvasGroup.AllowsInteraction(transform);
+        if (can != _lookInteractable)
+        {
+            _lookInteractable = can;
+            RefreshLook();
+        }
         var target = pressCount > 0 ? pressScale : 1f;
         if (_visual == target) return;
         var speed = pressDuration > 0 ? MathF.Abs(1f - pressScale) / pressDuration : float.MaxValue;

@@ -37,6 +37,9 @@ public sealed class RoutingTests
         group.interactable = false;
         f.Click(front.rectTransform);
         Assert.Equal(3, clicks.Count);
+        f.Draw();
+        Assert.Equal(front.disabledColor.A, f.List.Quads[1].Color.A); // and it looks disabled
+        Assert.Equal(255, f.List.Quads[0].Color.A);
     }
 
     [Fact]
