@@ -29,6 +29,7 @@ public static class GameBoot
         }
         // Persistent objects, in the order the game relies on: progress first (it counts the
         // start), then sound, the outside services and the physics steppers.
+        Step("art and sounds", () => MotoKestrel.Game.Art.ArtLibrary.Register(rt));
         Step("progress store", () => _ = GameplayManager.Instance);
         Step("audio", () => AudioManager.Build(rt.Assets.Load<AudioClip>("Audio/click")));
         Step("services", () => Services.Start(rt, options));

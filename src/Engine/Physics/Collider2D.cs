@@ -152,7 +152,8 @@ public abstract class Collider2D : Component
             w.AssertUnlocked("add a collider");
             var t = transform;
             var body = new Body { BodyType = BodyType.Static, Tag = this };
-            body.SetTransform(t.position, MathHelper.ToRadians(t.rotation));
+            body.Position = t.position;
+            body.Rotation = MathHelper.ToRadians(t.rotation);
             var s = t.lossyScale;
             AddFixtures(body, Affine2.FromTRS(Vector2.Zero, 0f, s));
             OwnStatic = body;
@@ -168,7 +169,7 @@ public abstract class Collider2D : Component
         if (Body is not null)
         {
             Body.World?.AssertUnlocked("remove a collider");
-            foreach (var f in Fixtures) Body.Native.Remove(f);
+            foreach (var f in Fixtures) PhysicsWorld2D.RemoveFixture(Body.Native, f);
             Body.Colliders.Remove(this);
             if (!Body.IsDestroyed) Body.ApplyMass();
             Body = null;

@@ -142,6 +142,21 @@ public sealed partial class PhysicsWorld2D
         j.WorldIndex = -1;
     }
 
+    private static World? _limbo;
+
+    /// <summary>
+    /// Takes a fixture off a body. The library can only do that for a body inside a world, so a body that is
+    /// out of the simulation visits an empty world for the moment (rare: a change to a switched-off body).
+    /// </summary>
+    internal static void RemoveFixture(Body body, Fixture f)
+    {
+        if (body.World is not null) { body.Remove(f); return; }
+        var limbo = _limbo ??= new World(Vector2.Zero);
+        limbo.Add(body);
+        body.Remove(f);
+        limbo.Remove(body);
+    }
+
     private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)
     {
         var last = list.Count - 1;
@@ -224,7 +239,7 @@ public sealed partial class PhysicsWorld2D
                 rb.MoveRotationTarget = targetR;
             }
             if (rb.bodyType == RigidbodyType2D.Dynamic && rb.gravityScale != 1f && rb.gravityScale != 0f && b.Awake)
-                b.ApplyForce(g * (b.Mass * rb.gravityScale));
+                b.ApplyForce(g * (b.Mass * rb.gravityScale), b.WorldCenter);
         }
         for (var i = 0; i < _statics.Count; i++)
         {

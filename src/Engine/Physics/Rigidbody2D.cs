@@ -179,7 +179,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             World?.AssertUnlocked("move a body");
-            Native.SetTransform(value, Native.Rotation);
+            Native.Position = value;
             if (IsShown) WriteTransform(); else transform.position = value;
         }
     }
@@ -191,7 +191,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             World?.AssertUnlocked("rotate a body");
-            Native.SetTransform(Native.Position, MathHelper.ToRadians(value));
+            Native.Rotation = MathHelper.ToRadians(value);
             if (IsShown) WriteTransform(); else transform.rotation = value;
         }
     }
@@ -242,7 +242,8 @@ public sealed class Rigidbody2D : Component
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
         if (World is null || _bodyType != RigidbodyType2D.Dynamic) return;
-        if (mode == ForceMode2D.Force) Native.ApplyForce(force);
+        // At the centre of mass explicitly: the library's point-less overload pushes at the body origin.
+        if (mode == ForceMode2D.Force) Native.ApplyForce(force, Native.WorldCenter);
         else Native.ApplyLinearImpulse(force);
     }
 
@@ -286,7 +287,8 @@ public sealed class Rigidbody2D : Component
     {
         ApplyAll();
         var t = transform;
-        Native.SetTransform(t.position, MathHelper.ToRadians(t.rotation));
+        Native.Position = t.position;
+        Native.Rotation = MathHelper.ToRadians(t.rotation);
         SyncedPosition = t.position;
         SyncedRotation = t.rotation;
         // Colliders of the subtree that were waiting as static shapes (or for a body) come over to this one.

@@ -34,7 +34,8 @@ public sealed class DesktopDevice : IDeviceServices
 
     private readonly bool _forceOffline;
     private readonly Func<ProcessStartInfo, bool> _launch;
-    private long _checkedAt = long.MinValue;
+    private long _checkedAt;
+    private bool _checked;
     private bool _online;
 
     public DesktopDevice(bool forceOffline = false, Func<ProcessStartInfo, bool>? launcher = null)
@@ -49,8 +50,9 @@ public sealed class DesktopDevice : IDeviceServices
         {
             if (_forceOffline) return NetworkReachability.NotReachable;
             var now = Environment.TickCount64;
-            if (now - _checkedAt > 1000)
+            if (!_checked || now - _checkedAt > 1000)
             {
+                _checked = true;
                 _checkedAt = now;
                 try { _online = NetworkInterface.GetIsNetworkAvailable(); }
                 catch (Exception e) when (e is NetworkInformationException or PlatformNotSupportedException) { _online = false; }

@@ -115,8 +115,8 @@ public sealed class JsonLinesLog : IDisposable
             bytes = ms.ToArray();
         }
         catch (IOException) { return list; }
-        var start = 0;
-        for (var i = 0; i <= bytes.Length; i++)
+        var start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        for (var i = start; i <= bytes.Length; i++)
         {
             if (i < bytes.Length && bytes[i] != '\n') continue;
             var complete = i < bytes.Length; // the part after the last line break is torn

@@ -155,6 +155,10 @@ public sealed class RemoteConfigClient : IRemoteConfigService, IDisposable
     private static bool IsHttp(string s) =>
         s.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || s.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>A source on this machine needs no network connection.</summary>
+    private static bool IsLoopback(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.IsLoopback || u.Host.Equals("localhost", StringComparison.OrdinalIgnoreCase));
+
     public Task<DependencyStatus> CheckDependenciesAsync() => Task.FromResult(DependencyStatus.Available);
 
     public Task SetDefaultsAsync(IDictionary<string, object> defaults)
@@ -261,7 +265,7 @@ public sealed class RemoteConfigClient : IRemoteConfigService, IDisposable
         limit.CancelAfter(_timeout);
         if (_http is not null)
         {
-            if (!_isOnline()) throw new RemoteConfigFetchException(FetchFailureReason.Error, "no network connection");
+            if (!IsLoopback(_source) && !_isOnline()) throw new RemoteConfigFetchException(FetchFailureReason.Error, "no network connection");
             using var req = new HttpRequestMessage(HttpMethod.Get, _source);
             req.Headers.Accept.ParseAdd("application/json");
             using var resp = await _http.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);

@@ -125,9 +125,3 @@ public interface IAppOpenAdService
     void SetRequestConfiguration(AdRequestConfiguration configuration);
     void Load(string adUnitId, AdOrientation orientation, AdRequest request, Action<IAppOpenAd?, AdLoadError?> completed);
 }
-
-/// <summary>Sets the game's master volume (0 while a full-screen ad is up, 1 after).</summary>
-public interface IMasterVolume
-{
-    float MasterVolume { get; set; }
-}

@@ -73,6 +73,18 @@ public partial class GameplayManager
     /// <summary>The gift screen needs a network connection.</summary>
     public static bool CHECK_INTERNET_GIFT => CHECK_INTERNET.Contains("GIFT", StringComparison.Ordinal);
 
+    /// <summary>Whether a list setting (tokens each between commas, ",5,15,") holds the token: a substring test of ",token,".</summary>
+    public static bool ListHolds(string list, string token) => list.Contains("," + token + ",", StringComparison.Ordinal);
+
+    /// <summary>The version token of the update settings: "a_" + version on Android, "i_" + version elsewhere.</summary>
+    public static string VersionToken(bool android, string version) => (android ? "a" : "i") + "_" + version;
+
+    /// <summary>The application version gets the forced update screen.</summary>
+    public static bool IsForceVersion(bool android, string version) => ListHolds(FORCE_VERSION, VersionToken(android, version));
+
+    /// <summary>The application version gets the optional update prompt.</summary>
+    public static bool IsLegacyVersion(bool android, string version) => ListHolds(LEGACY_VERSION, VersionToken(android, version));
+
     /// <summary>Sets the analytics user property "Level" when the map changes, once analytics has started.</summary>
     partial void ReportLevelProperty(int level)
     {

@@ -69,11 +69,8 @@ public sealed class MaxAds : SingletonDontDestroy<MaxAds>
     private static GameplayManager? Game => GameplayManager.Instance;
     private static int PlayingMap => Game?.IsPlayingMap ?? 0;
 
-    private static void SetMasterVolume(float volume)
-    {
-        var v = Runtime.Current?.GetService<IMasterVolume>();
-        if (v is not null) v.MasterVolume = volume;
-    }
+    /// <summary>The game's master volume: 0 while a full-screen ad is up.</summary>
+    private static void SetMasterVolume(float volume) => AudioListener.volume = volume;
 
     private string CountryCode => _sdk.Configuration?.CountryCode ?? "";
 

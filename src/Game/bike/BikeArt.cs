@@ -1,0 +1,573 @@
+// SkiaSharp 4 marks in-place path building obsolete in favour of a builder; the in-place calls are still supported and read more plainly here.
+#pragma warning disable CS0618
+
+using Microsoft.Xna.Framework;
+using MotoKestrel.Engine;
+using SkiaSharp;
+
+namespace MotoKestrel.Game;
+
+/// <summary>
+/// Geometry of the bike and rider rig, in metres in the frame's own space (x forward, y up, origin at
+/// the frame's centre). The art below and the bike assets under data/Moto agree on these numbers.
+/// </summary>
+public static class BikeRig
+{
+    public static readonly Vector2 RearAxle = new(-0.70f, -0.30f);
+    public static readonly Vector2 FrontAxle = new(0.74f, -0.30f);
+    public const float WheelRadius = 0.34f;
+
+    public static readonly Vector2 Hip = new(-0.24f, 0.30f);
+    public static readonly Vector2 Shoulder = new(0.06f, 0.80f);
+    public static readonly Vector2 Neck = new(0.10f, 0.88f);
+    public static readonly Vector2 HeadCentre = new(0.16f, 1.04f);
+    public const float HeadRadius = 0.17f;
+    public static readonly Vector2 Elbow = new(0.28f, 0.56f);
+    public static readonly Vector2 Hand = new(0.46f, 0.44f);
+    public static readonly Vector2 Knee = new(0.18f, 0.24f);
+    public static readonly Vector2 Foot = new(-0.06f, -0.12f);
+
+    /// <summary>Thickness of each limb (metres).</summary>
+    public const float TorsoWidth = 0.26f, UpperArmWidth = 0.11f, LowerArmWidth = 0.10f, UpperLegWidth = 0.15f, LowerLegWidth = 0.12f;
+}
+
+/// <summary>
+/// Draws the bike and rider sprites with vector paths and registers them in the asset store under
+/// "Bike/": "Bike/frame {skin}", "Bike/wheel {skin}", "Bike/rider {part} {skin}" (head, torso,
+/// upper arm, lower arm, upper leg, lower leg), "Bike/smoke", "Bike/dust", "Bike/spark",
+/// "Bike/icon {magnet|nitro|spin|cash}". Drawn once, on first load.
+/// </summary>
+public static class BikeArt
+{
+    public const float PixelsPerMetre = 256f;
+
+    /// <summary>Colours of one skin: body, second colour, seat and trim, rider jersey, helmet, visor.</summary>
+    public readonly record struct Palette(SKColor Body, SKColor Accent, SKColor Dark, SKColor Jersey, SKColor JerseyAccent, SKColor Helmet, SKColor HelmetStripe, SKColor Visor);
+
+    public static Palette PaletteOf(int skin)
+    {
+        Palette[] all =
+        {
+            new(new SKColor(0xFF, 0x7A, 0x1A), new SKColor(0xF4, 0xF4, 0xF0), new SKColor(0x26, 0x2A, 0x33), new SKColor(0x1F, 0x5F, 0xD6), new SKColor(0xFF, 0xC8, 0x2E), new SKColor(0xF2, 0xF2, 0xF2), new SKColor(0xE8, 0x3A, 0x2A), new SKColor(0x2C, 0x3E, 0x66)),
+            new(new SKColor(0x2E, 0xB8, 0x4F), new SKColor(0x10, 0x14, 0x18), new SKColor(0x22, 0x24, 0x28), new SKColor(0x11, 0x11, 0x11), new SKColor(0x2E, 0xB8, 0x4F), new SKColor(0x22, 0x22, 0x22), new SKColor(0x2E, 0xB8, 0x4F), new SKColor(0x55, 0x88, 0x77)),
+            new(new SKColor(0x1E, 0x6B, 0xE6), new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0x20, 0x26, 0x30), new SKColor(0xE8, 0x3A, 0x2A), new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0x1E, 0x6B, 0xE6), new SKColor(0xFF, 0xD0, 0x30), new SKColor(0x33, 0x33, 0x44)),
+            new(new SKColor(0xE8, 0x2A, 0x3A), new SKColor(0xFF, 0xD8, 0x40), new SKColor(0x24, 0x22, 0x26), new SKColor(0x30, 0x30, 0x34), new SKColor(0xE8, 0x2A, 0x3A), new SKColor(0xFF, 0xD8, 0x40), new SKColor(0xE8, 0x2A, 0x3A), new SKColor(0x44, 0x2A, 0x55)),
+        };
+        return all[((skin % all.Length) + all.Length) % all.Length];
+    }
+
+    /// <summary>Makes the store draw "Bike/..." sprites on demand.</summary>
+    public static void Register(AssetStore store) => store.RegisterProvider("Bike/", Make);
+
+    private static object? Make(string path)
+    {
+        var name = path[5..];
+        var skin = 0;
+        var sp = name.LastIndexOf(' ');
+        if (sp > 0 && int.TryParse(name.AsSpan(sp + 1), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var s))
+        {
+            skin = s;
+            name = name[..sp];
+        }
+        var p = PaletteOf(skin);
+        return name switch
+        {
+            "frame" => Frame(path, p),
+            "wheel" => Wheel(path, p),
+            "swingarm" => Swingarm(path, p),
+            "finish flag" => FinishFlag(path),
+            "rider head" => Head(path, p),
+            "rider torso" => Limb(path, BikeRig.Hip, BikeRig.Shoulder, BikeRig.TorsoWidth, LimbKind.Torso, p),
+            "rider upper arm" => Limb(path, BikeRig.Shoulder, BikeRig.Elbow, BikeRig.UpperArmWidth, LimbKind.UpperArm, p),
+            "rider lower arm" => Limb(path, BikeRig.Elbow, BikeRig.Hand, BikeRig.LowerArmWidth, LimbKind.LowerArm, p),
+            "rider upper leg" => Limb(path, BikeRig.Hip, BikeRig.Knee, BikeRig.UpperLegWidth, LimbKind.UpperLeg, p),
+            "rider lower leg" => Limb(path, BikeRig.Knee, BikeRig.Foot, BikeRig.LowerLegWidth, LimbKind.LowerLeg, p),
+            "smoke" => Puff(path, new SKColor(0xE6, 0xE6, 0xEA), 0.7f),
+            "dust" => Puff(path, new SKColor(0xB8, 0x93, 0x62), 0.85f),
+            "spark" => Puff(path, new SKColor(0xFF, 0xB0, 0x30), 1f),
+            "icon magnet" => Icon(path, 0),
+            "icon nitro" => Icon(path, 1),
+            "icon spin" => Icon(path, 2),
+            "icon cash" => Icon(path, 3),
+            _ => null,
+        };
+    }
+
+    // ---- drawing helpers ----
+
+    /// <summary>A canvas in metres with y up, centred on <paramref name="centre"/>.</summary>
+    private static (SKBitmap bmp, SKCanvas c) Canvas(float widthM, float heightM, Vector2 centre)
+    {
+        var w = (int)MathF.Ceiling(widthM * PixelsPerMetre);
+        var h = (int)MathF.Ceiling(heightM * PixelsPerMetre);
+        var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        bmp.Erase(SKColors.Transparent);
+        var c = new SKCanvas(bmp);
+        c.Translate(w / 2f, h / 2f);
+        c.Scale(PixelsPerMetre, -PixelsPerMetre);
+        c.Translate(-centre.X, -centre.Y);
+        return (bmp, c);
+    }
+
+    private static Sprite Finish(string name, SKBitmap bmp, SKCanvas c, Vector2 pivot01)
+    {
+        c.Flush();
+        c.Dispose();
+        var tex = new Texture(name, bmp.Width, bmp.Height, bmp.Bytes);
+        bmp.Dispose();
+        return new Sprite(name, tex, null, pivot01, PixelsPerMetre);
+    }
+
+    private static SKPaint Fill(SKColor col) => new() { IsAntialias = true, Style = SKPaintStyle.Fill, Color = col };
+    private static SKPaint Stroke(SKColor col, float w) => new() { IsAntialias = true, Style = SKPaintStyle.Stroke, Color = col, StrokeWidth = w, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
+
+    private static SKColor Shade(SKColor c, float k) => k >= 1
+        ? new SKColor((byte)Math.Min(255, c.Red + (255 - c.Red) * (k - 1)), (byte)Math.Min(255, c.Green + (255 - c.Green) * (k - 1)), (byte)Math.Min(255, c.Blue + (255 - c.Blue) * (k - 1)), c.Alpha)
+        : new SKColor((byte)(c.Red * k), (byte)(c.Green * k), (byte)(c.Blue * k), c.Alpha);
+
+    private static SKPath Poly(params float[] xy)
+    {
+        var p = new SKPath();
+        p.MoveTo(xy[0], xy[1]);
+        for (var i = 2; i < xy.Length; i += 2) p.LineTo(xy[i], xy[i + 1]);
+        p.Close();
+        return p;
+    }
+
+    private static SKPaint Gradient(SKColor top, SKColor bottom, float yTop, float yBottom) => new()
+    {
+        IsAntialias = true,
+        Style = SKPaintStyle.Fill,
+        Shader = SKShader.CreateLinearGradient(new SKPoint(0, yTop), new SKPoint(0, yBottom), new[] { top, bottom }, SKShaderTileMode.Clamp),
+    };
+
+    private static readonly SKColor Outline = new(0x1A, 0x1C, 0x22);
+    private const float Line = 0.022f;
+
+    // ---- the bike ----
+
+    /// <summary>The frame without wheels and swing arm: engine, tank, seat, shock, fork, handlebar, fenders, exhaust.</summary>
+    private static Sprite Frame(string name, Palette p)
+    {
+        const float w = 2.2f, h = 1.5f;
+        var centre = new Vector2(0, 0.12f);
+        var (bmp, c) = Canvas(w, h, centre);
+        var ra = BikeRig.RearAxle;
+        var fa = BikeRig.FrontAxle;
+        var metal = new SKColor(0x9A, 0xA3, 0xAE);
+        var chrome = new SKColor(0xD6, 0xDC, 0xE2);
+
+        // Rear shock.
+        using (var sh = Stroke(Outline, 0.06f)) c.DrawLine(-0.42f, -0.2f, -0.25f, 0.12f, sh);
+        using (var sh = Stroke(new SKColor(0xE0, 0xB0, 0x20), 0.035f)) c.DrawLine(-0.42f, -0.2f, -0.25f, 0.12f, sh);
+
+        // Exhaust pipe curling from the engine back under the seat to a silencer.
+        using (var pipe = new SKPath())
+        {
+            pipe.MoveTo(0.18f, -0.02f);
+            pipe.CubicTo(0.28f, -0.22f, 0.0f, -0.26f, -0.2f, -0.05f);
+            pipe.LineTo(-0.5f, 0.1f);
+            using var o = Stroke(Outline, 0.075f);
+            using var f = Stroke(chrome, 0.045f);
+            c.DrawPath(pipe, o);
+            c.DrawPath(pipe, f);
+        }
+        using (var sil = Poly(-0.38f, 0.08f, -0.78f, 0.2f, -0.8f, 0.11f, -0.42f, 0.0f))
+        {
+            using var g = Gradient(Shade(chrome, 1.1f), Shade(metal, 0.8f), 0.2f, 0.0f);
+            c.DrawPath(sil, g);
+            using var o = Stroke(Outline, Line);
+            c.DrawPath(sil, o);
+        }
+
+        // Engine block.
+        using (var eng = new SKPath())
+        {
+            eng.AddRoundRect(new SKRect(-0.18f, -0.2f, 0.2f, 0.1f), 0.06f, 0.06f);
+            using var g = Gradient(new SKColor(0x5A, 0x60, 0x6A), new SKColor(0x30, 0x34, 0x3C), 0.1f, -0.2f);
+            c.DrawPath(eng, g);
+            using var o = Stroke(Outline, Line);
+            c.DrawPath(eng, o);
+            using var fins = Stroke(new SKColor(0x78, 0x80, 0x8A), 0.012f);
+            for (var i = 0; i < 4; i++) c.DrawLine(-0.13f, -0.13f + i * 0.06f, 0.14f, -0.13f + i * 0.06f, fins);
+            using var cover = Fill(chrome);
+            c.DrawCircle(0.02f, -0.08f, 0.055f, cover);
+            c.DrawCircle(0.02f, -0.08f, 0.055f, o);
+        }
+
+        // Front fork from the top clamp down to the axle, then the handlebar.
+        var top = new Vector2(0.42f, 0.42f);
+        using (var fork = Stroke(Outline, 0.085f)) c.DrawLine(top.X, top.Y, fa.X, fa.Y, fork);
+        using (var fork = Stroke(chrome, 0.05f)) c.DrawLine(top.X, top.Y, (top.X + fa.X) / 2, (top.Y + fa.Y) / 2, fork);
+        using (var fork = Stroke(new SKColor(0x2A, 0x2E, 0x36), 0.06f)) c.DrawLine((top.X + fa.X) / 2, (top.Y + fa.Y) / 2, fa.X, fa.Y, fork);
+        using (var bar = Stroke(Outline, 0.05f)) c.DrawLine(top.X, top.Y, BikeRig.Hand.X + 0.02f, BikeRig.Hand.Y + 0.03f, bar);
+        using (var bar = Stroke(new SKColor(0x40, 0x44, 0x4C), 0.03f)) c.DrawLine(top.X, top.Y, BikeRig.Hand.X + 0.02f, BikeRig.Hand.Y + 0.03f, bar);
+
+        // Main body: tank and side panel in the skin colour, one sweeping shape.
+        using (var body = new SKPath())
+        {
+            body.MoveTo(-0.36f, 0.16f);
+            body.LineTo(-0.05f, 0.2f);
+            body.CubicTo(0.08f, 0.34f, 0.3f, 0.36f, 0.42f, 0.3f);
+            body.LineTo(0.38f, 0.14f);
+            body.CubicTo(0.25f, 0.04f, 0.1f, 0.06f, 0.02f, 0.08f);
+            body.LineTo(-0.28f, 0.0f);
+            body.Close();
+            using var g = Gradient(Shade(p.Body, 1.25f), Shade(p.Body, 0.78f), 0.34f, 0.0f);
+            c.DrawPath(body, g);
+            using var o = Stroke(Outline, Line);
+            c.DrawPath(body, o);
+        }
+        // Side number plate with the accent colour and a stripe.
+        using (var plate = Poly(-0.34f, 0.14f, -0.06f, 0.17f, -0.1f, 0.04f, -0.3f, 0.02f))
+        {
+            using var f = Fill(p.Accent);
+            c.DrawPath(plate, f);
+            using var o = Stroke(Outline, 0.014f);
+            c.DrawPath(plate, o);
+        }
+        using (var stripe = Stroke(p.Accent, 0.03f)) c.DrawLine(0.04f, 0.18f, 0.36f, 0.25f, stripe);
+
+        // Seat.
+        using (var seat = new SKPath())
+        {
+            seat.MoveTo(-0.62f, 0.2f);
+            seat.CubicTo(-0.5f, 0.25f, -0.2f, 0.26f, 0.02f, 0.24f);
+            seat.LineTo(0.0f, 0.19f);
+            seat.LineTo(-0.6f, 0.15f);
+            seat.Close();
+            using var f = Gradient(Shade(p.Dark, 1.4f), p.Dark, 0.26f, 0.15f);
+            c.DrawPath(seat, f);
+            using var o = Stroke(Outline, Line);
+            c.DrawPath(seat, o);
+        }
+
+        // Rear fender over the wheel and front fender under the clamp.
+        using (var rf = new SKPath())
+        {
+            rf.MoveTo(-0.55f, 0.18f);
+            rf.CubicTo(-0.75f, 0.2f, -0.95f, 0.16f, -1.05f, 0.1f);
+            rf.LineTo(-1.02f, 0.06f);
+            rf.CubicTo(-0.9f, 0.11f, -0.72f, 0.13f, -0.55f, 0.12f);
+            rf.Close();
+            using var f = Fill(p.Accent);
+            c.DrawPath(rf, f);
+            using var o = Stroke(Outline, Line);
+            c.DrawPath(rf, o);
+        }
+        using (var ff = new SKPath())
+        {
+            ff.MoveTo(0.52f, 0.08f);
+            ff.CubicTo(0.7f, 0.14f, 0.88f, 0.12f, 1.0f, 0.02f);
+            ff.LineTo(0.96f, -0.01f);
+            ff.CubicTo(0.84f, 0.06f, 0.68f, 0.07f, 0.54f, 0.03f);
+            ff.Close();
+            using var f = Fill(p.Accent);
+            c.DrawPath(ff, f);
+            using var o = Stroke(Outline, Line);
+            c.DrawPath(ff, o);
+        }
+        // Headlight plate.
+        using (var hp = Poly(0.44f, 0.36f, 0.56f, 0.3f, 0.5f, 0.1f, 0.42f, 0.16f))
+        {
+            using var f = Fill(p.Body);
+            c.DrawPath(hp, f);
+            using var o = Stroke(Outline, Line);
+            c.DrawPath(hp, o);
+        }
+        // Footpeg.
+        using (var peg = Stroke(Outline, 0.04f)) c.DrawLine(BikeRig.Foot.X - 0.06f, BikeRig.Foot.Y - 0.02f, BikeRig.Foot.X + 0.06f, BikeRig.Foot.Y - 0.02f, peg);
+
+        var px = new Vector2(0.5f - centre.X / w, 0.5f - centre.Y / h);
+        return Finish(name, bmp, c, px);
+    }
+
+    /// <summary>The swing arm, drawn along its own x axis from the pivot (−x) to the rear axle (+x); pivot in the middle.</summary>
+    private static Sprite Swingarm(string name, Palette p)
+    {
+        var len = Vector2.Distance(new Vector2(-0.12f, -0.12f), BikeRig.RearAxle);
+        var (bmp, c) = Canvas(len + 0.2f, 0.2f, Vector2.Zero);
+        using (var arm = new SKPath())
+        {
+            arm.MoveTo(-len / 2, 0.035f);
+            arm.LineTo(len / 2, 0.025f);
+            arm.LineTo(len / 2, -0.025f);
+            arm.LineTo(-len / 2, -0.05f);
+            arm.Close();
+            using var g = Gradient(new SKColor(0xB8, 0xC0, 0xCA), new SKColor(0x70, 0x78, 0x84), 0.04f, -0.05f);
+            c.DrawPath(arm, g);
+            using var o = Stroke(Outline, Line);
+            c.DrawPath(arm, o);
+        }
+        using (var bolt = Fill(p.Dark)) { c.DrawCircle(-len / 2, -0.005f, 0.035f, bolt); c.DrawCircle(len / 2, 0, 0.03f, bolt); }
+        // The chain along the top.
+        using (var chain = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 0.012f, Color = new SKColor(0x44, 0x44, 0x4A), PathEffect = SKPathEffect.CreateDash(new[] { 0.02f, 0.012f }, 0) })
+            c.DrawLine(-len / 2 + 0.04f, 0.05f, len / 2, 0.04f, chain);
+        return Finish(name, bmp, c, new Vector2(0.5f, 0.5f));
+    }
+
+    /// <summary>A chequered finish flag on a pole, pivot at the foot of the pole.</summary>
+    private static Sprite FinishFlag(string name)
+    {
+        var (bmp, c) = Canvas(1.4f, 3.2f, new Vector2(0.5f, 1.55f));
+        using (var pole = Stroke(new SKColor(0x55, 0x58, 0x60), 0.08f)) c.DrawLine(0, 0, 0, 3.05f, pole);
+        using (var knob = Fill(new SKColor(0xFF, 0xC8, 0x2E))) c.DrawCircle(0, 3.07f, 0.07f, knob);
+        const int cols = 5, rows = 4;
+        const float cw = 0.2f, ch = 0.16f;
+        for (var i = 0; i < cols; i++)
+            for (var j = 0; j < rows; j++)
+            {
+                var x = 0.04f + i * cw;
+                var wave = 0.05f * MathF.Sin(i * 1.1f);
+                var y = 2.95f - j * ch + wave;
+                using var f = Fill((i + j) % 2 == 0 ? SKColors.White : new SKColor(0x1A, 0x1C, 0x22));
+                c.DrawRect(new SKRect(x, y - ch, x + cw, y), f);
+            }
+        using (var o = Stroke(Outline, 0.02f)) c.DrawRect(new SKRect(0.04f, 2.95f - rows * ch, 0.04f + cols * cw, 2.95f), o);
+        return Finish(name, bmp, c, new Vector2(0.5f - 0.5f / 1.4f, 0.5f - 1.55f / 3.2f));
+    }
+
+    /// <summary>A knobbly tyre, a rim, spokes and a brake disc; pivot at the axle.</summary>
+    private static Sprite Wheel(string name, Palette p)
+    {
+        var r = BikeRig.WheelRadius;
+        var (bmp, c) = Canvas(2 * r + 0.06f, 2 * r + 0.06f, Vector2.Zero);
+        using (var tyre = Fill(new SKColor(0x22, 0x22, 0x26))) c.DrawCircle(0, 0, r, tyre);
+        using (var knob = Fill(new SKColor(0x2E, 0x2E, 0x33)))
+        {
+            for (var i = 0; i < 22; i++)
+            {
+                var a = i * MathF.Tau / 22;
+                var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                c.Save();
+                c.Translate(d.X * (r - 0.005f), d.Y * (r - 0.005f));
+                c.RotateRadians(a);
+                c.DrawRoundRect(new SKRect(-0.02f, -0.028f, 0.022f, 0.028f), 0.008f, 0.008f, knob);
+                c.Restore();
+            }
+        }
+        using (var side = Stroke(new SKColor(0x3A, 0x3A, 0x40), 0.012f)) c.DrawCircle(0, 0, r - 0.06f, side);
+        using (var rim = Stroke(new SKColor(0xC8, 0xCE, 0xD6), 0.026f)) c.DrawCircle(0, 0, r - 0.085f, rim);
+        using (var spoke = Stroke(new SKColor(0xB0, 0xB6, 0xBE), 0.008f))
+        {
+            for (var i = 0; i < 12; i++)
+            {
+                var a = i * MathF.Tau / 12;
+                var b = a + 0.5f;
+                c.DrawLine(MathF.Cos(a) * 0.05f, MathF.Sin(a) * 0.05f, MathF.Cos(b) * (r - 0.09f), MathF.Sin(b) * (r - 0.09f), spoke);
+            }
+        }
+        using (var disc = Stroke(new SKColor(0x8C, 0x92, 0x9A), 0.03f)) c.DrawCircle(0, 0, 0.1f, disc);
+        using (var hub = Fill(p.Body)) c.DrawCircle(0, 0, 0.05f, hub);
+        using (var o = Stroke(Outline, 0.012f)) c.DrawCircle(0, 0, 0.05f, o);
+        using (var o = Stroke(Outline, 0.014f)) c.DrawCircle(0, 0, r, o);
+        return Finish(name, bmp, c, new Vector2(0.5f, 0.5f));
+    }
+
+    // ---- the rider ----
+
+    /// <summary>Helmet facing forward (+x): shell in the helmet colour with a stripe, visor, chin guard and peak.</summary>
+    private static Sprite Head(string name, Palette p)
+    {
+        var r = BikeRig.HeadRadius;
+        var (bmp, c) = Canvas(2 * r + 0.16f, 2 * r + 0.1f, Vector2.Zero);
+        using (var shell = new SKPath())
+        {
+            shell.AddCircle(0, 0, r);
+            using var g = new SKPaint
+            {
+                IsAntialias = true,
+                Shader = SKShader.CreateRadialGradient(new SKPoint(-0.05f, 0.07f), r * 1.4f, new[] { Shade(p.Helmet, 1.3f), p.Helmet, Shade(p.Helmet, 0.7f) }, new[] { 0f, 0.5f, 1f }, SKShaderTileMode.Clamp),
+            };
+            c.DrawPath(shell, g);
+        }
+        // Stripe over the top, front to back.
+        using (var st = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 0.04f, Color = p.HelmetStripe })
+        {
+            using var arc = new SKPath();
+            arc.AddArc(new SKRect(-r * 0.78f, -r * 0.78f, r * 0.78f, r * 0.78f), 20, 130);
+            c.DrawPath(arc, st);
+        }
+        // Chin guard jutting forward, then the visor opening.
+        using (var chin = Poly(0.02f, -0.14f, 0.19f, -0.1f, 0.2f, -0.02f, 0.08f, -0.04f))
+        {
+            using var f = Fill(Shade(p.Helmet, 0.9f));
+            c.DrawPath(chin, f);
+            using var o = Stroke(Outline, 0.014f);
+            c.DrawPath(chin, o);
+        }
+        using (var visor = new SKPath())
+        {
+            visor.MoveTo(0.04f, 0.06f);
+            visor.CubicTo(0.12f, 0.07f, 0.17f, 0.04f, 0.175f, -0.01f);
+            visor.LineTo(0.06f, -0.02f);
+            visor.Close();
+            using var g = Gradient(Shade(p.Visor, 1.5f), p.Visor, 0.07f, -0.02f);
+            c.DrawPath(visor, g);
+            using var o = Stroke(Outline, 0.012f);
+            c.DrawPath(visor, o);
+            using var glint = Stroke(new SKColor(255, 255, 255, 170), 0.01f);
+            c.DrawLine(0.08f, 0.045f, 0.13f, 0.04f, glint);
+        }
+        // Peak above the visor.
+        using (var peak = Poly(0.02f, 0.12f, 0.22f, 0.1f, 0.2f, 0.065f, 0.05f, 0.08f))
+        {
+            using var f = Fill(p.HelmetStripe);
+            c.DrawPath(peak, f);
+            using var o = Stroke(Outline, 0.012f);
+            c.DrawPath(peak, o);
+        }
+        using (var o = Stroke(Outline, 0.016f)) c.DrawCircle(0, 0, r, o);
+        return Finish(name, bmp, c, new Vector2(0.5f, 0.5f));
+    }
+
+    private enum LimbKind { Torso, UpperArm, LowerArm, UpperLeg, LowerLeg }
+
+    /// <summary>
+    /// A limb drawn along its own x axis between its two joints (the body's origin is the middle of
+    /// the two, its rotation the direction from the first to the second).
+    /// </summary>
+    private static Sprite Limb(string name, Vector2 a, Vector2 b, float width, LimbKind kind, Palette p)
+    {
+        var len = Vector2.Distance(a, b);
+        var half = len / 2;
+        var (bmp, c) = Canvas(len + width + 0.12f, width + 0.16f, Vector2.Zero);
+        var pants = new SKColor(0x2A, 0x2E, 0x38);
+        using var o = Stroke(Outline, 0.016f);
+        switch (kind)
+        {
+            case LimbKind.Torso:
+            {
+                // Back towards +y, chest towards -y; shoulders wider than the waist.
+                using var body = new SKPath();
+                body.MoveTo(-half - 0.02f, -width * 0.42f);
+                body.CubicTo(-half * 0.2f, -width * 0.55f, half * 0.6f, -width * 0.6f, half + 0.04f, -width * 0.45f);
+                body.CubicTo(half + 0.1f, -width * 0.1f, half + 0.08f, width * 0.45f, half - 0.02f, width * 0.55f);
+                body.CubicTo(half * 0.3f, width * 0.6f, -half * 0.5f, width * 0.5f, -half - 0.04f, width * 0.42f);
+                body.Close();
+                using var g = Gradient(Shade(p.Jersey, 1.2f), Shade(p.Jersey, 0.8f), width * 0.6f, -width * 0.6f);
+                c.DrawPath(body, g);
+                using var stripe = Stroke(p.JerseyAccent, 0.045f);
+                c.DrawLine(-half * 0.6f, width * 0.28f, half * 0.8f, width * 0.35f, stripe);
+                using var belt = Stroke(pants, 0.06f);
+                c.DrawLine(-half + 0.02f, -width * 0.38f, -half + 0.02f, width * 0.4f, belt);
+                c.DrawPath(body, o);
+                // Number on the back.
+                using var num = new SKPaint { IsAntialias = true, Color = p.JerseyAccent, Style = SKPaintStyle.Fill };
+                c.DrawCircle(0.02f, width * 0.1f, 0.05f, num);
+                break;
+            }
+            default:
+            {
+                var col = kind switch
+                {
+                    LimbKind.UpperArm => p.Jersey,
+                    LimbKind.LowerArm => Shade(p.Jersey, 0.9f),
+                    LimbKind.UpperLeg => pants,
+                    _ => Shade(pants, 1.15f),
+                };
+                using var limb = new SKPath();
+                limb.AddRoundRect(new SKRect(-half - width / 2, -width / 2, half + width / 2, width / 2), width / 2, width / 2);
+                using var g = Gradient(Shade(col, 1.2f), Shade(col, 0.8f), width / 2, -width / 2);
+                c.DrawPath(limb, g);
+                c.DrawPath(limb, o);
+                if (kind == LimbKind.LowerArm)
+                {
+                    using var glove = Fill(p.JerseyAccent);
+                    c.DrawCircle(half, 0, width * 0.62f, glove);
+                    c.DrawCircle(half, 0, width * 0.62f, o);
+                }
+                else if (kind == LimbKind.LowerLeg)
+                {
+                    // Boot: a shaft and a toe pointing forward (the leg runs from the knee down and back).
+                    using var boot = new SKPath();
+                    boot.AddRoundRect(new SKRect(half * 0.1f, -width * 0.62f, half + width * 0.55f, width * 0.62f), 0.03f, 0.03f);
+                    using var bf = Gradient(new SKColor(0xF0, 0xF0, 0xF0), new SKColor(0xA8, 0xAC, 0xB4), width * 0.6f, -width * 0.6f);
+                    c.DrawPath(boot, bf);
+                    c.DrawPath(boot, o);
+                    using var strap = Stroke(p.Jersey, 0.02f);
+                    c.DrawLine(half * 0.45f, -width * 0.6f, half * 0.45f, width * 0.6f, strap);
+                    c.DrawLine(half * 0.8f, -width * 0.6f, half * 0.8f, width * 0.6f, strap);
+                }
+                else if (kind == LimbKind.UpperLeg)
+                {
+                    using var pad = Stroke(p.JerseyAccent, 0.03f);
+                    c.DrawLine(-half * 0.4f, -width * 0.3f, half * 0.6f, -width * 0.3f, pad);
+                }
+                break;
+            }
+        }
+        return Finish(name, bmp, c, new Vector2(0.5f, 0.5f));
+    }
+
+    // ---- effects and indicators ----
+
+    private static Sprite Puff(string name, SKColor col, float alpha)
+    {
+        const int size = 64;
+        var bmp = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        bmp.Erase(SKColors.Transparent);
+        using (var c = new SKCanvas(bmp))
+        using (var paint = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateRadialGradient(new SKPoint(size / 2f, size / 2f), size / 2f,
+                new[] { col.WithAlpha((byte)(255 * alpha)), col.WithAlpha((byte)(160 * alpha)), col.WithAlpha(0) }, new[] { 0f, 0.45f, 1f }, SKShaderTileMode.Clamp),
+        })
+        {
+            c.DrawCircle(size / 2f, size / 2f, size / 2f, paint);
+        }
+        var tex = new Texture(name, size, size, bmp.Bytes);
+        bmp.Dispose();
+        return new Sprite(name, tex, null, new Vector2(0.5f, 0.5f), size / 0.3f);
+    }
+
+    /// <summary>Small round badges shown on the bike for the power-ups of the run.</summary>
+    private static Sprite Icon(string name, int kind)
+    {
+        const int size = 96;
+        var bmp = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        bmp.Erase(SKColors.Transparent);
+        SKColor[] bg = { new(0xE8, 0x3A, 0x2A), new(0x1E, 0x9B, 0xF0), new(0x9B, 0x4D, 0xE0), new(0x2E, 0xB8, 0x4F) };
+        using (var c = new SKCanvas(bmp))
+        {
+            using var f = Fill(bg[kind]);
+            c.DrawCircle(48, 48, 44, f);
+            using var rim = Stroke(SKColors.White, 6);
+            c.DrawCircle(48, 48, 41, rim);
+            using var w = Stroke(SKColors.White, 10);
+            using var wf = Fill(SKColors.White);
+            switch (kind)
+            {
+                case 0: // magnet: a horseshoe
+                    using (var arc = new SKPath())
+                    {
+                        arc.AddArc(new SKRect(26, 30, 70, 74), 0, 180);
+                        c.DrawPath(arc, w);
+                    }
+                    c.DrawLine(26, 52, 26, 28, w);
+                    c.DrawLine(70, 52, 70, 28, w);
+                    break;
+                case 1: // nitro: a flame bolt
+                    using (var bolt = Poly(54, 14, 30, 52, 46, 52, 40, 82, 66, 40, 50, 40))
+                        c.DrawPath(bolt, wf);
+                    break;
+                case 2: // spin: a circular arrow
+                    using (var arc = new SKPath())
+                    {
+                        arc.AddArc(new SKRect(24, 24, 72, 72), 40, 280);
+                        c.DrawPath(arc, w);
+                    }
+                    using (var head = Poly(70, 22, 76, 46, 54, 38)) c.DrawPath(head, wf);
+                    break;
+                default: // cash nitro: a coin
+                    c.DrawCircle(48, 48, 22, wf);
+                    using (var inner = Stroke(bg[kind], 6)) c.DrawCircle(48, 48, 13, inner);
+                    break;
+            }
+        }
+        var tex = new Texture(name, size, size, bmp.Bytes);
+        bmp.Dispose();
+        return new Sprite(name, tex, null, new Vector2(0.5f, 0.5f), size / 0.32f);
+    }
+}

@@ -1,0 +1,65 @@
+using Microsoft.Xna.Framework;
+using MotoKestrel.Engine;
+
+namespace MotoKestrel.Game;
+
+/// <summary>
+/// Loading bikes: registers the bike art and sounds with the asset store, checks that a bike asset
+/// has the parts a ride needs, and creates bikes from it. A broken asset is reported once, with its
+/// path and what is missing, and yields no bike; the game goes on without it.
+/// </summary>
+public static class BikeAssets
+{
+    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+
+    static BikeAssets() => Runtime.StaticStateReset += Reported.Clear;
+
+    /// <summary>Makes "Bike/..." sprites and "BikeSound/..." clips available in the store.</summary>
+    public static void Register(AssetStore store)
+    {
+        BikeArt.Register(store);
+        BikeSoundAssets.Register(store);
+    }
+
+    /// <summary>The parts a bike asset lacks (empty when it is complete).</summary>
+    public static List<string> MissingParts(SceneObject template)
+    {
+        var missing = new List<string>();
+        var pm = template.GetComponent<PlayerManager>();
+        if (pm is null)
+        {
+            missing.Add("PlayerManager on the root object");
+            return missing;
+        }
+        var mc = pm.motoControl;
+        if (mc is null) missing.Add("bike controller (PlayerManager.motoControl)");
+        else
+        {
+            if (mc.moto is null) missing.Add("frame (MotoController.moto)");
+            if (mc.wheel is null) missing.Add("driven wheel (MotoController.wheel)");
+            if (mc.wheel1 is null) missing.Add("driven wheel sensor (MotoController.wheel1)");
+            if (mc.wheel2 is null) missing.Add("front wheel sensor (MotoController.wheel2)");
+        }
+        if (pm.moto is null) missing.Add("frame (PlayerManager.moto)");
+        if (pm.playerSimulator is null) missing.Add("rider simulator (PlayerManager.playerSimulator)");
+        if (pm.player is null) missing.Add("rider body (PlayerManager.player)");
+        return missing;
+    }
+
+    /// <summary>Creates a bike from the asset at <paramref name="path"/> with its root at <paramref name="position"/>, or returns null (logged) when it cannot.</summary>
+    public static PlayerManager? Spawn(string path, Transform? parent, Vector2 position)
+    {
+        var rt = Runtime.Current;
+        if (rt is null) return null;
+        var template = rt.Assets.Load<SceneObject>(path);
+        if (template is null) return null; // the store has logged why
+        var missing = MissingParts(template);
+        if (missing.Count > 0)
+        {
+            if (Reported.Add(path)) Log.Error($"Bike asset '{path}' cannot be ridden: it has no {string.Join(", no ", missing)}. The bike is left out.");
+            return null;
+        }
+        var o = SceneObject.Instantiate(template, position, 0f, parent);
+        return o.GetComponent<PlayerManager>();
+    }
+}

@@ -1,0 +1,68 @@
+using Microsoft.Xna.Framework.Input;
+using MotoKestrel.Engine;
+
+namespace MotoKestrel.Game;
+
+/// <summary>
+/// Feeds a bike controller with the rider's four inputs, calling its operations only when an input
+/// changes (press and release), as the race screen's buttons do.
+/// </summary>
+public sealed class BikeInputDriver
+{
+    private RiderInputs _last;
+    private bool _any;
+
+    public MotoControllerBase? Target;
+
+    /// <summary>Sends the changes between the last inputs and these to the controller.</summary>
+    public void Apply(RiderInputs now)
+    {
+        var m = Target;
+        if (m is null || !m.isActiveAndEnabled) { _last = now; return; }
+        if (!_any || now.Gas != _last.Gas) { if (now.Gas) m.AddSpeed(); else if (_any) m.StopSpeed(); }
+        if (!_any || now.Brake != _last.Brake) { if (now.Brake) m.DragForce(); else if (_any) m.StopDragForce(); }
+        if (!_any || now.Tilt != _last.Tilt)
+        {
+            if (now.Tilt > 0) m.RotateLeft();
+            else if (now.Tilt < 0) m.RotateRight();
+            else if (_any) m.NotRotate();
+        }
+        _any = true;
+        _last = now;
+    }
+
+    /// <summary>Releases everything held.</summary>
+    public void Release() => Apply(default);
+}
+
+/// <summary>
+/// Keyboard and gamepad riding: Up or W gas, Down or S brake, Left or A tilt counter-clockwise,
+/// Right or D tilt clockwise; right trigger gas, left trigger brake, left stick tilt.
+/// </summary>
+public sealed class BikeKeyboardInput : Component
+{
+    public MotoControllerBase? controller;
+    /// <summary>Trigger and stick travel (0..1) that counts as pressed.</summary>
+    public float deadZone = 0.35f;
+
+    private readonly BikeInputDriver _driver = new();
+
+    public static RiderInputs Read(InputState s, float deadZone = 0.35f)
+    {
+        var r = new RiderInputs
+        {
+            Gas = s.GetKey(Keys.Up) || s.GetKey(Keys.W) || (s.GamepadConnected && s.RightTrigger > deadZone),
+            Brake = s.GetKey(Keys.Down) || s.GetKey(Keys.S) || (s.GamepadConnected && s.LeftTrigger > deadZone),
+        };
+        var left = s.GetKey(Keys.Left) || s.GetKey(Keys.A) || (s.GamepadConnected && s.LeftStick.X < -deadZone);
+        var right = s.GetKey(Keys.Right) || s.GetKey(Keys.D) || (s.GamepadConnected && s.LeftStick.X > deadZone);
+        r.Tilt = left == right ? 0 : left ? 1 : -1;
+        return r;
+    }
+
+    protected internal override void OnFrame()
+    {
+        _driver.Target = controller;
+        _driver.Apply(Read(Runtime.Current!.Input, deadZone));
+    }
+}

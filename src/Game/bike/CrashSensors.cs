@@ -1,0 +1,41 @@
+using MotoKestrel.Engine;
+
+namespace MotoKestrel.Game;
+
+/// <summary>A crash sensor on the rider's body: reacts when a collider of a killing layer enters its trigger.</summary>
+public class BodyTriggerScript : Component
+{
+    /// <summary>Layers that kill.</summary>
+    public int layermask;
+    /// <summary>Set by the rider manager at start.</summary>
+    [NonSerialized] public Action? trigger;
+
+    protected internal override void OnTriggerEnter2D(Collider2D other)
+    {
+        if ((layermask & (1 << other.gameObject.layer)) != 0) trigger?.Invoke();
+    }
+}
+
+/// <summary>A crash sensor on the bike: reacts when its collider starts touching a collider of a killing layer.</summary>
+public class MotoTriggerScript : Component
+{
+    public int layermask;
+    [NonSerialized] public Action? trigger;
+
+    protected internal override void OnCollisionEnter2D(Collision2D collision)
+    {
+        if ((layermask & (1 << collision.collider.gameObject.layer)) != 0) trigger?.Invoke();
+    }
+}
+
+/// <summary>Joints that hold the rider's parts on the bike in the main world; all cut at a crash.</summary>
+public class MotorPosition : Component
+{
+    public Joint2D[] jointMoto = Array.Empty<Joint2D>();
+
+    public void PlayerDie()
+    {
+        foreach (var j in jointMoto)
+            if (j.Alive()) j.enabled = false;
+    }
+}

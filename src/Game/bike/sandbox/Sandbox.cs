@@ -1,0 +1,183 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using MotoKestrel.Engine;
+
+namespace MotoKestrel.Game;
+
+/// <summary>
+/// The bike testbed: the built-in track (<see cref="SandboxTrack"/>) with its ground colliders,
+/// earth and sky, one player bike, a camera that follows it, and riding by keyboard, gamepad or the
+/// autopilot. R puts a fresh bike at the start; after a crash a new bike comes two seconds later,
+/// a little behind where the rider fell. While it runs it fills the report's distance, flips and
+/// crashes.
+/// </summary>
+public static class Sandbox
+{
+    /// <summary>Path of the bike asset ridden here.</summary>
+    public const string BikePath = "Moto/moto 0";
+
+    /// <summary>Builds the sandbox into the running game. Returns its root object.</summary>
+    public static SandboxRun Build(Runtime rt, GameOptions o)
+    {
+        TemplateReader.RegisterAssembly(typeof(Sandbox).Assembly);
+        BikeAssets.Register(rt.Assets);
+        BikeLayers.Ensure();
+        _ = PhysicSetting.Instance;
+        _ = PhysicPlayerSimulator.Instance;
+
+        var track = SandboxTrack.Create();
+        var root = new SceneObject("Sandbox");
+        BuildTrack(root.transform, track);
+
+        var cam = new SceneObject("Main Camera") { tag = "MainCamera" };
+        var camera = cam.AddComponent<Camera>();
+        camera.orthographicSize = 4.2f;
+        camera.backgroundColor = new Color(0x8C, 0xC8, 0xF2);
+        cam.transform.position = track.Start;
+
+        var run = root.AddComponent<SandboxRun>();
+        run.track = track;
+        run.camera = camera;
+        run.autopilot = o.Autopilot;
+        run.Spawn(track.Start);
+        return run;
+    }
+
+    /// <summary>Ground line (edge collider on the ground layer, drawn as earth with grass), the fall-out line and the sky.</summary>
+    public static void BuildTrack(Transform parent, SandboxTrack track)
+    {
+        var ground = new SceneObject("ground") { layer = BikeLayers.Ground };
+        ground.transform.SetParent(parent, false);
+        var edge = ground.AddComponent<EdgeCollider2D>();
+        edge.points = track.Ground.ToArray();
+        edge.sharedMaterial = new PhysicsMaterial2D(1.0f, 0f) { name = "ground" };
+        var terrain = ground.AddComponent<TerrainRenderer>();
+        terrain.SetPoints(track.Ground);
+        terrain.sortingOrder = -10;
+
+        var kill = new SceneObject("fall out") { layer = BikeLayers.Kill };
+        kill.transform.SetParent(parent, false);
+        var killEdge = kill.AddComponent<EdgeCollider2D>();
+        killEdge.points = new[] { new Vector2(track.Ground[0].X - 50, track.KillY), new Vector2(track.Ground[^1].X + 50, track.KillY) };
+
+        var sky = new SceneObject("sky");
+        sky.transform.SetParent(parent, false);
+        sky.AddComponent<SkyRenderer>().sortingOrder = -1000;
+
+        var finish = new SceneObject("finish flag");
+        finish.transform.SetParent(parent, false);
+        finish.transform.position = new Vector2(track.FinishX, track.HeightAt(track.FinishX));
+        var flag = finish.AddComponent<SpriteRenderer>();
+        flag.sprite = Runtime.Current?.Assets.Load<Sprite>("Bike/finish flag");
+        flag.sortingOrder = -5;
+    }
+}
+
+/// <summary>The running sandbox: spawns and respawns the bike, follows it with the camera, reads the keys and keeps the figures.</summary>
+public sealed class SandboxRun : Component
+{
+    [NonSerialized] public SandboxTrack track = null!;
+    [NonSerialized] public Camera? camera;
+    [NonSerialized] public bool autopilot;
+    [NonSerialized] public PlayerManager? bike;
+    /// <summary>Metres ridden forward, landed flips, crashes.</summary>
+    [NonSerialized] public float distance;
+    [NonSerialized] public int flips, crashes;
+    /// <summary>Seconds after a crash before a new bike comes.</summary>
+    public float respawnDelay = 2f;
+
+    private float _lastX;
+    private float _deadFor = -1;
+    private readonly BikeInputDriver _keys = new();
+    private Vector2 _camVelocity;
+
+    protected override void OnCreated()
+    {
+        RxManager.flip.SubscribeBound(this, n => { flips += n; Report(); });
+        RxManager.playerDie.SubscribeBound(this, _ => { crashes++; _deadFor = 0; Report(); });
+    }
+
+    /// <summary>Puts a new bike with its frame centre at <paramref name="at"/>, replacing the current one.</summary>
+    public PlayerManager? Spawn(Vector2 at)
+    {
+        if (bike.Alive()) bike.Destroy();
+        bike = BikeAssets.Spawn(BikePathOrDefault(), transform, at);
+        _deadFor = -1;
+        if (bike is null) return null;
+        _lastX = bike.moto?.position.X ?? at.X;
+        if (autopilot)
+        {
+            var ap = bike.gameObject.AddComponent<Autopilot>();
+            ap.controller = bike.motoControl;
+        }
+        if (camera is not null && bike.playerSimulator?.playerTarget is { } target) camera.transform.position = target.position;
+        Report();
+        return bike;
+    }
+
+    private static string BikePathOrDefault() => Sandbox.BikePath;
+
+    protected internal override void OnPhysicsStep()
+    {
+        if (bike?.moto is null || !bike.moto.Alive()) return;
+        var x = bike.moto.position.X;
+        if (!bike.isDie && x > _lastX) distance += x - _lastX;
+        _lastX = x;
+    }
+
+    protected internal override void OnFrame()
+    {
+        var input = Runtime.Current!.Input;
+        if (input.GetKeyDown(Keys.R)) Spawn(track.Start);
+        if (!autopilot && bike.Alive() && bike.motoControl is not null)
+        {
+            _keys.Target = bike.motoControl;
+            _keys.Apply(BikeKeyboardInput.Read(input));
+        }
+        if (_deadFor >= 0)
+        {
+            _deadFor += Time.deltaTime;
+            if (_deadFor >= respawnDelay) Respawn();
+        }
+    }
+
+    private void Respawn()
+    {
+        var x = bike?.moto?.position.X ?? track.Start.X;
+        x = MathF.Max(track.Start.X, x - 12f);
+        // Put the new bike on flat-enough ground behind the crash.
+        Spawn(new Vector2(x, track.HeightAt(x) + 1.0f));
+    }
+
+    protected internal override void OnLateFrame()
+    {
+        if (camera is null || !bike.Alive()) return;
+        var target = bike.playerSimulator?.playerTarget;
+        var want = target is not null ? target.position : bike.moto?.position ?? camera.transform.position;
+        // Look a little ahead of where the bike is going.
+        if (bike.moto is not null && !bike.isDie) want += bike.moto.velocity * 0.18f;
+        camera.transform.position = SmoothFollow(camera.transform.position, want, ref _camVelocity, 0.25f, Time.deltaTime);
+    }
+
+    /// <summary>A critically damped follow: quick, without overshoot, the same at any frame rate.</summary>
+    public static Vector2 SmoothFollow(Vector2 current, Vector2 target, ref Vector2 velocity, float smoothTime, float dt)
+    {
+        if (dt <= 0) return current;
+        var omega = 2f / MathF.Max(1e-3f, smoothTime);
+        var x = omega * dt;
+        var exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = current - target;
+        var temp = (velocity + omega * change) * dt;
+        velocity = (velocity - omega * temp) * exp;
+        return target + (change + temp) * exp;
+    }
+
+    private void Report()
+    {
+        GameBoot.ReportFields["distance"] = MathF.Round(distance, 1);
+        GameBoot.ReportFields["flips"] = flips;
+        GameBoot.ReportFields["crashes"] = crashes;
+    }
+
+    protected override void OnDestroyed() => Report();
+}
