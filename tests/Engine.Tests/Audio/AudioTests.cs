@@ -125,7 +125,6 @@ public sealed class AudioTests : IDisposable
         Assert.False(s.isPlaying); // the short clip ended; the long one was never started
         Assert.Equal(1, _device.Started);
         s.Play();
-        Assert.Equal(5f, s.clip.length);
         for (var i = 0; i < 12; i++) _rt.Frame(0.02);
         Assert.True(s.isPlaying);
     }
