@@ -184,7 +184,11 @@ public static class Kit
     public static RectTransform Place(this RectTransform rt, string anchor, Vector2 position)
     {
         if (!Ui.NamedAnchor(anchor, out var min, out var max, out var pivot)) throw new ArgumentException($"unknown anchor '{anchor}'", nameof(anchor));
-        rt.Set(min, max, pivot, position, rt.sizeDelta);
+        // One property at a time: each re-places the children already made inside the rectangle.
+        rt.anchorMin = min;
+        rt.anchorMax = max;
+        rt.pivot = pivot;
+        rt.anchoredPosition = position;
         return rt;
     }
 
