@@ -98,10 +98,10 @@ public sealed class SandboxRun : Component
     }
 
     /// <summary>Puts a new bike with its frame centre at <paramref name="at"/>, replacing the current one.</summary>
-    public PlayerManager? Spawn(Vector2 at)
+    public PlayerManager? Spawn(Vector2 at, float rotation = 0f)
     {
         if (bike.Alive()) bike.Destroy();
-        bike = BikeAssets.Spawn(BikePathOrDefault(), transform, at);
+        bike = BikeAssets.Spawn(BikePathOrDefault(), transform, at, rotation);
         _deadFor = -1;
         if (bike is null) return null;
         _lastX = bike.moto?.position.X ?? at.X;
