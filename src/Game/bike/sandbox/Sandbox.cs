@@ -134,6 +134,7 @@ public sealed class SandboxRun : Component
             _keys.Target = bike.motoControl;
             _keys.Apply(BikeKeyboardInput.Read(input));
         }
+        if (Time.frameCount % 30 == 0) Report();
         if (_deadFor >= 0)
         {
             _deadFor += Time.deltaTime;
@@ -172,7 +173,8 @@ public sealed class SandboxRun : Component
         return target + (change + temp) * exp;
     }
 
-    private void Report()
+    /// <summary>Writes the figures into the report (also every half second while riding).</summary>
+    public void Report()
     {
         GameBoot.ReportFields["distance"] = MathF.Round(distance, 1);
         GameBoot.ReportFields["flips"] = flips;
