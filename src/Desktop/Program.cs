@@ -1,10 +1,82 @@
+using MotoKestrel.Engine;
+
 namespace MotoKestrel.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("The desktop host is not built yet.");
-        return 1;
+        HostOptions options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"MotoKestrel: {e.Message}");
+            Console.Error.WriteLine("Run with --help for the list of options.");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        return Run(options);
+    }
+
+    /// <summary>Prepares the folders and the log, then runs headless or in a window. Returns the exit code.</summary>
+    public static int Run(HostOptions options)
+    {
+        var g = options.Game;
+        if (string.IsNullOrEmpty(g.DataDir)) g.DataDir = Folders.DefaultDataDir();
+        g.DataDir = Path.GetFullPath(g.DataDir);
+        try { Directory.CreateDirectory(g.DataDir); }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"MotoKestrel: cannot use the data folder {g.DataDir}: {e.Message}");
+            return 2;
+        }
+        Log.OpenFile(Path.Combine(g.DataDir, "MotoKestrel.log"));
+
+        if (!options.ContentGiven)
+        {
+            var found = Folders.FindContentDir();
+            if (found is not null) g.ContentDir = found;
+            else Log.Warning($"No content folder found beside the program or in a repository above it; using '{Path.GetFullPath(g.ContentDir)}'.");
+        }
+        else if (!Directory.Exists(g.ContentDir))
+        {
+            Console.Error.WriteLine($"MotoKestrel: the content folder {Path.GetFullPath(g.ContentDir)} does not exist");
+            Log.CloseFile();
+            return 2;
+        }
+        g.ContentDir = Path.GetFullPath(g.ContentDir);
+        if (g.Headless && g.ScreenshotFile is not null)
+            Log.Warning("--screenshot needs a window; no screenshot is taken in a headless run.");
+
+        Log.Info($"Moto Kestrel starting ({(g.Headless ? "headless" : "window")}); data: {g.DataDir}; content: {g.ContentDir}");
+        var code = 0;
+        try
+        {
+            if (g.Headless)
+            {
+                using var host = new GameHost(options, "headless");
+                host.Start();
+                HeadlessRunner.Run(host);
+            }
+            else
+            {
+                code = WindowRunner.Run(options);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "host");
+            code = 1;
+        }
+        Log.Info("Moto Kestrel stopped.");
+        Log.CloseFile();
+        return code;
     }
 }

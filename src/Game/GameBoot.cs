@@ -17,6 +17,9 @@ public static class GameBoot
 
     public static GameOptions Options { get; private set; } = new();
 
+    /// <summary>Builds the screen the game opens on; the kit screen while none is set.</summary>
+    public static Action<Runtime, GameOptions>? FirstScreen;
+
     public static void Start(Runtime rt, GameOptions options)
     {
         Options = options;
@@ -27,10 +30,31 @@ public static class GameBoot
             var path = string.IsNullOrEmpty(options.DataDir) ? null : Path.Combine(options.DataDir, "prefs.json");
             rt.Prefs = new Preferences(path);
         }
-        foreach (var step in Starting)
+        // Persistent objects, in the order the game relies on: progress first (it counts the
+        // start), then sound, the outside services and the physics steppers.
+        Step("art and sounds", () => MotoKestrel.Game.Art.ArtLibrary.Register(rt));
+        Step("progress store", () => _ = GameplayManager.Instance);
+        Step("audio", () => AudioManager.Build(rt.Assets.Load<AudioClip>("Audio/click")));
+        Step("services", () => Services.Start(rt, options));
+        Step("physics", () =>
         {
-            try { step(rt, options); }
-            catch (Exception e) { Log.Exception(e, "start-up step"); }
+            if (SceneObject.FindObjectOfType<PhysicSettingBase>() is null)
+            {
+                var stepper = new SceneObject("PhysicSetting");
+                SceneObject.DontDestroyOnLoad(stepper);
+                stepper.AddComponent<PhysicSetting>();
+            }
+            _ = PhysicSettingBase.Instance;
+            _ = PhysicPlayerSimulator.Instance;
+        });
+        foreach (var step in Starting) Step("start-up step", () => step(rt, options));
+        if (FirstScreen is null) Step("first screen", () => MotoKestrel.Game.Kit.KitScreen.Build(rt));
+        else Step("first screen", () => FirstScreen(rt, options));
+
+        void Step(string what, Action a)
+        {
+            try { a(); }
+            catch (Exception e) { Log.Exception(e, $"start-up ({what})"); }
         }
     }
 }

@@ -95,10 +95,18 @@ public sealed class AudioSource : Component
         if (_state == State.Paused) _state = State.Playing;
     }
 
+    /// <summary>One-shots a source plays at once; a further one cuts off the oldest.</summary>
+    public const int MaxOneShots = 16;
+
     /// <summary>Plays a clip once over whatever else the source plays, at volume × <paramref name="volumeScale"/>.</summary>
     public void PlayOneShot(AudioClip? shot, float volumeScale = 1f)
     {
         if (shot is null || !CanPlay()) return;
+        if (_shots.Count >= MaxOneShots)
+        {
+            if (_shots[0].Started) AudioSystem.For(Runtime.Current)?.StopVoice(_shots[0].Voice);
+            _shots.RemoveAt(0);
+        }
         _shots.Add(new Shot { Clip = shot, Scale = volumeScale, Voice = -1 });
     }
 

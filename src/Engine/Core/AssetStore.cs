@@ -135,8 +135,32 @@ public sealed class AssetStore : IDisposable
         return null;
     }
 
-    public object? Load(string path)
+    public object? Load(string path) => LoadCore(path, reportMissing: true, out _);
+
+    /// <summary>
+    /// Loads an asset that may legitimately be absent (the end of a numbered series such as
+    /// "ConfigUpgrade/0", "ConfigUpgrade/1", …): nothing is logged when the path is empty.
+    /// Returns false when nothing usable was found; <paramref name="error"/> is then set when
+    /// something exists under the path but could not be loaded or has another type (also logged).
+    /// </summary>
+    public bool TryLoad<T>(string path, out T? asset, out string? error) where T : class
     {
+        asset = null;
+        var a = LoadCore(path, reportMissing: false, out error);
+        if (a is null) return false;
+        if (a is T t)
+        {
+            asset = t;
+            return true;
+        }
+        error = $"Asset '{path}' is a {a.GetType().Name}, not a {typeof(T).Name}.";
+        if (_reportedMissing.Add(path + "|" + typeof(T).Name)) Log.Error(error);
+        return false;
+    }
+
+    private object? LoadCore(string path, bool reportMissing, out string? error)
+    {
+        error = null;
         if (TryCached(path, out var cached)) return cached;
         try
         {
@@ -145,7 +169,7 @@ public sealed class AssetStore : IDisposable
             var (file, loader) = Locate(path);
             if (file is null || loader is null)
             {
-                ReportMissing(path);
+                if (reportMissing) ReportMissing(path);
                 return null;
             }
             LoadCount++;
@@ -156,6 +180,7 @@ public sealed class AssetStore : IDisposable
         }
         catch (Exception e) when (e is DataException or IOException or UnauthorizedAccessException)
         {
+            error = e.Message;
             ReportBroken(path, e);
             return null;
         }

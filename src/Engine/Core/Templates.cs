@@ -26,6 +26,8 @@ public sealed class TemplateContext
     public AssetStore? Assets { get; }
     public SceneObject Root { get; }
     internal readonly List<(object target, FieldInfo field, JNode value, string where, int index)> References = new();
+    /// <summary>References written to settable properties (a joint's connected body), set once the tree is built.</summary>
+    internal readonly List<(object target, PropertyInfo property, JNode value, string where)> PropertyReferences = new();
 
     internal TemplateContext(string file, AssetStore? assets, SceneObject root)
     {
@@ -92,7 +94,7 @@ public static class TemplateReader
     /// <summary>Builds the template object tree (outside any scene; its components do not run).</summary>
     public static SceneObject Build(TemplateNode node, string file, AssetStore? assets)
     {
-        var root = new SceneObject(node.Root["name"]?.Text ?? Path.GetFileNameWithoutExtension(file), null, null);
+        var root = new SceneObject(node.Root["name"]?.Text ?? Path.GetFileNameWithoutExtension(file), MakeTransform(node.Root, null), null);
         var ctx = new TemplateContext(file, assets, root);
         Fill(root, node.Root, ctx, root.name);
         ResolveReferences(ctx);
@@ -130,7 +132,7 @@ public static class TemplateReader
                     if (v.Kind != JKind.Array) throw ctx.Error(v, $"{where}: 'children' is a list");
                     foreach (var c in v.Items!)
                     {
-                        var child = new SceneObject(c["name"]?.Text ?? "child", null, null);
+                        var child = new SceneObject(c["name"]?.Text ?? "child", MakeTransform(c, o.transform), null);
                         child.transform.SetParent(o.transform, false);
                         Fill(child, c, ctx, where + "/" + child.name);
                     }
@@ -146,6 +148,14 @@ public static class TemplateReader
 
     /// <summary>Hook for the UI layer: reads the "rect" property of a UI object.</summary>
     public static Action<SceneObject, JNode, TemplateContext, string>? RectHook;
+
+    /// <summary>
+    /// Hook for the UI layer: given an object's JSON and its parent's transform, returns the transform
+    /// to build it with (a UI rectangle for objects with "rect" or under one), or null for a plain one.
+    /// </summary>
+    public static Func<JNode, Transform?, Transform?>? TransformFactory;
+
+    private static Transform? MakeTransform(JNode n, Transform? parent) => n.Kind == JKind.Object ? TransformFactory?.Invoke(n, parent) : null;
 
     private static void AddComponent(SceneObject o, JNode c, TemplateContext ctx, string where)
     {
@@ -180,6 +190,12 @@ public static class TemplateReader
             return;
         }
         var p = t.GetProperty(key, BindingFlags.Instance | BindingFlags.Public);
+        if (p is not null && p.CanWrite && IsReference(p.PropertyType))
+        {
+            if (v.Kind == JKind.Null) { p.SetValue(target, null); return; }
+            ctx.PropertyReferences.Add((target, p, v, where + "." + key));
+            return;
+        }
         if (p is not null && p.CanWrite)
         {
             p.SetValue(target, Convert(v, p.PropertyType, ctx, where + "." + key));
@@ -231,6 +247,8 @@ public static class TemplateReader
             }
             else field.SetValue(target, ResolveOne(v, field.FieldType, ctx, where));
         }
+        foreach (var (target, property, v, where) in ctx.PropertyReferences)
+            property.SetValue(target, ResolveOne(v, property.PropertyType, ctx, where));
     }
 
     private static object? ResolveOne(JNode v, Type type, TemplateContext ctx, string where)

@@ -180,9 +180,13 @@ public class Transform
             position = worldPos;
         }
         MarkDirty();
+        ParentChangeKeptWorld = worldPositionStays;
         OnParentChanged();
         gameObject.OnHierarchyActivityMaybeChanged(wasActive);
     }
+
+    /// <summary>During <see cref="OnParentChanged"/>: whether the move kept the world placement (true) or the local values.</summary>
+    protected bool ParentChangeKeptWorld { get; private set; }
 
     /// <summary>Called after the parent changed; UI rectangles use it to re-layout.</summary>
     protected virtual void OnParentChanged() { }

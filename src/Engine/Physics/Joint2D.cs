@@ -31,6 +31,7 @@ public abstract class Joint2D : Component
         {
             if (ReferenceEquals(_connectedBody, value)) return;
             _connectedBody = value;
+            ConnectedBodyChanged();
             if (IsShown) { Register(); Refresh(); }
         }
     }
@@ -145,6 +146,9 @@ public abstract class Joint2D : Component
         SceneObject.Destroy(this);
     }
 
+    /// <summary>Values worked out from the old pair of bodies are worked out again for the new pair.</summary>
+    internal virtual void ConnectedBodyChanged() { }
+
     /// <summary>Builds the joint between the two bodies (other: null when tied to the world).</summary>
     internal abstract Joint? CreateNative(Rigidbody2D own, Rigidbody2D? other, Body ownBody, Body otherBody);
 
@@ -175,12 +179,22 @@ public abstract class AnchoredJoint2D : Joint2D
     [SerializeField] private Vector2 _connectedAnchor;
     [SerializeField] private bool _autoConfigureConnectedAnchor = true;
     [SerializeField] private bool _anchorsConfigured;
+    [SerializeField] private bool _connectedAnchorIsAuto;
 
-    /// <summary>Anchor in the frame of the joint's own body, metres.</summary>
+    /// <summary>Anchor in the frame of the joint's own body, metres. With auto-configuration the connected anchor follows it.</summary>
     public Vector2 anchor
     {
         get => _anchor;
-        set { _anchor = value; ApplyAnchors(); }
+        set
+        {
+            _anchor = value;
+            if (_autoConfigureConnectedAnchor && (_connectedAnchorIsAuto || !_anchorsConfigured))
+            {
+                _anchorsConfigured = false;
+                if (Native is not null && attachedRigidbody is { } own) ConfigureAnchors(own, connectedBody);
+            }
+            ApplyAnchors();
+        }
     }
 
     /// <summary>Anchor in the frame of the connected body (a world point when tied to the world), metres.</summary>
@@ -191,6 +205,7 @@ public abstract class AnchoredJoint2D : Joint2D
         {
             _connectedAnchor = value;
             _anchorsConfigured = true;
+            _connectedAnchorIsAuto = false;
             ApplyAnchors();
         }
     }
@@ -207,7 +222,15 @@ public abstract class AnchoredJoint2D : Joint2D
         if (!_autoConfigureConnectedAnchor || _anchorsConfigured) return;
         _connectedAnchor = LocalPoint(other, WorldPoint(own, _anchor));
         _anchorsConfigured = true;
+        _connectedAnchorIsAuto = true;
     }
+
+    internal override void ConnectedBodyChanged()
+    {
+        if (_connectedAnchorIsAuto) _anchorsConfigured = false;
+    }
+
+    protected AnchoredJoint2D(bool autoConfigureConnectedAnchor = true) => _autoConfigureConnectedAnchor = autoConfigureConnectedAnchor;
 
     /// <summary>Pushes changed anchors into the live joint.</summary>
     protected abstract void ApplyAnchors();

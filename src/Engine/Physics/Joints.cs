@@ -21,6 +21,12 @@ public sealed class HingeJoint2D : AnchoredJoint2D
 
     private RevoluteJoint? Rev => Native as RevoluteJoint;
 
+    internal override void ConnectedBodyChanged()
+    {
+        base.ConnectedBodyChanged();
+        _referenceSet = false;
+    }
+
     public bool useMotor
     {
         get => _useMotor;
@@ -266,10 +272,20 @@ public sealed class SpringJoint2D : AnchoredJoint2D
     [SerializeField] private float _distance = 1f;
     [SerializeField] private bool _autoConfigureDistance = true;
     [SerializeField] private bool _distanceSet;
+    [SerializeField] private bool _distanceIsAuto;
     [SerializeField] private float _frequency = 1f;
     [SerializeField] private float _dampingRatio;
 
     private DistanceJoint? Dist => Native as DistanceJoint;
+
+    /// <summary>A spring's connected anchor defaults to the connected body's origin; the rest length to the distance found at start.</summary>
+    public SpringJoint2D() : base(autoConfigureConnectedAnchor: false) { }
+
+    internal override void ConnectedBodyChanged()
+    {
+        base.ConnectedBodyChanged();
+        if (_distanceIsAuto) _distanceSet = false;
+    }
 
     public float distance
     {
@@ -278,6 +294,7 @@ public sealed class SpringJoint2D : AnchoredJoint2D
         {
             _distance = Math.Max(0.005f, value);
             _distanceSet = true;
+            _distanceIsAuto = false;
             if (Dist is { } d) { d.Length = _distance; d.BodyB.Awake = true; }
         }
     }
@@ -307,6 +324,7 @@ public sealed class SpringJoint2D : AnchoredJoint2D
         {
             _distance = Math.Max(0.005f, Vector2.Distance(ownBody.GetWorldPoint(anchor), WorldPoint(other, connectedAnchor)));
             _distanceSet = true;
+            _distanceIsAuto = true;
         }
         var j = new DistanceJoint(otherBody, ownBody, connectedAnchor, anchor, false)
         {
@@ -338,6 +356,12 @@ public sealed class FixedJoint2D : AnchoredJoint2D
     [SerializeField] private bool _referenceSet;
 
     private WeldJoint? Weld => Native as WeldJoint;
+
+    internal override void ConnectedBodyChanged()
+    {
+        base.ConnectedBodyChanged();
+        _referenceSet = false;
+    }
 
     public float frequency
     {

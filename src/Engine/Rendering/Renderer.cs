@@ -59,8 +59,8 @@ public abstract class Renderer : Component
     internal long CreationSeq;
     private static long _seqCounter;
 
-    /// <summary>Sort key of the layer, looked up each frame so a renamed layer takes effect at once.</summary>
-    internal int LayerOrder => SortingLayers.OrderOf(sortingLayerName);
+    /// <summary>Order of the sorting layer, looked up once per drawn frame so a changed layer name takes effect at once.</summary>
+    internal int LayerOrder;
 
     protected sealed override void OnCreated()
     {

@@ -129,6 +129,7 @@ public sealed class WorldRenderer
     private void Sort()
     {
         var items = _items;
+        for (var i = 0; i < _count; i++) items[i]!.LayerOrder = SortingLayers.OrderOf(items[i]!.sortingLayerName);
         for (var i = 1; i < _count; i++)
         {
             var x = items[i]!;

@@ -94,6 +94,28 @@ public partial class GameplayManager : SingletonDontDestroy<GameplayManager>
         return total;
     }
 
+    /// <summary>
+    /// Whether the tutorial may show: the setting <see cref="SHOW_TUTORIAL"/> is above 0 and the player is on map 1.
+    /// Setting it false marks the tutorial as seen (key "Tutorial"); true clears the mark. Not flushed.
+    /// </summary>
+    public bool CanShowTutorial
+    {
+        get => SHOW_TUTORIAL > 0 && Map == 1;
+        set
+        {
+            if (value) PlayerPrefs.DeleteKey("Tutorial");
+            else PlayerPrefs.SetInt("Tutorial", 1);
+        }
+    }
+
+    /// <summary>
+    /// Whether the rating prompt may show after the map being played: never once "keyrate" exists;
+    /// otherwise when <see cref="LEVEL_RATE"/> lists the map as ",{map},".
+    /// </summary>
+    public bool CanShowRate =>
+        !PlayerPrefs.HasKey("keyrate")
+        && LEVEL_RATE.Contains("," + isPlayingMap.ToString(System.Globalization.CultureInfo.InvariantCulture) + ",", StringComparison.Ordinal);
+
     /// <summary>Vibrates once unless the player switched vibration off (key "VIBRATION" present).</summary>
     public void Vibration()
     {
@@ -151,8 +173,16 @@ public partial class GameplayManager : SingletonDontDestroy<GameplayManager>
         var rt = Runtime.Current!;
         rt.Paused += OnApplicationPause;
         BindToLifetime(System.Reactive.Disposables.Disposable.Create(() => rt.Paused -= OnApplicationPause));
+        FirebaseManager.loadConfigSuccess += OnLoadConfigSuccess;
+        BindToLifetime(System.Reactive.Disposables.Disposable.Create(() => FirebaseManager.loadConfigSuccess -= OnLoadConfigSuccess));
         CreatedParts();
     }
+
+    /// <summary>Fetched remote settings were applied: values cached from the store are read again.</summary>
+    private void OnLoadConfigSuccess() => RemoteConfigApplied();
+
+    /// <summary>What the other files of this class redo once remote settings were applied (rival time scales, update check).</summary>
+    partial void RemoteConfigApplied();
 
     /// <summary>Start-up work of the other files of this class (tables, remote settings, race flow).</summary>
     partial void CreatedParts();

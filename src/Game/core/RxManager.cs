@@ -32,7 +32,7 @@ public static class RxManager
     public static readonly Subject<bool> clearNitro = new();
     public static readonly Subject<int> addCoin = new();
     public static readonly Subject<bool> freeCoin = new();
-    // playAudioE (an audio clip) joins when the audio model lands.
+    public static readonly Subject<AudioClip> playAudioE = new();
     public static readonly Subject<int> loadMap = new();
     public static readonly Subject<string> AddResult = new();
     public static readonly Subject<bool> byPowerUp = new();

@@ -143,3 +143,79 @@ public sealed class WorldRendererTests : IDisposable
         Assert.Equal(-1.4f, _list.Quads[0].P1.X, 4);
     }
 }
+
+public sealed class RenderingTemplateTests : IDisposable
+{
+    private readonly Runtime _rt = new(Path.GetTempPath());
+    public void Dispose() => _rt.Dispose();
+
+    [Fact]
+    public void Sprite_fields_take_sprites_and_textures_from_the_asset_store()
+    {
+        var tex = new Texture("bike", 200, 100);
+        var sprite = new Sprite("wheel", tex, new Rectangle(0, 0, 50, 50));
+        _rt.Assets.Add("Art/wheel", sprite);
+        _rt.Assets.Add("Art/bike", tex);
+        var o = TemplateReader.BuildFromText("""
+            {"name":"b","components":[{"type":"SpriteRenderer","sprite":"asset:Art/wheel","sortingOrder":3,"color":"#FF000080"}],
+             "children":[{"name":"body","components":[{"type":"SpriteRenderer","sprite":"asset:Art/bike","flipX":true}]}]}
+            """, "b.json", _rt.Assets);
+        var r = o.GetComponent<SpriteRenderer>()!;
+        Assert.Same(sprite, r.sprite);
+        Assert.Equal(3, r.sortingOrder);
+        Assert.Equal(128, r.color.A);
+        var body = o.transform.Find("body")!.gameObject.GetComponent<SpriteRenderer>()!;
+        Assert.Same(tex, body.sprite!.Texture);
+        Assert.Equal(new Vector2(2, 1), body.sprite.Size);
+        var e = Assert.Throws<DataException>(() => TemplateReader.BuildFromText("""
+            {"name":"b","components":[{"type":"SpriteRenderer","sprite":"asset:Art/none"}]}
+            """, "b.json", _rt.Assets));
+        Assert.Contains("Art/none", e.Message);
+    }
+}
+
+public sealed class SteadyStateAllocationTests : IDisposable
+{
+    private readonly Runtime _rt = new(Path.GetTempPath());
+    public void Dispose() => _rt.Dispose();
+
+    [Fact]
+    public void Drawing_particles_and_sound_allocate_nothing_once_running()
+    {
+        var tex = new Texture("t", 8, 8);
+        var spr = new Sprite("s", tex);
+        for (var i = 0; i < 300; i++)
+        {
+            var o = new SceneObject("s" + i);
+            o.transform.position = new Vector2(i % 30, i / 30);
+            var r = o.AddComponent<SpriteRenderer>();
+            r.sprite = spr;
+            r.sortingOrder = i % 7;
+            r.drawMode = (SpriteDrawMode)(i % 3);
+        }
+        var fx = new SceneObject("fx").AddComponent<ParticleEmitter>();
+        fx.emissionRate = 200;
+        var src = new SceneObject("a").AddComponent<AudioSource>();
+        src.clip = new AudioClip("c", new float[100], 1000);
+        src.loop = true;
+        src.Play();
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        var list = new DrawList();
+        var world = WorldRenderer.For(_rt)!;
+        void Frame(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                src.PlayOneShot(src.clip);
+                _rt.Update(1 / 60.0);
+                world.Fill(list, cam, new Point(1280, 720));
+                _rt.EndFrame();
+            }
+        }
+        Frame(90); // past the particles' lifetime: every list has reached its size
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frame(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(list.Count > 100);
+    }
+}

@@ -104,3 +104,36 @@ public sealed class ProgressStoreTests : GameTestBase
         dir.Delete(true);
     }
 }
+
+public sealed class RateAndTutorialTests : GameTestBase
+{
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(15, true)]
+    [InlineData(1, false)]
+    [InlineData(50, false)]
+    [InlineData(51, false)]
+    public void Rate_prompt_follows_the_listed_maps(int map, bool expected)
+    {
+        var gm = GameplayManager.Instance!;
+        GameplayManager.LEVEL_RATE = ",5,15,30,";
+        gm.SetIsPlayingMap(map);
+        Assert.Equal(expected, gm.CanShowRate);
+        PlayerPrefs.SetString("keyrate", "1");
+        Assert.False(gm.CanShowRate);
+    }
+
+    [Fact]
+    public void Tutorial_shows_on_map_one_only_and_its_setter_writes_the_mark()
+    {
+        var gm = GameplayManager.Instance!;
+        Assert.True(gm.CanShowTutorial);
+        gm.CanShowTutorial = false;
+        Assert.True(PlayerPrefs.HasKey("Tutorial"));
+        Assert.True(gm.CanShowTutorial); // the getter does not read the mark
+        gm.CanShowTutorial = true;
+        Assert.False(PlayerPrefs.HasKey("Tutorial"));
+        gm.Map = 2;
+        Assert.False(gm.CanShowTutorial);
+    }
+}

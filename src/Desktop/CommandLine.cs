@@ -1,0 +1,128 @@
+using System.Globalization;
+using MotoKestrel.Game;
+
+namespace MotoKestrel.Desktop;
+
+/// <summary>What the executable was asked to do: the game's options plus the host's own (window, test scene).</summary>
+public sealed class HostOptions
+{
+    public GameOptions Game { get; } = new();
+    /// <summary>Window size in pixels when windowed.</summary>
+    public int WindowWidth = 1280, WindowHeight = 720;
+    public bool FullScreen;
+    /// <summary>Shows the host's own check scene (sprites, particles, a tone) over the game.</summary>
+    public bool HostTest;
+    public bool Help;
+    /// <summary>Whether --content was given (otherwise the content folder is searched for).</summary>
+    public bool ContentGiven;
+}
+
+/// <summary>A command line that cannot be followed; the message says what is wrong and the host exits with code 2.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>Reads the command line. Unknown "--name value" pairs and "--flag"s go to <see cref="GameOptions.Extra"/>.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: MotoKestrel [options]
+          --data DIR          user data folder (preferences, log); default: the per-user data folder
+          --content DIR       content folder (maps, configuration texts); default: data/ beside the program or in the repository
+          --headless          no window, GPU or audio; fixed frame time of 1/60 s, full speed
+          --frames N          quit after N frames
+          --seconds S         quit after S seconds of game time
+          --screenshot FILE   with a window: save the last frame as PNG when quitting
+          --report FILE       write a JSON summary when quitting
+          --windowed WxH      window of W × H pixels (default 1280x720)
+          --fullscreen        full screen (F11 toggles)
+          --map N             start straight into map N
+          --autopilot         the built-in rider drives the player's bike
+          --sandbox           open the sandbox track
+          --help              this text
+        Other --name value pairs are passed to the game.
+        """;
+
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        var g = o.Game;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            if (!a.StartsWith("--", StringComparison.Ordinal) || a.Length == 2)
+                throw new UsageException($"unexpected argument '{a}' (options start with --)");
+            var name = a[2..];
+            string? inline = null;
+            var eq = name.IndexOf('=');
+            if (eq >= 0) { inline = name[(eq + 1)..]; name = name[..eq]; }
+
+            string Value()
+            {
+                if (inline is not null) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"--{name} needs a value");
+                return args[++i];
+            }
+
+            void Flag()
+            {
+                if (inline is not null) throw new UsageException($"--{name} takes no value");
+            }
+
+            switch (name)
+            {
+                case "help": Flag(); o.Help = true; break;
+                case "data": g.DataDir = NonEmpty(name, Value()); break;
+                case "content": g.ContentDir = NonEmpty(name, Value()); o.ContentGiven = true; break;
+                case "headless": Flag(); g.Headless = true; break;
+                case "frames": g.Frames = PositiveLong(name, Value()); break;
+                case "seconds": g.Seconds = PositiveDouble(name, Value()); break;
+                case "screenshot": g.ScreenshotFile = NonEmpty(name, Value()); break;
+                case "report": g.ReportFile = NonEmpty(name, Value()); break;
+                case "windowed":
+                    (o.WindowWidth, o.WindowHeight) = Size(name, Value());
+                    o.FullScreen = false;
+                    break;
+                case "fullscreen": Flag(); o.FullScreen = true; break;
+                case "map": g.Map = (int)PositiveLong(name, Value(), max: int.MaxValue); break;
+                case "autopilot": Flag(); g.Autopilot = true; break;
+                case "sandbox": Flag(); g.Sandbox = true; break;
+                case "host-test": Flag(); o.HostTest = true; break;
+                default:
+                    if (name.Length == 0) throw new UsageException($"unexpected argument '{a}'");
+                    if (inline is not null) g.Extra[name] = inline;
+                    else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) g.Extra[name] = args[++i];
+                    else g.Extra[name] = "true";
+                    break;
+            }
+        }
+        return o;
+    }
+
+    private static string NonEmpty(string name, string v) =>
+        string.IsNullOrWhiteSpace(v) ? throw new UsageException($"--{name} needs a value") : v;
+
+    private static long PositiveLong(string name, string v, long max = long.MaxValue)
+    {
+        if (!long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0 || n > max)
+            throw new UsageException($"--{name} wants a whole number above 0, not '{v}'");
+        return n;
+    }
+
+    private static double PositiveDouble(string name, string v)
+    {
+        if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var d) || !(d > 0) || double.IsInfinity(d))
+            throw new UsageException($"--{name} wants a number of seconds above 0 (like 2.5), not '{v}'");
+        return d;
+    }
+
+    private static (int, int) Size(string name, string v)
+    {
+        var x = v.IndexOfAny(['x', 'X']);
+        if (x > 0
+            && int.TryParse(v.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 160 and <= 16384 && h is >= 120 and <= 16384)
+            return (w, h);
+        throw new UsageException($"--{name} wants a size like 1280x720 (at least 160x120), not '{v}'");
+    }
+}

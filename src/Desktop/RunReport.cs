@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Text.Json;
+using MotoKestrel.Engine;
+
+namespace MotoKestrel.Desktop;
+
+/// <summary>
+/// Measures a run for the --report file: how long each frame's work took, the wall time, and the
+/// bytes the main thread allocated per frame once the game has settled (after
+/// <see cref="WarmUpFrames"/>). Frame times are kept in a preallocated array so measuring does
+/// not itself allocate.
+/// </summary>
+public sealed class RunReport
+{
+    public const int WarmUpFrames = 60;
+
+    private double[] _frameMs = new double[1 << 14];
+    private long _frames;
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private long _frameStart;
+    private long _allocAtWarmUp = -1;
+    private long _allocAtEnd;
+    private long _framesAtWarmUp;
+
+    public long Frames => _frames;
+    public double WallSeconds => _wall.Elapsed.TotalSeconds;
+
+    public void BeginFrame() => _frameStart = Stopwatch.GetTimestamp();
+
+    public void EndFrame()
+    {
+        var ms = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+        if (_frames == _frameMs.Length) Array.Resize(ref _frameMs, _frameMs.Length * 2);
+        _frameMs[_frames++] = ms;
+        if (_frames == WarmUpFrames)
+        {
+            _allocAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+            _framesAtWarmUp = _frames;
+        }
+        _allocAtEnd = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>Main-thread bytes allocated per frame after the warm-up; null when the run was too short to tell.</summary>
+    public double? BytesAllocatedPerFrame
+    {
+        get
+        {
+            var n = _frames - _framesAtWarmUp;
+            if (_allocAtWarmUp < 0 || n <= 0) return null;
+            return (double)(_allocAtEnd - _allocAtWarmUp) / n;
+        }
+    }
+
+    /// <summary>The value below which <paramref name="p"/> (0..1) of the frame times lie (nearest rank).</summary>
+    public static double Percentile(ReadOnlySpan<double> sorted, double p)
+    {
+        if (sorted.Length == 0) return 0;
+        var rank = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
+    }
+
+    /// <summary>Writes the report: the run's figures, the log counts, then the game's own fields.</summary>
+    public void Write(string file, Runtime? rt, IReadOnlyDictionary<string, object?> gameFields, string mode)
+    {
+        var sorted = _frameMs.AsSpan(0, (int)_frames).ToArray();
+        Array.Sort(sorted);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var tmp = file + ".tmp";
+        using (var stream = File.Create(tmp))
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("mode", mode);
+            w.WriteNumber("frames", _frames);
+            w.WriteNumber("gameSeconds", Math.Round(rt?.Time.time ?? 0, 4));
+            w.WriteNumber("wallSeconds", Math.Round(WallSeconds, 4));
+            w.WriteStartObject("frameTimeMs");
+            w.WriteNumber("p50", Math.Round(Percentile(sorted, 0.50), 4));
+            w.WriteNumber("p95", Math.Round(Percentile(sorted, 0.95), 4));
+            w.WriteNumber("p99", Math.Round(Percentile(sorted, 0.99), 4));
+            w.WriteNumber("max", Math.Round(sorted.Length == 0 ? 0 : sorted[^1], 4));
+            w.WriteEndObject();
+            if (BytesAllocatedPerFrame is { } b) w.WriteNumber("bytesAllocatedPerFrame", Math.Round(b, 1));
+            else w.WriteNull("bytesAllocatedPerFrame");
+            w.WriteNumber("errors", Log.Errors);
+            w.WriteNumber("warnings", Log.Warnings);
+            foreach (var (key, value) in gameFields)
+            {
+                w.WritePropertyName(key);
+                try { JsonSerializer.Serialize(w, value, value?.GetType() ?? typeof(object)); }
+                catch (Exception e) when (e is NotSupportedException or InvalidOperationException or JsonException or ArgumentException)
+                {
+                    w.WriteStringValue(value?.ToString());
+                }
+            }
+            w.WriteEndObject();
+        }
+        File.Move(tmp, file, overwrite: true);
+    }
+}

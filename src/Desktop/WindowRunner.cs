@@ -1,0 +1,272 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using MotoKestrel.Engine;
+using XnaGame = Microsoft.Xna.Framework.Game;
+
+namespace MotoKestrel.Desktop;
+
+/// <summary>Runs the game in a MonoGame window; returns the exit code.</summary>
+public static class WindowRunner
+{
+    public static int Run(HostOptions options)
+    {
+        DesktopGame game;
+        try { game = new DesktopGame(options); }
+        catch (Exception e)
+        {
+            Log.Error($"Cannot open a window ({e.GetType().Name}: {e.Message}); without a display run with --headless.");
+            return 1;
+        }
+        try
+        {
+            game.Run();
+        }
+        catch (Exception e) when (!game.Started)
+        {
+            Log.Error($"Cannot open a window ({e.GetType().Name}: {e.Message}); without a display run with --headless.");
+            return 1;
+        }
+        finally
+        {
+            game.Shutdown();
+            game.Dispose();
+        }
+        return 0;
+    }
+}
+
+/// <summary>
+/// The window: one engine frame per MonoGame update, drawn in the following draw (the world
+/// with the main camera's view, then the UI in pixels). F11 toggles full screen. Losing focus
+/// pauses the game and writes the preferences.
+/// </summary>
+public sealed class DesktopGame : XnaGame
+{
+    private readonly HostOptions _options;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly InputMapper _input = new();
+    private readonly Stopwatch _clock = new();
+    private GameHost? _host;
+    private QuadRenderer? _renderer;
+    private SpriteBatch? _blit;
+    private RenderTarget2D? _shotTarget;
+    private int _appliedFrameRate = int.MinValue;
+    private bool _quitting;
+    private bool _screenshotSaved;
+    private bool _resizing;
+    private Point _windowedSize;
+    private string? _lastDrawError;
+
+    public bool Started { get; private set; }
+
+    public DesktopGame(HostOptions options)
+    {
+        _options = options;
+        _windowedSize = new Point(options.WindowWidth, options.WindowHeight);
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.WindowWidth,
+            PreferredBackBufferHeight = options.WindowHeight,
+            IsFullScreen = options.FullScreen,
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = true,
+            SupportedOrientations = DisplayOrientation.LandscapeLeft | DisplayOrientation.LandscapeRight,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        Window.Title = "Moto Kestrel";
+        Window.AllowUserResizing = true;
+        IsMouseVisible = true;
+        Window.TextInput += (_, e) => _input.OnTextInput(e.Character);
+        Window.ClientSizeChanged += (_, _) => OnResized();
+        Activated += (_, _) => _host?.SetFocused(true);
+        Deactivated += (_, _) => _host?.SetFocused(false);
+    }
+
+    private Point ScreenSize => new(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        _renderer = new QuadRenderer(GraphicsDevice);
+        _blit = new SpriteBatch(GraphicsDevice);
+        _host = new GameHost(_options, "window");
+        _host.Runtime.Input.ScreenSize = ScreenSize;
+        var audio = AudioSystem.For(_host.Runtime)!;
+        var device = MonoGameAudioBackend.TryCreate();
+        if (device is not null) audio.Backend = device;
+        _host.Start();
+        Started = true;
+        _clock.Start();
+        Log.Info($"Window {ScreenSize.X}x{ScreenSize.Y}{(_graphics.IsFullScreen ? " full screen" : "")}, audio: {audio.Backend.Name}");
+    }
+
+    private void OnResized()
+    {
+        if (_resizing || _graphics.IsFullScreen) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        if (b.Width == _graphics.PreferredBackBufferWidth && b.Height == _graphics.PreferredBackBufferHeight) return;
+        _resizing = true;
+        _graphics.PreferredBackBufferWidth = b.Width;
+        _graphics.PreferredBackBufferHeight = b.Height;
+        _graphics.ApplyChanges();
+        _resizing = false;
+    }
+
+    private void ToggleFullScreen()
+    {
+        _resizing = true;
+        if (_graphics.IsFullScreen)
+        {
+            _graphics.IsFullScreen = false;
+            _graphics.PreferredBackBufferWidth = _windowedSize.X;
+            _graphics.PreferredBackBufferHeight = _windowedSize.Y;
+        }
+        else
+        {
+            _windowedSize = ScreenSize;
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.IsFullScreen = true;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+        }
+        _graphics.ApplyChanges();
+        _resizing = false;
+    }
+
+    /// <summary>
+    /// Follows the game's target frame rate: -1 runs in step with the display, N paces the loop
+    /// to N frames per second. The host paces itself (MonoGame's fixed step would run several
+    /// updates per draw to catch up, and the engine already measures real time), so there is
+    /// always exactly one engine frame per drawn frame.
+    /// </summary>
+    private void ApplyFrameRate(int rate)
+    {
+        if (rate == _appliedFrameRate) return;
+        _appliedFrameRate = rate;
+        IsFixedTimeStep = false;
+        var vsync = rate <= 0;
+        if (_graphics.SynchronizeWithVerticalRetrace != vsync)
+        {
+            _graphics.SynchronizeWithVerticalRetrace = vsync;
+            _graphics.ApplyChanges();
+        }
+    }
+
+    /// <summary>Waits until a frame of the target rate has passed since the last frame began.</summary>
+    private void Pace(int rate)
+    {
+        if (rate <= 0) return;
+        var frame = 1.0 / Math.Clamp(rate, 10, 1000);
+        while (true)
+        {
+            var left = frame - _clock.Elapsed.TotalSeconds;
+            if (left <= 0) return;
+            if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
+            else Thread.SpinWait(50);
+        }
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        base.Update(gameTime);
+        var host = _host!;
+        if (_quitting) return;
+        var rate = host.Runtime.Time.targetFrameRate;
+        ApplyFrameRate(rate);
+        Pace(rate);
+        var real = _clock.Elapsed.TotalSeconds;
+        _clock.Restart();
+        _input.Fill(host.Runtime.Input, ScreenSize, IsActive);
+        if (host.Runtime.Input.GetKeyDown(Keys.F11)) ToggleFullScreen();
+        host.Update(real);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var host = _host!;
+        var renderer = _renderer!;
+        var screen = ScreenSize;
+        host.FillDrawLists(screen);
+
+        var shot = _options.Game.ScreenshotFile is not null;
+        if (shot) GraphicsDevice.SetRenderTarget(ShotTarget(screen));
+        GraphicsDevice.Viewport = new Viewport(0, 0, screen.X, screen.Y);
+        var cam = host.WorldCamera;
+        var bg = cam?.backgroundColor ?? Color.Black;
+        bg.A = 255;
+        GraphicsDevice.Clear(bg);
+        renderer.BeginFrame();
+        try
+        {
+            if (cam is not null) renderer.Draw(host.World, cam.ViewProjection(screen), screen);
+            renderer.Draw(host.Ui, Matrix.CreateOrthographicOffCenter(0, screen.X, screen.Y, 0, 0, 1), screen);
+        }
+        catch (Exception e)
+        {
+            // A broken frame is logged once per kind of fault, not sixty times a second.
+            var key = e.GetType().Name + e.Message;
+            if (key != _lastDrawError) Log.Exception(e, "drawing");
+            _lastDrawError = key;
+        }
+        if (shot)
+        {
+            GraphicsDevice.SetRenderTarget(null);
+            _blit!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
+            _blit.Draw(_shotTarget!, Vector2.Zero, Color.White);
+            _blit.End();
+        }
+        base.Draw(gameTime);
+        host.EndFrame();
+        if (host.ShouldQuit && !_quitting)
+        {
+            _quitting = true;
+            Exit();
+        }
+    }
+
+    private RenderTarget2D ShotTarget(Point size)
+    {
+        if (_shotTarget is null || _shotTarget.Width != size.X || _shotTarget.Height != size.Y)
+        {
+            _shotTarget?.Dispose();
+            _shotTarget = new RenderTarget2D(GraphicsDevice, size.X, size.Y, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+        return _shotTarget;
+    }
+
+    private void SaveScreenshot()
+    {
+        if (_screenshotSaved || _options.Game.ScreenshotFile is not { } file || _shotTarget is null) return;
+        _screenshotSaved = true;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (var stream = File.Create(file))
+                _shotTarget.SaveAsPng(stream, _shotTarget.Width, _shotTarget.Height);
+            Log.Info($"Screenshot saved to {file} ({_shotTarget.Width}x{_shotTarget.Height})");
+        }
+        catch (Exception e) { Log.Exception(e, $"saving the screenshot {file}"); }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        SaveScreenshot();
+        base.OnExiting(sender, args);
+    }
+
+    /// <summary>Saves what is still to be saved and quits the game (called once the window loop has ended).</summary>
+    public void Shutdown()
+    {
+        SaveScreenshot();
+        _host?.Dispose();
+        _host = null;
+        _renderer?.Dispose();
+        _blit?.Dispose();
+        _shotTarget?.Dispose();
+    }
+}

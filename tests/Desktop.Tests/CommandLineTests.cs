@@ -1,0 +1,76 @@
+using MotoKestrel.Desktop;
+using Xunit;
+
+namespace MotoKestrel.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Reads_every_known_option()
+    {
+        var o = CommandLine.Parse(new[]
+        {
+            "--data", "/tmp/d", "--content", "c", "--headless", "--frames", "600", "--seconds", "2.5",
+            "--screenshot", "s.png", "--report", "r.json", "--windowed", "800x600", "--map", "3", "--autopilot", "--sandbox",
+        });
+        var g = o.Game;
+        Assert.Equal("/tmp/d", g.DataDir);
+        Assert.Equal("c", g.ContentDir);
+        Assert.True(o.ContentGiven);
+        Assert.True(g.Headless);
+        Assert.Equal(600, g.Frames);
+        Assert.Equal(2.5, g.Seconds);
+        Assert.Equal("s.png", g.ScreenshotFile);
+        Assert.Equal("r.json", g.ReportFile);
+        Assert.Equal((800, 600), (o.WindowWidth, o.WindowHeight));
+        Assert.Equal(3, g.Map);
+        Assert.True(g.Autopilot);
+        Assert.True(g.Sandbox);
+        Assert.False(o.FullScreen);
+        Assert.Empty(g.Extra);
+    }
+
+    [Fact]
+    public void Defaults_and_unknown_options_go_to_the_game()
+    {
+        var o = CommandLine.Parse(new[] { "--fullscreen", "--record", "run.json", "--cheats", "--level=4", "--verbose" });
+        Assert.True(o.FullScreen);
+        Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
+        Assert.Equal(-1, o.Game.Frames);
+        Assert.False(o.Game.Headless);
+        Assert.Equal("run.json", o.Game.Extra["record"]);
+        Assert.Equal("true", o.Game.Extra["cheats"]);
+        Assert.Equal("4", o.Game.Extra["level"]);
+        Assert.Equal("true", o.Game.Extra["verbose"]);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0", "--frames")]
+    [InlineData("--frames", "ten", "'ten'")]
+    [InlineData("--frames", "-5", "'-5'")]
+    [InlineData("--seconds", "1,5", "'1,5'")]               // a comma decimal is refused whatever the locale
+    [InlineData("--windowed", "1280", "'1280'")]
+    [InlineData("--windowed", "10x10", "at least")]
+    [InlineData("--map", "99999999999", "--map")]
+    [InlineData("--data", "", "--data needs a value")]
+    [InlineData("map", "3", "unexpected argument 'map'")]
+    public void Bad_values_are_refused_with_a_message_naming_the_option(string a, string b, string expected)
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { a, b }));
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Theory]
+    [InlineData("--report")]
+    [InlineData("--headless=yes")]
+    public void Missing_or_surplus_values_are_refused(string arg)
+    {
+        Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { arg }));
+    }
+
+    [Fact]
+    public void Invalid_command_line_exits_with_code_2()
+    {
+        Assert.Equal(2, Program.Main(new[] { "--frames", "x" }));
+    }
+}
