@@ -116,5 +116,14 @@ public sealed class ShapeTests : PhysicsFixture
         var rec = new Recorder();
         World.DebugDraw(rec);
         Assert.Equal(new[] { "anchor Joint", "chain 3 Static", "circle 0.5 Dynamic", "circle 0.5 Trigger", "polygon 4 Dynamic", "polygon 4 Static" }, rec.Items.OrderBy(x => x));
+
+        // The overlay turns the same outlines into line quads of the chosen colours, in world metres.
+        var list = new DrawList();
+        var overlay = new PhysicsDebugOverlay();
+        overlay.Draw(World, list);
+        // 2 chain segments, 2 circles of 16 segments plus a spin mark each, 2 boxes of 4 sides, a joint cross (its anchors meet).
+        Assert.Equal(2 + 2 * 17 + 2 * 4 + 2, list.Count);
+        Assert.Contains(list.Quads.ToArray(), q => q.Color == overlay.triggerColor);
+        Assert.All(list.Quads.ToArray(), q => Assert.InRange(q.P0.Y, -1.1f, 6.1f));
     }
 }
