@@ -30,7 +30,6 @@ public abstract class Collider2D : Component
     internal float SyncedRotation;
     internal Vector2 SyncedScale;
     internal int Layer;
-    internal ContactMask Handlers;
 
     public bool isTrigger
     {
@@ -115,11 +114,7 @@ public abstract class Collider2D : Component
     /// </summary>
     internal abstract void BuildShapes(in Affine2 toBody, List<Shape> into);
 
-    protected override void OnShown()
-    {
-        Handlers = ContactMaskCache.For(gameObject);
-        Reattach();
-    }
+    protected override void OnShown() => Reattach();
 
     protected override void OnHidden() => Detach();
 

@@ -24,6 +24,7 @@ public sealed class Rigidbody2D : Component
     [SerializeField] private bool _customCenterOfMass;
     [SerializeField] private PhysicsMaterial2D? _sharedMaterial;
     [SerializeField] private bool _isBullet;
+    [SerializeField] private bool _useFullKinematicContacts;
 
     internal readonly Body Native = new();
     internal PhysicsWorld2D? World;
@@ -126,7 +127,7 @@ public sealed class Rigidbody2D : Component
     public bool freezeRotation
     {
         get => _freezeRotation;
-        set { _freezeRotation = value; Native.FixedRotation = value; }
+        set { _freezeRotation = value; Native.FixedRotation = value; ApplyMass(); }
     }
 
     /// <summary>Continuous collision against other moving bodies (fast small bodies such as wheels).</summary>
@@ -134,6 +135,16 @@ public sealed class Rigidbody2D : Component
     {
         get => _isBullet;
         set { _isBullet = value; Native.IsBullet = value; }
+    }
+
+    /// <summary>
+    /// A kinematic body's triggers also report static and kinematic colliders (by default a kinematic body
+    /// meets only dynamic ones). Meant for sensor bodies moved by code, such as a rider's crash sensors.
+    /// </summary>
+    public bool useFullKinematicContacts
+    {
+        get => _useFullKinematicContacts;
+        set => _useFullKinematicContacts = value;
     }
 
     /// <summary>Material for the colliders of this body that have none of their own.</summary>
@@ -297,6 +308,9 @@ public sealed class Rigidbody2D : Component
         gameObject.CollectInChildren(list, includeInactive: false);
         foreach (var c in list) if (c.IsShown) c.Reattach();
         list.Clear();
+        // Joints on this object that came up before the body was there now find it.
+        for (var i = 0; i < gameObject._components.Count; i++)
+            if (gameObject._components[i] is Joint2D j && j.IsShown && !JointRefs.Contains(j)) j.Reconnect();
         RefreshMembership();
     }
 

@@ -12,6 +12,9 @@ namespace MotoKestrel.Engine;
 /// real-time ones (<c>SetUpdate(true)</c>) keep running (menus of a frozen race).
 /// </para>
 /// <para>
+/// The ease is <see cref="Ease.OutQuad"/> unless set (sequences, punches and delays: linear).
+/// </para>
+/// <para>
 /// A tween whose target (see <c>SetTarget</c>; the transform or component for the factories) has been
 /// destroyed stops itself quietly, without its completion callback. An exception thrown while it
 /// runs is logged and stops that tween only.

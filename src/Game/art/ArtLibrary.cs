@@ -1,3 +1,4 @@
+using Microsoft.Xna.Framework;
 using MotoKestrel.Engine;
 
 namespace MotoKestrel.Game.Art;
@@ -33,6 +34,24 @@ public static class ArtPaths
     public const string IconStar = "UI/icon_star";
     public const string IconCheck = "UI/icon_check";
     public const string IconPlus = "UI/icon_plus";
+    public const string IconGift = "UI/icon_gift";
+    public const string IconChest = "UI/icon_chest";
+    public const string IconTrophy = "UI/icon_trophy";
+    public const string IconHeart = "UI/icon_heart";
+    public const string IconFlag = "UI/icon_flag";
+    public const string IconHome = "UI/icon_home";
+    public const string IconCart = "UI/icon_cart";
+    public const string IconWrench = "UI/icon_wrench";
+    public const string IconMusic = "UI/icon_music";
+    public const string IconSound = "UI/icon_sound";
+    public const string IconVibration = "UI/icon_vibration";
+    public const string IconSkip = "UI/icon_skip";
+    public const string IconReplay = "UI/icon_replay";
+    public const string IconInfo = "UI/icon_info";
+    public const string IconArrowUp = "UI/icon_arrow_up";
+    public const string MedalGold = "UI/medal_gold";
+    public const string MedalSilver = "UI/medal_silver";
+    public const string MedalBronze = "UI/medal_bronze";
 
     /// <summary>"UI/button_orange" and the like.</summary>
     public static string Button(KitColor c) => "UI/button_" + Lower(c);
@@ -134,6 +153,24 @@ public static class ArtLibrary
         Add(Icons.Star(ArtPaths.IconStar));
         Add(Icons.Check(ArtPaths.IconCheck));
         Add(Icons.Plus(ArtPaths.IconPlus));
+        Add(Icons.Gift(ArtPaths.IconGift));
+        Add(Icons.Chest(ArtPaths.IconChest));
+        Add(Icons.Trophy(ArtPaths.IconTrophy));
+        Add(Icons.Heart(ArtPaths.IconHeart));
+        Add(Icons.Flag(ArtPaths.IconFlag));
+        Add(Icons.Home(ArtPaths.IconHome));
+        Add(Icons.Cart(ArtPaths.IconCart));
+        Add(Icons.Wrench(ArtPaths.IconWrench));
+        Add(Icons.Music(ArtPaths.IconMusic));
+        Add(Icons.Sound(ArtPaths.IconSound));
+        Add(Icons.Vibration(ArtPaths.IconVibration));
+        Add(Icons.Skip(ArtPaths.IconSkip));
+        Add(Icons.Replay(ArtPaths.IconReplay));
+        Add(Icons.Info(ArtPaths.IconInfo));
+        Add(Icons.ArrowUp(ArtPaths.IconArrowUp));
+        Add(Icons.Medal(ArtPaths.MedalGold, Palette.GoldLight, Palette.Gold, Palette.GoldDeep, Palette.Red));
+        Add(Icons.Medal(ArtPaths.MedalSilver, Color.White, Palette.Silver, Palette.SilverDark, Palette.Blue));
+        Add(Icons.Medal(ArtPaths.MedalBronze, Palette.Bronze.Mix(Color.White, 0.4f), Palette.Bronze, Palette.BronzeDark, Palette.Green));
         return d;
     }
 }

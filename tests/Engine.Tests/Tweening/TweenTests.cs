@@ -320,6 +320,33 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void Fades_drive_images_groups_and_sprites_and_keep_their_colour()
+    {
+        var img = Engine.UI.UI.Create<Engine.UI.Image>("image");
+        img.color = new Color(200, 40, 10);
+        var group = Engine.UI.UI.Create<Engine.UI.CanvasGroup>("group");
+        var sprite = new SceneObject("sprite").AddComponent<SpriteRenderer>();
+        var bar = Engine.UI.UI.Create<Engine.UI.Image>("bar");
+        bar.fillAmount = 0f;
+        Tweens.Fade(img, 0f, 1f).SetEase(Ease.Linear);
+        Tweens.Fade(group, 0.5f, 1f).SetEase(Ease.Linear);
+        Tweens.Fade(sprite, 0f, 1f).SetEase(Ease.Linear);
+        Tweens.Fill(bar, 1f, 1f).SetEase(Ease.Linear);
+        Run(0.5);
+        Assert.InRange(img.color.A, 126, 129);
+        Assert.Equal((200, 40, 10), (img.color.R, img.color.G, img.color.B));
+        Assert.Equal(0.75f, group.alpha, 2);
+        Assert.InRange(sprite.color.A, 126, 129);
+        Assert.Equal(0.5f, bar.fillAmount, 2);
+        SceneObject.Destroy(img.gameObject);
+        Assert.True(Tweens.IsTweening(img));
+        Run(0.6);
+        Assert.False(Tweens.IsTweening(img));
+        Assert.Equal(0.5f, group.alpha, 3);
+        Assert.Empty(_log);
+    }
+
+    [Fact]
     public void Running_tweens_allocate_nothing_per_frame()
     {
         var objects = new List<SceneObject>();

@@ -6,7 +6,7 @@ using MotoKestrel.Game.Art;
 using Image = MotoKestrel.Engine.UI.Image;
 using Ui = MotoKestrel.Engine.UI.UI;
 
-namespace MotoKestrel.Game.Kit;
+namespace MotoKestrel.Game.UIKit;
 
 /// <summary>
 /// A coin balance (made by <see cref="Kit.CoinCounter"/>). <see cref="SetValue"/> shows a value at
@@ -162,12 +162,14 @@ public sealed class KitBadge : Component
         label = Ui.CreateText("Number", transform, "", (int)MathF.Round(size * 0.46f), TextAnchor.MiddleCenter);
         label.fontStyle = FontStyle.Bold;
         label.color = Palette.TextLight;
-        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        label.resizeTextForBestFit = true;
+        label.resizeTextMaxSize = label.fontSize;
+        label.resizeTextMinSize = 8;
         label.shadowOffset = new Vector2(0, -1.5f);
         label.shadowColor = Palette.Shadow.WithAlpha(0.45f);
         var lr = label.rectTransform;
         lr.Stretch();
-        lr.offsetMin = new Vector2(0, size * 0.03f);
-        lr.offsetMax = new Vector2(0, size * 0.03f);
+        lr.offsetMin = new Vector2(size * 0.16f, size * 0.2f);
+        lr.offsetMax = new Vector2(-size * 0.16f, -size * 0.14f);
     }
 }
