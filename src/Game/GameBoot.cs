@@ -17,6 +17,9 @@ public static class GameBoot
 
     public static GameOptions Options { get; private set; } = new();
 
+    /// <summary>Builds the screen the game opens on; the kit screen while none is set.</summary>
+    public static Action<Runtime, GameOptions>? FirstScreen;
+
     public static void Start(Runtime rt, GameOptions options)
     {
         Options = options;
@@ -45,6 +48,10 @@ public static class GameBoot
             _ = PhysicPlayerSimulator.Instance;
         });
         foreach (var step in Starting) Step("start-up step", () => step(rt, options));
+        // Bike testbed (--sandbox): the built-in track takes the place of the first screen.
+        if (options.Sandbox) Step("sandbox", () => Sandbox.Build(rt, options));
+        else if (FirstScreen is null) Step("first screen", () => MotoKestrel.Game.Kit.KitScreen.Build(rt));
+        else Step("first screen", () => FirstScreen(rt, options));
 
         void Step(string what, Action a)
         {

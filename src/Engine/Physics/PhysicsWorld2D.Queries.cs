@@ -8,11 +8,11 @@ namespace MotoKestrel.Engine;
 
 public sealed partial class PhysicsWorld2D
 {
-    private readonly CircleShape _queryCircle = new(1f, 1f);
+    private Vector2 _queryCenter;
+    private float _queryRadius;
     private readonly List<Collider2D> _queryHits = new();
     private int _queryMask;
-    private AetherTransform _queryXf;
-    private QueryReportFixtureDelegate? _overlapCallback;
+    private BroadPhaseQueryCallback? _overlapCallback;
     private RayCastReportFixtureDelegate? _rayCallback;
     private RaycastHit2D _rayBest;
     private Vector2 _rayOrigin, _rayEnd;
@@ -29,34 +29,29 @@ public sealed partial class PhysicsWorld2D
     {
         _queryHits.Clear();
         if (!(radius > 0f)) return 0;
-        _queryCircle.Radius = radius;
+        _queryCenter = center;
+        _queryRadius = radius;
         _queryMask = layerMask;
-        _queryXf = new AetherTransform(center, 0f);
-        _overlapCallback ??= OverlapFixture;
+        // The broad phase directly, with a cached callback: the world's own query wraps each call in a new closure.
+        _overlapCallback ??= OverlapProxy;
         var box = new AABB(center - new Vector2(radius), center + new Vector2(radius));
-        Native.QueryAABB(_overlapCallback, ref box);
+        Native.ContactManager.BroadPhase.Query(_overlapCallback, ref box);
         return _queryHits.Count;
     }
 
-    private bool OverlapFixture(Fixture f)
+    private bool OverlapProxy(int proxyId)
     {
+        var proxy = Native.ContactManager.BroadPhase.GetProxy(proxyId);
+        var f = proxy.Fixture;
         if (!Accept(f, _queryMask)) return true;
         var c = (Collider2D)f.Tag;
         if (_queryHits.Contains(c)) return true;
-        var xf = f.Body.GetTransform();
-        for (var i = 0; i < f.Shape.ChildCount; i++)
-        {
-            if (Collision.TestOverlap(_queryCircle, 0, f.Shape, i, ref _queryXf, ref xf))
-            {
-                _queryHits.Add(c);
-                break;
-            }
-        }
+        if (ShapeOverlap.Circle(_queryCenter, _queryRadius, f, proxy.ChildIndex)) _queryHits.Add(c);
         return true;
     }
 
     /// <summary>One collider on the masked layers that overlaps the circle (world metres), or null.</summary>
-    public Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask = PhysicsLayers.AllLayers)
+    public Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask = PhysicsLayers.DefaultRaycastLayers)
     {
         var n = RunOverlapCircle(center, radius, layerMask);
         var hit = n > 0 ? _queryHits[0] : null;
@@ -65,7 +60,7 @@ public sealed partial class PhysicsWorld2D
     }
 
     /// <summary>Every collider on the masked layers that overlaps the circle, each once (allocates the array).</summary>
-    public Collider2D[] OverlapCircleAll(Vector2 center, float radius, int layerMask = PhysicsLayers.AllLayers)
+    public Collider2D[] OverlapCircleAll(Vector2 center, float radius, int layerMask = PhysicsLayers.DefaultRaycastLayers)
     {
         var n = RunOverlapCircle(center, radius, layerMask);
         var arr = n == 0 ? Array.Empty<Collider2D>() : _queryHits.ToArray();
@@ -74,7 +69,7 @@ public sealed partial class PhysicsWorld2D
     }
 
     /// <summary>Fills <paramref name="results"/> with overlapping colliders (as many as fit); returns how many.</summary>
-    public int OverlapCircleNonAlloc(Vector2 center, float radius, Collider2D[] results, int layerMask = PhysicsLayers.AllLayers)
+    public int OverlapCircleNonAlloc(Vector2 center, float radius, Collider2D[] results, int layerMask = PhysicsLayers.DefaultRaycastLayers)
     {
         var n = RunOverlapCircle(center, radius, layerMask);
         n = Math.Min(n, results.Length);
@@ -84,7 +79,7 @@ public sealed partial class PhysicsWorld2D
     }
 
     /// <summary>Clears <paramref name="results"/> and adds the overlapping colliders; returns how many.</summary>
-    public int OverlapCircle(Vector2 center, float radius, List<Collider2D> results, int layerMask = PhysicsLayers.AllLayers)
+    public int OverlapCircle(Vector2 center, float radius, List<Collider2D> results, int layerMask = PhysicsLayers.DefaultRaycastLayers)
     {
         results.Clear();
         RunOverlapCircle(center, radius, layerMask);
@@ -94,7 +89,7 @@ public sealed partial class PhysicsWorld2D
     }
 
     /// <summary>Colliders under a world point.</summary>
-    public Collider2D? OverlapPoint(Vector2 point, int layerMask = PhysicsLayers.AllLayers)
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask = PhysicsLayers.DefaultRaycastLayers)
     {
         foreach (var rb in _bodies)
             foreach (var c in rb.Colliders)
@@ -108,7 +103,7 @@ public sealed partial class PhysicsWorld2D
     /// The first collider on the masked layers along a ray from <paramref name="origin"/> in <paramref name="direction"/>
     /// (any length; normalised here) within <paramref name="distance"/> metres. A ray starting inside a shape does not hit that shape.
     /// </summary>
-    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = 1000f, int layerMask = PhysicsLayers.AllLayers)
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = 1000f, int layerMask = PhysicsLayers.DefaultRaycastLayers)
     {
         _rayBest = default;
         var len = direction.Length();
