@@ -2,7 +2,7 @@ using Microsoft.Xna.Framework;
 using MotoKestrel.Engine;
 using MotoKestrel.Engine.UI;
 using MotoKestrel.Game.Art;
-using MotoKestrel.Game.UI;
+using MotoKestrel.Game.UIKit;
 using Xunit;
 
 namespace MotoKestrel.Game.Tests.Art;

@@ -5,7 +5,7 @@ using MotoKestrel.Game.Art;
 using Image = MotoKestrel.Engine.UI.Image;
 using Ui = MotoKestrel.Engine.UI.UI;
 
-namespace MotoKestrel.Game.Kit;
+namespace MotoKestrel.Game.UIKit;
 
 /// <summary>Looks of <see cref="Kit.Label"/>.</summary>
 public enum LabelStyle

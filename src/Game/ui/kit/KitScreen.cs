@@ -5,7 +5,7 @@ using MotoKestrel.Game.Art;
 using Image = MotoKestrel.Engine.UI.Image;
 using Ui = MotoKestrel.Engine.UI.UI;
 
-namespace MotoKestrel.Game.Kit;
+namespace MotoKestrel.Game.UIKit;
 
 /// <summary>
 /// A screen that shows the whole UI kit at work: title, panels with Latin and Chinese text, every
