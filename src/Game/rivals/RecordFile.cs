@@ -203,6 +203,7 @@ public static class RecordFile
         sb.Append(Inv($"recorded run, version {Version}: {record.listRecordTurn.Count} turns, {record.totalFrame} frames, "));
         sb.Append(Inv($"{record.totalTime:0.###} s ({record.totalTimeRacing:0.###} s racing) at a {fixedStep:0.###} s step, "));
         sb.Append(record.isDie ? "ends in a crash" : "reaches the end").Append('\n');
+        if (frames) sb.Append("  global  frame       x (m)      y (m)    rot (°)\n");
         for (var k = 0; k < record.listRecordTurn.Count; k++)
         {
             var t = record.listRecordTurn[k];
