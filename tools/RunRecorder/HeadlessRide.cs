@@ -58,6 +58,8 @@ public sealed class RecorderOptions
 public static class HeadlessRide
 {
     public const float StartWait = RecordDataMoto.TIME_DELAY_START;
+    /// <summary>Seconds without a metre of progress after which the rider gives up that life.</summary>
+    public const float StuckSeconds = 5f;
 
     public static (BotRunRecorder recorder, RecordDataMoto record, bool finished, float seconds)? Record(Runtime rt, RecorderOptions o)
     {
@@ -70,6 +72,10 @@ public static class HeadlessRide
         var dt = 1.0 / 60;
         var t = 0f;
         PlayerManager? styled = null;
+        var rng = new Random(o.Seed);
+        PlayerManager? watched = null;
+        var bestX = 0f;
+        var progressAt = 0f;
         while (!recorder.stopped && t < o.Seconds && recorder.crashes <= o.MaxCrashes)
         {
             if (t >= StartWait && ride.bike.Alive() && !ReferenceEquals(styled, ride.bike))
@@ -79,9 +85,24 @@ public static class HeadlessRide
                 var pilot = ride.bike.GetComponent<Autopilot>() ?? ride.bike.gameObject.AddComponent<Autopilot>();
                 pilot.controller = ride.bike.motoControl;
                 Apply(pilot, o.Style, o.Seed + recorder.crashes * 7919);
+                var whims = ride.bike.gameObject.AddComponent<RiderWhims>();
+                whims.pilot = pilot;
+                whims.style = o.Style;
+                whims.rng = rng;
                 styled = ride.bike;
             }
             if (recorder.crashes >= o.MaxCrashes && ride.bike.Alive() && ride.bike.isDie) break;
+            // A bike stuck on its back or against a bump for a while counts as a crash, as a rider would give up there.
+            if (t >= StartWait && ride.bike.Alive() && !ride.bike.isDie && ride.bike.moto is { } frame)
+            {
+                if (!ReferenceEquals(watched, ride.bike) || frame.position.X > bestX + 1f)
+                {
+                    watched = ride.bike;
+                    bestX = frame.position.X;
+                    progressAt = t;
+                }
+                else if (t - progressAt > StuckSeconds) ride.bike.PlayerDie();
+            }
             rt.Frame(dt);
             t += (float)dt;
         }

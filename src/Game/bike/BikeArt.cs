@@ -46,6 +46,8 @@ public static class BikeArt
 
     public static Palette PaletteOf(int skin)
     {
+        // Skins beyond the hand-picked first four take their colours from the skin table.
+        if (BikeSkins.TryGetPalette(skin, out var fromTable)) return fromTable;
         Palette[] all =
         {
             new(new SKColor(0xFF, 0x7A, 0x1A), new SKColor(0xF4, 0xF4, 0xF0), new SKColor(0x26, 0x2A, 0x33), new SKColor(0x1F, 0x5F, 0xD6), new SKColor(0xFF, 0xC8, 0x2E), new SKColor(0xF2, 0xF2, 0xF2), new SKColor(0xE8, 0x3A, 0x2A), new SKColor(0x2C, 0x3E, 0x66)),
