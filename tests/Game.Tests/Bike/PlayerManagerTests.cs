@@ -140,6 +140,8 @@ public sealed class BikeAssetTests : GameTestBase
     {
         var dir = Path.Combine(Path.GetTempPath(), "bike-asset-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(dir, "Moto"));
+        Directory.CreateDirectory(Path.Combine(dir, "Settings"));
+        File.Copy(Path.Combine(FindContent(), PhysicsLayers.FilePath), Path.Combine(dir, PhysicsLayers.FilePath));
         try
         {
             var text = File.ReadAllText(Path.Combine(FindContent(), "Moto", "moto 0.json"));
