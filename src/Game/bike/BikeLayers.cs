@@ -11,13 +11,16 @@ namespace MotoKestrel.Game;
 /// </summary>
 public static class BikeLayers
 {
-    public const int Ground = 8, Moto = 9, Rider = 10, Kill = 11, MotoBot = 12, Ragdoll = 13;
+    public const int Ground = 8, Kill = 9, Moto = 10, MotoBot = 11, Player = 12, Ragdoll = 13;
+
+    /// <summary>The layer of a rider's trigger body (the one tagged "Player"): <see cref="Player"/>.</summary>
+    public const int Rider = Player;
 
     public static int GroundMask => 1 << Ground;
 
     private static readonly (int layer, string name)[] Names =
     {
-        (Ground, "Ground"), (Moto, "Moto"), (Rider, "Rider"), (Kill, "Kill"), (MotoBot, "MotoBot"), (Ragdoll, "Ragdoll"),
+        (Ground, "Ground"), (Kill, "Kill"), (Moto, "Moto"), (MotoBot, "MotoBot"), (Player, "Player"), (Ragdoll, "Ragdoll"),
     };
 
     public static void Ensure()

@@ -51,6 +51,18 @@ public sealed class PlayerManagerTests : GameTestBase
     }
 
     [Fact]
+    public void The_body_sensors_still_feel_a_hazard_after_the_bike_has_stood_still_for_a_while()
+    {
+        Seconds(3f); // long enough for a body that never moves by itself to fall asleep
+        Assert.False(_pm.isDie);
+        var hazard = new SceneObject("spike") { layer = BikeLayers.Kill };
+        hazard.transform.position = _pm.playerTrigger!.position;
+        hazard.AddComponent<BoxCollider2D>().size = new Vector2(0.4f, 0.4f);
+        Seconds(0.1f);
+        Assert.True(_pm.isDie);
+    }
+
+    [Fact]
     public void A_crash_after_the_end_was_reached_opens_no_game_over()
     {
         PlayerManager.isDoneMap = () => true;
