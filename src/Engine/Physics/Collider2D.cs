@@ -101,6 +101,12 @@ public abstract class Collider2D : Component
         }
     }
 
+    /// <summary>True when this collider touched <paramref name="other"/> at the end of its world's last step.</summary>
+    public bool IsTouching(Collider2D other) => world is { } w && w.AreTouching(this, other);
+
+    /// <summary>True when this collider touched anything on the masked layers at the end of its world's last step.</summary>
+    public bool IsTouchingLayers(int layerMask = PhysicsLayers.AllLayers) => world is { } w && w.IsTouchingLayers(this, layerMask);
+
     /// <summary>True when the world point lies inside the shape.</summary>
     public bool OverlapPoint(Vector2 point)
     {
@@ -192,7 +198,7 @@ public abstract class Collider2D : Component
         var shapes = PhysicsWorld2D.TempShapes;
         shapes.Clear();
         try { BuildShapes(toBody, shapes); }
-        catch (Exception e) when (e is not InvalidOperationException)
+        catch (Exception e)
         {
             Log.Error($"{GetType().Name} on '{gameObject.name}': its shape cannot be built ({e.Message}); it does not collide.");
             shapes.Clear();

@@ -88,6 +88,9 @@ public abstract class Tween
     /// <summary>Jumps to the end and completes (as <c>Kill(true)</c>). Endless loops end after their first pass.</summary>
     public void Complete() => Kill(true);
 
+    /// <summary>For timed sequences: <c>yield return tween.WaitForCompletion();</c> resumes once the tween has completed or been killed.</summary>
+    public Wait WaitForCompletion() => new WaitWhile(() => _active);
+
     public void Pause() => _paused = true;
     public void Play() => _paused = false;
 

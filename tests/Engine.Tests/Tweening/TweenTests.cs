@@ -217,6 +217,23 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_placed_tween_completes_once_per_pass_even_when_a_frame_ends_exactly_on_its_end()
+    {
+        var o = new SceneObject("o");
+        var done = 0;
+        Tweens.Sequence()
+            .Append(Tweens.MoveLocalX(o.transform, 1f, 0.5f).OnComplete(() => done++))
+            .AppendInterval(0.5f)
+            .SetLoops(2);
+        Run(0.5, 0.25);
+        Assert.Equal(1, done);
+        Run(0.5, 0.25);
+        Assert.Equal(1, done);
+        Run(1, 0.25);
+        Assert.Equal(2, done);
+    }
+
+    [Fact]
     public void Killing_by_target_stops_only_that_targets_tweens_and_complete_jumps_to_the_end()
     {
         var a = new SceneObject("a");
@@ -292,6 +309,30 @@ public sealed class TweenTests : IDisposable
         Assert.True(shown[0] > 1000 && shown[0] < 1100);
         Assert.Equal(1500, shown[^1]);
         for (var i = 1; i < shown.Count; i++) Assert.True(shown[i] >= shown[i - 1]);
+    }
+
+    private sealed class Waiter : Component
+    {
+        public Tween? Awaited;
+        public double ResumedAt = -1;
+        public System.Collections.IEnumerator Run()
+        {
+            yield return Awaited!.WaitForCompletion();
+            ResumedAt = Time.unscaledTime;
+        }
+    }
+
+    [Fact]
+    public void A_timed_sequence_can_wait_for_a_tween()
+    {
+        var w = new SceneObject("w").AddComponent<Waiter>();
+        var v = 0f;
+        w.Awaited = Tweens.To(() => v, x => v = x, 1f, 0.5f);
+        w.StartSequence(w.Run());
+        Run(0.4);
+        Assert.Equal(-1, w.ResumedAt);
+        Run(0.2);
+        Assert.InRange(w.ResumedAt, 0.5, 0.6);
     }
 
     [Fact]

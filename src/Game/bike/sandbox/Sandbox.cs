@@ -155,6 +155,8 @@ public sealed class SandboxRun : Component
         if (camera is null || !bike.Alive()) return;
         var target = bike.playerSimulator?.playerTarget;
         var want = target is not null ? target.position : bike.moto?.position ?? camera.transform.position;
+        // After a crash the camera watches the rider tumble.
+        if (bike.isDie && bike.player.Alive()) want = bike.player.position + new Vector2(0, 0.8f);
         // Look a little ahead of where the bike is going.
         if (bike.moto is not null && !bike.isDie) want += bike.moto.velocity * 0.18f;
         camera.transform.position = SmoothFollow(camera.transform.position, want, ref _camVelocity, 0.25f, Time.deltaTime);

@@ -127,7 +127,7 @@ public sealed class KitBar : Component
 
     /// <summary>Moves the fill to <paramref name="to"/> with a tween (game time unless set otherwise on the result).</summary>
     public FloatTween FillTo(float to, float duration) =>
-        (FloatTween)Tweens.To(() => value, v => value = v, to, duration).SetTarget(this);
+        Tweens.To(() => value, v => value = v, to, duration).SetTarget(this);
 }
 
 /// <summary>A notice badge (made by <see cref="Kit.Badge"/>): a disc with a number; numbers above 99 show as "99+".</summary>
