@@ -155,7 +155,8 @@ public partial class GameplayManager
             done = true;
             if (display.Alive() && display!.isActiveAndEnabled) display.Arrived();
             try { callBack?.Invoke(); }
-            finally { if (o.Alive()) SmartPool.Instance?.Despawn(o); }
+            // Hidden already when someone returned the pool's texts meanwhile: it must not go on the stack twice.
+            finally { if (o.Alive() && o.activeSelf) SmartPool.Instance?.Despawn(o); }
         }
 
         Tweens.Sequence()
