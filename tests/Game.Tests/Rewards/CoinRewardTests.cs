@@ -340,6 +340,24 @@ public sealed class CoinRewardTests : ServicesTestBase
     }
 
     [Fact]
+    public void The_popup_shop_button_opens_the_coin_shop_and_back_just_closes()
+    {
+        var popup = PopupBuyCoin.Create(Ui.CreateCanvas("Screen").transform);
+        var shop = new List<bool>();
+        CoinShop.SetState = shop.Add;
+        popup.SetCoin(10);
+
+        popup.buttonBack!.onClick.Invoke();
+        Assert.False(popup.gameObject.activeSelf);
+        popup.SetCoin(10);
+        popup.buttonBuy!.onClick.Invoke();
+
+        Assert.False(popup.gameObject.activeSelf);
+        Assert.Equal(new[] { true }, shop);
+        Assert.Equal(0, Gm.Money);
+    }
+
+    [Fact]
     public void The_popup_video_closes_it_adds_the_coins_with_the_flying_text_and_refreshes_the_upgrades()
     {
         StartAds();
