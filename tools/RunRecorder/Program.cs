@@ -7,7 +7,8 @@ using MotoKestrel.Tools;
 // Exit code: 0 written, 1 the ride or the file failed, 2 bad command line.
 
 const string Usage = """
-    usage: RunRecorder --map N --out FILE [--style S] [--seed K] [--max-crashes C] [--seconds T] [--content DIR]
+    usage: RunRecorder plan [PLAN_FILE] [--content DIR]
+           RunRecorder --map N --out FILE [--style S] [--seed K] [--max-crashes C] [--seconds T] [--content DIR]
       --map          the map to ride (data/Map/Map N.json)
       --out          the recording to write (for example "data/Records/Map 1/Comet a.rec")
       --style        0 = cautious (slow, no tricks) … 1 = reckless (fast, flips, late reactions); default 0.5
@@ -18,6 +19,26 @@ const string Usage = """
     The run begins with the 3-second wait at the start line, as every recording does.
     """;
 
+if (args.Length >= 1 && args[0] == "plan")
+{
+    // RunRecorder plan [PLAN_FILE] [--content DIR]: rides every recording of the plan and writes the rival files.
+    var planFile = args.Length >= 2 && !args[1].StartsWith("--", StringComparison.Ordinal) ? args[1] : Path.Combine(AppContext.BaseDirectory, "plan.txt");
+    var contentDir = new RecorderOptions().Content;
+    for (var i = 1; i < args.Length - 1; i++) if (args[i] == "--content") contentDir = args[i + 1];
+    Log.ToConsole = true;
+    Log.ConsoleLevel = LogLevel.Error;
+    try
+    {
+        var plan = Plan.Parse(File.ReadAllText(planFile), planFile);
+        var failed = Plan.Run(plan, contentDir, maxCrashes: 5, Console.Out);
+        return failed == 0 ? 0 : 1;
+    }
+    catch (DataException e)
+    {
+        Console.Error.WriteLine("RunRecorder: " + e.Message);
+        return 2;
+    }
+}
 var o = RecorderOptions.Parse(args, out var error);
 if (o is null)
 {

@@ -27,7 +27,7 @@ public sealed class RiderWhims : Component
         var want = pilot.last;
         var inAir = mc.tf > 0f;
 
-        if (inAir && !_wasInAir) _overRotate = rng.NextDouble() < 0.45 * style * style;
+        if (inAir && !_wasInAir) _overRotate = rng.NextDouble() < 0.18 * style * style;
         _wasInAir = inAir;
 
         if (_liftLeft <= 0f && !inAir && rng.NextDouble() < (0.05f + 0.3f * (1f - style)) * dt)

@@ -9,6 +9,32 @@ public partial class RunRecordMoto
     /// <summary>Asset path of the bike of a skin.</summary>
     public static string BikePath(int skin) => string.Format(CultureInfo.InvariantCulture, "Moto/moto {0}", skin);
 
+    private void TakeLooseParts(PlayerManager pm)
+    {
+        _looseParts.Clear();
+        var frameBody = pm.motoControl?.moto;
+        if (frameBody is null) return;
+        foreach (var rb in pm.GetComponentsInChildren<Rigidbody2D>(includeInactive: true))
+        {
+            if (ReferenceEquals(rb, frameBody) || ReferenceEquals(rb, pm.playerTrigger) || rb.bodyType != RigidbodyType2D.Dynamic) continue;
+            // The rider's parts live in the riders' world and follow the frame's mirror there.
+            if (pm.playerSimulator is { } sim && rb.transform.IsChildOf(sim.transform)) continue;
+            _looseParts.Add((rb, frameBody.transform.InverseTransformPoint(rb.position)));
+        }
+    }
+
+    private static void RelayerBike(Transform t)
+    {
+        if (t.gameObject.layer == BikeLayers.Moto) t.gameObject.layer = BikeLayers.MotoBot;
+        for (var i = 0; i < t.childCount; i++) RelayerBike(t.GetChild(i));
+    }
+
+    private static void RetagBike(Transform t)
+    {
+        if (t.gameObject.CompareTag("Motor")) t.gameObject.tag = TagMotoBot;
+        for (var i = 0; i < t.childCount; i++) RetagBike(t.GetChild(i));
+    }
+
     /// <summary>
     /// Makes life <paramref name="i"/> the one being replayed and, when no bike exists yet, creates
     /// it at the pose of the current frame within that life, with its control, sensors, crash
@@ -43,9 +69,10 @@ public partial class RunRecordMoto
             foreach (var s in simulator.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
                 s.color = new Color(s.color.ToVector4() * tint.ToVector4());
 
-        // Sensors on the rivals' own layer.
+        // The rider's sensor on the rivals' sensor layer; the bike's parts (its own sensor, the frame,
+        // among them) on the rivals' bike layer, which the map triggers still see.
         foreach (var b in pm.bodyTrigger) if (b is not null) b.gameObject.layer = LayerBotSensor;
-        foreach (var m in pm.motoTriggers) if (m is not null) m.gameObject.layer = LayerBotSensor;
+        RelayerBike(moto.transform);
 
         player = pm.player;
         playerTrigger = pm.playerTrigger;
@@ -64,9 +91,12 @@ public partial class RunRecordMoto
             // Led along the recording: the wheels and the ragdoll follow through their joints.
             frameBody.bodyType = RigidbodyType2D.Kinematic;
         }
+        // Every part the asset tags as the player's bike (swing arm included) counts as the rival's.
+        RetagBike(moto.transform);
         if (_wheel1 is not null) _wheel1.gameObject.tag = TagMotoBot;
         if (_wheel2 is not null) _wheel2.gameObject.tag = TagMotoBot;
         if (playerTrigger is not null) playerTrigger.gameObject.tag = TagBot;
+        TakeLooseParts(pm);
 
         var audio = mc.bikeAudio;
         if (audio is not null)

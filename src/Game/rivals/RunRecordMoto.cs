@@ -76,6 +76,10 @@ public partial class RunRecordMoto : Component
     [NonSerialized] public SceneObject? moto;
     [NonSerialized] public PlayerSimulatorBase? playerSimulator;
     private WheelBase? _wheel1, _wheel2;
+    /// <summary>The bike's other bodies (wheels, swing arm) and where each sits in the frame's own space.</summary>
+    private readonly List<(Rigidbody2D body, Vector2 local)> _looseParts = new();
+    /// <summary>How far (metres) a wheel or the swing arm may be left behind before it is put back under the frame.</summary>
+    public const float LeftBehind = 0.8f;
     private Sequence? _revive;
     private bool _idle;
 
@@ -232,11 +236,32 @@ public partial class RunRecordMoto : Component
             body.MovePosition(position);
             body.MoveRotation(rotation);
         }
+        KeepPartsWithFrame(body, position, step);
         FlightPose(step);
         if (player.Alive() && playerTrigger.Alive())
         {
             playerTrigger.position = player.position;
             playerTrigger.rotation = player.rotation;
+        }
+    }
+
+    /// <summary>
+    /// The wheels follow the led frame through their joints, but a part of the map the recorded rider
+    /// met in another state (a loop switched for the player only) can hold one back; a part left
+    /// behind is put back under the frame with the frame's speed.
+    /// </summary>
+    private void KeepPartsWithFrame(Rigidbody2D? frameBody, Vector2 target, float step)
+    {
+        if (!frameBody.Alive() || _looseParts.Count == 0) return;
+        var ft = frameBody.transform;
+        var velocity = step > 0f ? (target - frameBody.position) / step : Vector2.Zero;
+        foreach (var (body, local) in _looseParts)
+        {
+            if (!body.Alive()) continue;
+            var expected = ft.TransformPoint(local);
+            if (Vector2.DistanceSquared(body.position, expected) <= LeftBehind * LeftBehind) continue;
+            body.position = expected;
+            body.velocity = velocity;
         }
     }
 
@@ -359,6 +384,7 @@ public partial class RunRecordMoto : Component
         motoController = null;
         player = playerTrigger = null;
         _wheel1 = _wheel2 = null;
+        _looseParts.Clear();
     }
 
     protected override void OnDestroyed() => DestroyMoto();
