@@ -18,6 +18,8 @@ public sealed class Chain
     /// <summary>Drawn at all (kill lines are not).</summary>
     public bool Drawn = true;
     public bool HasCollider = true;
+    /// <summary>Switched on or off while the map runs (the halves of a loop).</summary>
+    public bool Switched;
 }
 
 /// <summary>Something placed in a section besides terrain.</summary>
@@ -385,7 +387,7 @@ public sealed class TrackBuilder
         Line(cx + r + 6f, y0, 2f);
         Chain Arc(string name, float from, float to, bool active)
         {
-            var c = new Chain { Name = name + (++_chainCount).ToString(System.Globalization.CultureInfo.InvariantCulture), Section = _section, Band = true, Thickness = 0.7f, Style = "rock", Edge = "none", ColliderActive = active };
+            var c = new Chain { Name = name + (++_chainCount).ToString(System.Globalization.CultureInfo.InvariantCulture), Section = _section, Band = true, Thickness = 0.55f, Style = "steel", Edge = "none", ColliderActive = active, Switched = true };
             var n = (int)MathF.Ceiling((to - from) / 6f);
             for (var i = 0; i <= n; i++)
             {

@@ -34,8 +34,9 @@ public sealed class MapRide : Component
 #pragma warning restore CA2255
     internal static void Hook() => GameBoot.Starting.Add((rt, o) =>
     {
+        // The ride takes the place of the first screen.
         if (o.Extra.TryGetValue("map-preview", out var v) && int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n))
-            Build(rt, n, o.Autopilot || o.Extra.ContainsKey("autopilot"));
+            GameBoot.FirstScreen = (r, opts) => Build(r, n, opts.Autopilot);
     });
 
     /// <summary>Builds the ride of map <paramref name="mapNumber"/>; null (logged) when the map cannot be loaded.</summary>
