@@ -171,12 +171,18 @@ public sealed class BikeAssetTests : GameTestBase
     }
 
     [Fact]
-    public void The_bike_of_skin_0_is_complete()
+    public void Every_skin_has_a_complete_bike()
     {
         BikeAssets.Register(Rt.Assets);
-        var template = Rt.Assets.Load<SceneObject>("Moto/moto 0");
-        Assert.NotNull(template);
-        Assert.Empty(BikeAssets.MissingParts(template));
+        for (var skin = 0; skin < BikeArt.SkinCount; skin++)
+        {
+            var path = "Moto/moto " + skin.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var template = Rt.Assets.Load<SceneObject>(path);
+            Assert.True(template is not null, path);
+            Assert.Empty(BikeAssets.MissingParts(template));
+            var frame = template.transform.Find("frame")!.gameObject.GetComponent<SpriteRenderer>()!;
+            Assert.Equal("Bike/frame " + skin.ToString(System.Globalization.CultureInfo.InvariantCulture), frame.sprite!.Name);
+        }
     }
 }
 
