@@ -477,6 +477,8 @@ public static class BikeArt
         {
             case LimbKind.Torso:
             {
+                // A neck from the shoulders up into the helmet, drawn first so the jersey's collar covers its root.
+                using (var neck = Stroke(new SKColor(0x2A, 0x2E, 0x38), 0.09f)) c.DrawLine(half - 0.04f, 0.0f, half + 0.1f, 0.01f, neck);
                 // Back towards +y, chest towards -y; shoulders wider than the waist.
                 using var body = new SKPath();
                 body.MoveTo(-half - 0.02f, -width * 0.42f);
