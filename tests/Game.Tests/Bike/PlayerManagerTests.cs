@@ -51,6 +51,18 @@ public sealed class PlayerManagerTests : GameTestBase
     }
 
     [Fact]
+    public void The_body_sensors_still_feel_a_hazard_after_the_bike_has_stood_still_for_a_while()
+    {
+        Seconds(3f); // long enough for a body that never moves by itself to fall asleep
+        Assert.False(_pm.isDie);
+        var hazard = new SceneObject("spike") { layer = BikeLayers.Kill };
+        hazard.transform.position = _pm.playerTrigger!.position;
+        hazard.AddComponent<BoxCollider2D>().size = new Vector2(0.4f, 0.4f);
+        Seconds(0.1f);
+        Assert.True(_pm.isDie);
+    }
+
+    [Fact]
     public void A_crash_after_the_end_was_reached_opens_no_game_over()
     {
         PlayerManager.isDoneMap = () => true;
@@ -140,6 +152,8 @@ public sealed class BikeAssetTests : GameTestBase
     {
         var dir = Path.Combine(Path.GetTempPath(), "bike-asset-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(dir, "Moto"));
+        Directory.CreateDirectory(Path.Combine(dir, "Settings"));
+        File.Copy(Path.Combine(FindContent(), PhysicsLayers.FilePath), Path.Combine(dir, PhysicsLayers.FilePath));
         try
         {
             var text = File.ReadAllText(Path.Combine(FindContent(), "Moto", "moto 0.json"));

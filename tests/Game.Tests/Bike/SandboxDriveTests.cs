@@ -22,10 +22,15 @@ public sealed class SandboxDriveTests : GameTestBase
 
     private SandboxRun Build(bool autopilot) => Sandbox.Build(Rt, new GameOptions { Autopilot = autopilot });
 
-    [Fact]
-    public void The_autopilot_rides_from_start_to_finish_without_a_crash()
+    [Theory]
+    [InlineData(1f, 0)]
+    [InlineData(0.5f, 3)]
+    public void The_autopilot_rides_from_start_to_finish_without_a_crash(float skill, int seed)
     {
         var run = Build(autopilot: true);
+        var ap = run.bike!.GetComponent<Autopilot>()!;
+        ap.skill = skill;
+        ap.seed = seed;
         var frames = 0;
         while (run.bike!.moto!.position.X < run.track.FinishX && frames < 60 * 70)
         {
@@ -86,6 +91,29 @@ public sealed class SandboxDriveTests : GameTestBase
         Assert.Equal(1, run.flips);
         Assert.Equal(0, run.crashes);
         Assert.False(run.bike!.isDie);
+    }
+
+    [Fact]
+    public void The_keyboard_rides_and_R_puts_a_fresh_bike_at_the_start()
+    {
+        var run = Build(autopilot: false);
+        var first = run.bike!;
+        Rt.Input.SetKey(Microsoft.Xna.Framework.Input.Keys.Up, true);
+        for (var i = 0; i < 120; i++) Rt.Frame(1 / 60.0);
+        Assert.True(first.motoControl!.addSpeed);
+        Assert.True(first.moto!.position.X > run.track.Start.X + 5, $"x = {first.moto.position.X}");
+        Rt.Input.SetKey(Microsoft.Xna.Framework.Input.Keys.Up, false);
+        Rt.Input.SetKey(Microsoft.Xna.Framework.Input.Keys.A, true);
+        Rt.Frame(1 / 60.0);
+        Assert.False(first.motoControl.addSpeed);
+        Assert.Equal(1, first.motoControl.rotate);
+        Rt.Input.SetKey(Microsoft.Xna.Framework.Input.Keys.A, false);
+        Rt.Input.BeginFrame(); // as the host does at the start of each frame, before reading the keys
+        Rt.Input.SetKey(Microsoft.Xna.Framework.Input.Keys.R, true);
+        Rt.Frame(1 / 60.0);
+        Assert.NotSame(first, run.bike);
+        Assert.True(first.IsDestroyed || first.IsDestroyPending || !first.gameObject.Alive());
+        Assert.Equal(run.track.Start.X, run.bike!.moto!.position.X, 1);
     }
 
     private static int RideHash()
