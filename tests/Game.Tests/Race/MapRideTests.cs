@@ -25,7 +25,7 @@ public sealed class MapRideTests : GameTestBase
             Rt.Frame(1.0 / 60);
             if (ride.bike?.moto is { } m && m.Alive()) maxX = MathF.Max(maxX, m.position.X);
         }
-        _out.WriteLine($"map {map}: finished {ride!.finished} in {ride.raceTime:0.0} s, crashes {ride.crashes}, furthest x {maxX:0}, checkpoints {ride.map!.GetCurrentCheckPoint()}");
+        _out.WriteLine($"map {map}: finished {ride!.finished} in {ride.raceTime:0.0} s, crashes {ride.crashes}, furthest x {maxX:0}, checkpoints {ride.map!.GetCurrentCheckPoint()}, crashes at {string.Join(" ", ride.crashPoints.Take(6).Select(p => $"({p.X:0},{p.Y:0})"))}");
         Assert.True(ride.finished, $"map {map}: the autopilot got to x {maxX:0} with {ride.crashes} crashes");
         var sections = 0;
         while (Rt.Assets.Exists(MapManager.SectionPath(map, sections))) sections++;
