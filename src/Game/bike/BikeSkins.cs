@@ -24,8 +24,8 @@ public readonly record struct BikeSkin(int Id, BikeArt.Palette Palette, BikeDeca
 
 /// <summary>
 /// The table of every bike skin, worked out from the skin id alone so that it is the same on every
-/// run: skins 0 to 3 keep the hand-picked colours of the bike art, the others get colours spread
-/// around the colour wheel; 30 is the special gold skin. Draws the decal sprites ("BikeSkin/decal
+/// run: the colours are the bike art's palette of the id, the decals and the handling factors are
+/// added here; 30, the special skin, has flames on tank and helmet. Draws the decal sprites ("BikeSkin/decal
 /// {id}", "BikeSkin/helmet {id}") and writes the bike assets of all skins from skin 0's
 /// (<see cref="MakeTemplate"/>, used by tools/SkinWriter).
 /// </summary>
@@ -34,8 +34,6 @@ public static class BikeSkins
     /// <summary>Skins 0 … <see cref="SpecialSkin"/>; the last one is only given, never drawn for a rival.</summary>
     public const int Count = 31;
     public const int SpecialSkin = 30;
-    /// <summary>Skins whose colours come from the bike art itself.</summary>
-    private const int HandPicked = 4;
 
     private static readonly BikeSkin[] Table = Build();
 
@@ -44,15 +42,6 @@ public static class BikeSkins
     /// <summary>The skin <paramref name="id"/>; ids outside the table wrap into it.</summary>
     public static BikeSkin Get(int id) => Table[((id % Count) + Count) % Count];
 
-    /// <summary>The bike art's colours for a skin with its own colours (ids from 4), or false for the hand-picked ones.</summary>
-    public static bool TryGetPalette(int id, out BikeArt.Palette palette)
-    {
-        palette = default;
-        if (id < HandPicked || id >= Count) return false;
-        palette = Table[id].Palette;
-        return true;
-    }
-
     private static BikeSkin[] Build()
     {
         var t = new BikeSkin[Count];
@@ -60,61 +49,22 @@ public static class BikeSkins
         return t;
     }
 
-    private static SKColor Hsv(float h, float s, float v) => SKColor.FromHsv(((h % 360f) + 360f) % 360f, s * 100f, v * 100f);
+    private static int Distance(SKColor a, SKColor b) => Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue);
 
     private static BikeSkin Make(int id)
     {
+        var p = BikeArt.PaletteOf(id);
+        if (id == 0) return new BikeSkin(id, p, BikeDecal.None, HelmetDecal.None, p.Accent, 1f, 1f);
         // Handling: −3 % … +3 % on each, spread so that neighbours differ.
         var drive = 1f + (((id * 37) % 7) - 3) / 100f;
         var tilt = 1f + (((id * 53 + 2) % 7) - 3) / 100f;
-        if (id == 0) drive = tilt = 1f;
-        var decal = (BikeDecal)(id % 8);
-        var helmet = (HelmetDecal)((id / 2 + id) % 5);
-        if (id == SpecialSkin)
-        {
-            var gold = new SKColor(0xE8, 0xB8, 0x2A);
-            var black = new SKColor(0x16, 0x16, 0x1A);
-            var p = new BikeArt.Palette(gold, black, new SKColor(0x2A, 0x22, 0x14), black, gold, gold, black, new SKColor(0x6A, 0x4A, 0x10));
-            return new BikeSkin(id, p, BikeDecal.Flames, HelmetDecal.Flames, new SKColor(0xFF, 0xF2, 0xC0), 1.02f, 1.02f);
-        }
-        if (id < HandPicked)
-        {
-            var p = BikeArt.PaletteOf(id);
-            return new BikeSkin(id, p, id == 0 ? BikeDecal.None : decal, id == 0 ? HelmetDecal.None : helmet, p.Accent, drive, tilt);
-        }
-        // Body hues step by the golden angle, so that any few skins side by side differ plainly.
-        var hue = 12f + id * 137.508f;
-        var sat = new[] { 0.88f, 0.7f, 0.95f }[id % 3];
-        var val = new[] { 0.95f, 0.82f, 0.68f }[(id / 3) % 3];
-        var body = Hsv(hue, sat, val);
-        var accent = (id % 4) switch
-        {
-            0 => new SKColor(0xF6, 0xF6, 0xF2),
-            1 => new SKColor(0x18, 0x1A, 0x1E),
-            2 => Hsv(hue + 180f, 0.8f, 0.95f),
-            _ => Hsv(hue + 40f, 0.75f, 1f),
-        };
-        var dark = Hsv(hue, 0.25f, 0.16f + 0.04f * (id % 3));
-        var jersey = Hsv(hue + 120f + id * 11f, 0.55f + 0.1f * (id % 4), 0.45f + 0.12f * (id % 3));
-        var jerseyAccent = id % 2 == 0 ? accent : body;
-        var helmetColour = (id % 5) switch
-        {
-            0 => new SKColor(0xF2, 0xF2, 0xF2),
-            1 => body,
-            2 => jersey,
-            3 => new SKColor(0x22, 0x22, 0x26),
-            _ => new SKColor(0xB8, 0xC0, 0xC8),
-        };
-        var helmetStripe = helmetColour == body ? accent : body;
-        var visor = (id % 3) switch
-        {
-            0 => new SKColor(0x2C, 0x3E, 0x66),
-            1 => new SKColor(0x30, 0x30, 0x38),
-            _ => new SKColor(0x6A, 0x50, 0x20),
-        };
-        var decalColour = accent == body ? new SKColor(0xFF, 0xFF, 0xFF) : accent;
-        var palette = new BikeArt.Palette(body, accent, dark, jersey, jerseyAccent, helmetColour, helmetStripe, visor);
-        return new BikeSkin(id, palette, decal, helmet, decalColour, drive, tilt);
+        var decal = id == SpecialSkin ? BikeDecal.Flames : (BikeDecal)(1 + (id * 5) % 7);
+        var helmet = id == SpecialSkin ? HelmetDecal.Flames : (HelmetDecal)(1 + (id * 3) % 4);
+        // The decal in the second colour, or in white or black where that would vanish on the body.
+        var colour = p.Accent;
+        if (Distance(colour, p.Body) < 120)
+            colour = p.Body.Red + p.Body.Green + p.Body.Blue > 380 ? new SKColor(0x1A, 0x1C, 0x22) : new SKColor(0xF6, 0xF6, 0xF2);
+        return new BikeSkin(id, p, decal, helmet, colour, drive, tilt);
     }
 
     // ---------------- sprites ----------------

@@ -40,9 +40,9 @@ public sealed class BotSkinTests : GameTestBase
         for (var id = 0; id < BikeSkins.Count; id++)
         {
             var s = BikeSkins.Get(id);
-            var p = BikeArt.PaletteOf(id);
-            Assert.Equal(s.Palette, p);
+            var p = s.Palette;
             Assert.True(seen.Add(((uint)p.Body, (uint)p.Jersey, (uint)p.Helmet)), $"skin {id} repeats the colours of another skin");
+            if (id > 0) Assert.NotEqual(BikeDecal.None, s.Decal);
             Assert.InRange(s.DriveFactor, 0.97f, 1.03f);
             Assert.InRange(s.TiltFactor, 0.97f, 1.03f);
         }
