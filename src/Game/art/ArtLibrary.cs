@@ -16,6 +16,8 @@ public static class ArtPaths
     public const string Glow = "UI/glow";
     public const string Rays = "UI/rays";
     public const string Sparkle = "UI/sparkle";
+    public const string Sky = "UI/sky";
+    public const string Cloud = "UI/cloud";
 
     public const string IconCoin = "UI/icon_coin";
     public const string IconMagnet = "UI/icon_magnet";
@@ -107,6 +109,8 @@ public static class ArtLibrary
         Add(UiArt.Glow(ArtPaths.Glow, 128f));
         Add(UiArt.Rays(ArtPaths.Rays, 256f));
         Add(UiArt.Sparkle(ArtPaths.Sparkle, 48f));
+        Add(UiArt.Sky(ArtPaths.Sky));
+        Add(UiArt.Cloud(ArtPaths.Cloud));
 
         foreach (var c in Enum.GetValues<KitColor>())
         {

@@ -250,6 +250,31 @@ public static class UiArt
         c.DrawPath(path, p);
     });
 
+    /// <summary>The sky behind menus: a vertical gradient to stretch over the screen.</summary>
+    public static Sprite Sky(string name) => Raster.Sprite(name, 4, 256, c =>
+    {
+        using var p = Shapes.Fill(Shapes.Vertical(0, 256, new[] { Palette.SkyTop.Sk(), Palette.SkyTop.Mix(Palette.SkyBottom, 0.55f).Sk(), Palette.SkyBottom.Sk(), Palette.SkyPale.Sk() },
+            new[] { 0f, 0.45f, 0.85f, 1f }));
+        c.DrawRect(0, 0, 4, 256, p);
+    });
+
+    /// <summary>A soft white cloud of overlapping puffs, lit from above.</summary>
+    public static Sprite Cloud(string name) => Raster.Sprite(name, 200, 100, c =>
+    {
+        using var puffs = Shapes.Build(b =>
+        {
+            b.AddCircle(58, 62, 28);
+            b.AddCircle(92, 46, 36);
+            b.AddCircle(132, 56, 30);
+            b.AddCircle(160, 70, 20);
+            b.AddRoundRect(Shapes.Round(30, 58, 178, 90, 16), SKPathDirection.Clockwise);
+        });
+        using var shape = puffs.Simplify() ?? new SKPath(puffs);
+        Shapes.Shadow(c, shape, 4f, 4f, Palette.SkyTop.Mix(Palette.Navy, 0.3f).Sk(0.25f));
+        using var p = Shapes.Fill(Shapes.Vertical(10, 90, SKColors.White, new SKColor(0xE4, 0xF2, 0xFD)));
+        c.DrawPath(shape, p);
+    });
+
     /// <summary>A four-pointed sparkle, white.</summary>
     public static Sprite Sparkle(string name, float size) => Raster.Sprite(name, size, size, c =>
     {
