@@ -26,6 +26,8 @@ public sealed class TemplateContext
     public AssetStore? Assets { get; }
     public SceneObject Root { get; }
     internal readonly List<(object target, FieldInfo field, JNode value, string where, int index)> References = new();
+    /// <summary>References written to settable properties (a joint's connected body), set once the tree is built.</summary>
+    internal readonly List<(object target, PropertyInfo property, JNode value, string where)> PropertyReferences = new();
 
     internal TemplateContext(string file, AssetStore? assets, SceneObject root)
     {
@@ -188,6 +190,12 @@ public static class TemplateReader
             return;
         }
         var p = t.GetProperty(key, BindingFlags.Instance | BindingFlags.Public);
+        if (p is not null && p.CanWrite && IsReference(p.PropertyType))
+        {
+            if (v.Kind == JKind.Null) { p.SetValue(target, null); return; }
+            ctx.PropertyReferences.Add((target, p, v, where + "." + key));
+            return;
+        }
         if (p is not null && p.CanWrite)
         {
             p.SetValue(target, Convert(v, p.PropertyType, ctx, where + "." + key));
@@ -239,6 +247,8 @@ public static class TemplateReader
             }
             else field.SetValue(target, ResolveOne(v, field.FieldType, ctx, where));
         }
+        foreach (var (target, property, v, where) in ctx.PropertyReferences)
+            property.SetValue(target, ResolveOne(v, property.PropertyType, ctx, where));
     }
 
     private static object? ResolveOne(JNode v, Type type, TemplateContext ctx, string where)

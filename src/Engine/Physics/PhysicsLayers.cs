@@ -12,6 +12,8 @@ public static class PhysicsLayers
 {
     public const int Count = 32;
     public const int AllLayers = -1;
+    /// <summary>What queries look at unless told otherwise: every layer but "Ignore Raycast" (2).</summary>
+    public const int DefaultRaycastLayers = ~(1 << 2);
     public const string FilePath = "Settings/Physics2DLayers.json";
 
     private static readonly string[] Names = new string[Count];

@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld2D
     }
 
     /// <summary>One collider on the masked layers that overlaps the circle (world metres), or null.</summary>
-    public Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask = PhysicsLayers.AllLayers)
+    public Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask = PhysicsLayers.DefaultRaycastLayers)
     {
         var n = RunOverlapCircle(center, radius, layerMask);
         var hit = n > 0 ? _queryHits[0] : null;
@@ -65,7 +65,7 @@ public sealed partial class PhysicsWorld2D
     }
 
     /// <summary>Every collider on the masked layers that overlaps the circle, each once (allocates the array).</summary>
-    public Collider2D[] OverlapCircleAll(Vector2 center, float radius, int layerMask = PhysicsLayers.AllLayers)
+    public Collider2D[] OverlapCircleAll(Vector2 center, float radius, int layerMask = PhysicsLayers.DefaultRaycastLayers)
     {
         var n = RunOverlapCircle(center, radius, layerMask);
         var arr = n == 0 ? Array.Empty<Collider2D>() : _queryHits.ToArray();
@@ -74,7 +74,7 @@ public sealed partial class PhysicsWorld2D
     }
 
     /// <summary>Fills <paramref name="results"/> with overlapping colliders (as many as fit); returns how many.</summary>
-    public int OverlapCircleNonAlloc(Vector2 center, float radius, Collider2D[] results, int layerMask = PhysicsLayers.AllLayers)
+    public int OverlapCircleNonAlloc(Vector2 center, float radius, Collider2D[] results, int layerMask = PhysicsLayers.DefaultRaycastLayers)
     {
         var n = RunOverlapCircle(center, radius, layerMask);
         n = Math.Min(n, results.Length);
@@ -84,7 +84,7 @@ public sealed partial class PhysicsWorld2D
     }
 
     /// <summary>Clears <paramref name="results"/> and adds the overlapping colliders; returns how many.</summary>
-    public int OverlapCircle(Vector2 center, float radius, List<Collider2D> results, int layerMask = PhysicsLayers.AllLayers)
+    public int OverlapCircle(Vector2 center, float radius, List<Collider2D> results, int layerMask = PhysicsLayers.DefaultRaycastLayers)
     {
         results.Clear();
         RunOverlapCircle(center, radius, layerMask);
@@ -94,7 +94,7 @@ public sealed partial class PhysicsWorld2D
     }
 
     /// <summary>Colliders under a world point.</summary>
-    public Collider2D? OverlapPoint(Vector2 point, int layerMask = PhysicsLayers.AllLayers)
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask = PhysicsLayers.DefaultRaycastLayers)
     {
         foreach (var rb in _bodies)
             foreach (var c in rb.Colliders)
@@ -108,7 +108,7 @@ public sealed partial class PhysicsWorld2D
     /// The first collider on the masked layers along a ray from <paramref name="origin"/> in <paramref name="direction"/>
     /// (any length; normalised here) within <paramref name="distance"/> metres. A ray starting inside a shape does not hit that shape.
     /// </summary>
-    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = 1000f, int layerMask = PhysicsLayers.AllLayers)
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = 1000f, int layerMask = PhysicsLayers.DefaultRaycastLayers)
     {
         _rayBest = default;
         var len = direction.Length();

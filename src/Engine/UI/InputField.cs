@@ -110,11 +110,15 @@ public sealed class InputField : Selectable, IPointerClickHandler
             if (characterLimit > 0 && value.Length >= characterLimit) continue;
             value += ch;
         }
-        // Hosts that report editing keys only as keys (not as typed characters) are served too.
-        if (!sawBack && input.GetKeyDown(Keys.Back) && value.Length > 0) value = value[..^1];
+        // Hosts that report editing keys only as keys (not as typed characters) are served too; once a host
+        // has sent them as characters the keys are left alone, so one press never deletes twice.
+        var ui = UISystem.Of(Runtime.Current);
+        if (ui is not null && (sawBack || sawEnter)) ui.hostTypesControls = true;
+        var useKeys = ui is null || !ui.hostTypesControls;
+        if (useKeys && !sawBack && input.GetKeyDown(Keys.Back) && value.Length > 0) value = value[..^1];
         if (value != _text) SetText(value, notify: true);
         _blink += Time.unscaledDeltaTime;
-        if (sawEnter || input.GetKeyDown(Keys.Enter)) { Deactivate(submit: true); return; }
+        if (sawEnter || useKeys && input.GetKeyDown(Keys.Enter)) { Deactivate(submit: true); return; }
         if (sawEscape || input.GetKeyDown(Keys.Escape)) Deactivate(submit: false);
         else Refresh();
     }

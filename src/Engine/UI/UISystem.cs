@@ -36,6 +36,9 @@ public sealed class UISystem : IRuntimeSystem, IUiDrawSource
     /// <summary>Distance in window pixels a pressed pointer must move before it drags (and no longer clicks).</summary>
     public float dragThreshold = 10f;
 
+    /// <summary>Set once the host has delivered Backspace or Enter as typed characters.</summary>
+    internal bool hostTypesControls;
+
     /// <summary>The input field receiving typed text, if any.</summary>
     public InputField? focusedField { get; private set; }
 
@@ -292,7 +295,11 @@ public sealed class UISystem : IRuntimeSystem, IUiDrawSource
         var h = input.ScreenSize.Y;
         var mouse = _pointers[0];
         mouse.id = -1;
-        Process(mouse, new Vector2(input.MousePosition.X, h - input.MousePosition.Y), input.MouseLeft, input.ScrollDelta, releaseHover: false);
+        // Touch screens also report each finger as a mouse press; while fingers are down the mouse
+        // button is ignored so one tap never clicks twice.
+        var fingers = input.Touches.Count > 0;
+        for (var i = 1; i < _pointers.Length && !fingers; i++) fingers = _pointers[i].inUse;
+        Process(mouse, new Vector2(input.MousePosition.X, h - input.MousePosition.Y), input.MouseLeft && !fingers, input.ScrollDelta, releaseHover: false);
 
         Array.Clear(_touchSeen);
         for (var t = 0; t < input.Touches.Count; t++)

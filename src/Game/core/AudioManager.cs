@@ -139,3 +139,17 @@ public class PlayAudioSnapOnActive : Component
         audioSnap?.TransitionTo(1f);
     }
 }
+
+/// <summary>Makes the button on its object click audibly: each click publishes <see cref="RxManager.audioClick"/>.</summary>
+public class AudioClickButton : Component
+{
+    public MotoKestrel.Engine.UI.Button? thisButton;
+
+    protected override void OnCreated()
+    {
+        thisButton = GetComponent<MotoKestrel.Engine.UI.Button>();
+        thisButton?.onClick.AddListener(OnNextAudioClick);
+    }
+
+    public void OnNextAudioClick() => RxManager.audioClick.OnNext(true);
+}

@@ -21,6 +21,7 @@ public static class Services
     {
         Install(rt, options, ServicesSettings.Load(string.IsNullOrEmpty(options.ContentDir) ? rt.Assets.Root : options.ContentDir));
         CreateComponents(rt);
+        if (rt.GetService<HouseAds>() is { } house) HouseAdOverlay.Create(rt, house, debugKeys: options.Extra.ContainsKey("ads"));
     }
 
     /// <summary>Registers the service implementations that are not registered yet.</summary>

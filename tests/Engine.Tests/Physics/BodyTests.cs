@@ -142,7 +142,6 @@ public sealed class BodyTests : PhysicsFixture
 
     private sealed class ChangesWorldInStep : Component
     {
-        public Exception? Caught;
         protected internal override void OnCollisionEnter2D(Collision2D c)
         {
             // Contact reports come after the step: changing the world here is allowed.

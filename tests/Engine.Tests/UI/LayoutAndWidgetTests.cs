@@ -215,4 +215,26 @@ public sealed class LayoutAndWidgetTests
         a.Play("Show");
         Assert.True(a.IsInState("Show"));
     }
+
+    [Fact]
+    public void Toggle_flips_on_click_and_shows_its_mark_while_on()
+    {
+        using var f = new UiFixture();
+        var o = UIFactory.Create("music", f.Root);
+        o.Rect(new Vector2(0.5f), Vector2.Zero, new Vector2(100, 100));
+        o.AddComponent<Image>();
+        var mark = UIFactory.CreateImage("tick", o.transform, Color.Green);
+        mark.raycastTarget = false;
+        var t = o.AddComponent<Toggle>();
+        t.graphic = mark;
+        var seen = new List<bool>();
+        t.onValueChanged.AddListener(seen.Add);
+        f.Click(t.rectTransform);
+        Assert.False(t.isOn);
+        Assert.False(mark.gameObject.activeSelf);
+        f.Click(t.rectTransform);
+        Assert.True(mark.gameObject.activeSelf);
+        t.SetIsOnWithoutNotify(false);
+        Assert.Equal(new[] { false, true }, seen);
+    }
 }

@@ -39,6 +39,26 @@ public sealed class RectTransformTests
         Near(new Vector2(w - 10 * scale, 50 * scale), bc[2], 0.05f);
     }
 
+    [Theory]
+    [InlineData(CanvasScaler.ScreenMatchMode.Expand, 0f, 0.533333f, 0.666667f)]
+    [InlineData(CanvasScaler.ScreenMatchMode.Shrink, 0f, 0.711111f, 0.666667f)]
+    [InlineData(CanvasScaler.ScreenMatchMode.MatchWidthOrHeight, 0f, 0.533333f, 0.666667f)]
+    [InlineData(CanvasScaler.ScreenMatchMode.MatchWidthOrHeight, 1f, 0.711111f, 0.666667f)]
+    [InlineData(CanvasScaler.ScreenMatchMode.MatchWidthOrHeight, 0.5f, 0.615840f, 0.666667f)]
+    public void Scaler_modes_differ_at_4_to_3_and_agree_at_16_to_9(CanvasScaler.ScreenMatchMode mode, float match, float at4x3, float at16x9)
+    {
+        using var f = new UiFixture(1024, 768);
+        var scaler = f.Canvas.GetComponent<CanvasScaler>()!;
+        scaler.screenMatchMode = mode;
+        scaler.matchWidthOrHeight = match;
+        f.Rt.Frame();
+        Assert.Equal(at4x3, f.Canvas.scaleFactor, 4);
+        f.Rt.Input.ScreenSize = new Point(1280, 720);
+        f.Rt.Frame();
+        Assert.Equal(at16x9, f.Canvas.scaleFactor, 4);
+        Near(new Vector2(1920, 1080), f.Root.rect.size, 0.1f);
+    }
+
     [Fact]
     public void Children_follow_a_resized_parent_and_pivot_or_offsets_behave_as_documented()
     {

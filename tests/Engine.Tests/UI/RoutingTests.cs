@@ -200,4 +200,34 @@ public sealed class RoutingTests
         f.Click(item.rectTransform);
         Assert.Equal(0, clicks);
     }
+
+    [Fact]
+    public void A_button_copied_from_a_template_clicks_and_a_held_button_shows_its_pressed_look()
+    {
+        using var f = new UiFixture();
+        var tpl = TemplateReader.BuildFromText("""
+        {
+          "name": "PlayButton", "rect": { "anchor": "bottom", "pos": [0, 100], "size": [300, 120] },
+          "components": [ { "type": "Image", "color": "#40C040" }, { "type": "Button", "pressScale": 0.9, "pressDuration": 0.05 } ],
+          "children": [ { "name": "Label", "rect": "stretch", "components": [ { "type": "Text", "text": "PLAY", "raycastTarget": false } ] } ]
+        }
+        """, "play.json");
+        var b = SceneObject.Instantiate(tpl, f.Root).GetComponent<Button>()!;
+        var clicks = 0;
+        b.onClick.AddListener(() => clicks++);
+        f.Click(b.rectTransform);
+        Assert.Equal(1, clicks);
+
+        f.MouseAt(f.ScreenOf(b.rectTransform), true);
+        for (var i = 0; i < 5; i++) f.Rt.Frame();
+        f.Draw();
+        var q = f.List.Quads[0];
+        Assert.Equal(300 * 0.9f, q.P1.X - q.P0.X, 1);
+        Assert.InRange(q.Color.R, 0x40 * 200 / 255 - 1, 0x40 * 200 / 255 + 1); // the pressed tint darkens the image
+        f.MouseAt(f.ScreenOf(b.rectTransform), false);
+        for (var i = 0; i < 5; i++) f.Rt.Frame();
+        f.Draw();
+        Assert.Equal(300, f.List.Quads[0].P1.X - f.List.Quads[0].P0.X, 1);
+        Assert.Equal(2, clicks);
+    }
 }

@@ -72,3 +72,25 @@ public sealed class AudioManagerTests : GameTestBase
         Assert.True(_am.audioSourceE!.isPlaying);
     }
 }
+
+public sealed class AudioClickButtonTests : GameTestBase
+{
+    [Fact]
+    public void A_click_plays_the_click_once_even_while_an_effect_plays()
+    {
+        var device = new SilentAudioBackend();
+        AudioSystem.For(Rt)!.Backend = device;
+        var am = AudioManager.Build(null);
+        Rt.Frame();
+        var button = MotoKestrel.Engine.UI.UI.CreateButton("b", MotoKestrel.Engine.UI.UI.CreateCanvas().transform, "OK");
+        button.gameObject.AddComponent<AudioClickButton>();
+        RxManager.playAudioE.OnNext(new AudioClip("long", new float[44100 * 3]));
+        Rt.Frame();
+        var before = device.Started;
+        button.onClick.Invoke();
+        Rt.Frame();
+        Assert.Equal(before + 1, device.Started);
+        Assert.Equal("click", device.LastStarted!.name);
+        Assert.True(am.audioSourceE!.isPlaying);
+    }
+}
