@@ -124,6 +124,9 @@ public sealed class AssetStore : IDisposable
 
     public bool IsCached(string path) => _strong.ContainsKey(path) || (_weak.TryGetValue(path, out var w) && w.TryGetTarget(out _));
 
+    /// <summary>Whether something can be loaded under the path (cached, or a file of a known kind); providers are not asked.</summary>
+    public bool Exists(string path) => TryCached(path, out _) || Locate(path).file is not null;
+
     /// <summary>Loads at once. Returns null (and logs once) when nothing exists under the path or it has another type.</summary>
     public T? Load<T>(string path) where T : class
     {

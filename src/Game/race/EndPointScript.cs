@@ -1,0 +1,81 @@
+using System.Collections;
+using MotoKestrel.Engine;
+
+namespace MotoKestrel.Game;
+
+/// <summary>
+/// The end of a map: collects the bikes that cross it, in order (the player's and the rivals'),
+/// publishes each name once for the live list, and when the player crosses, ends the race: the
+/// victory effects, the finish message and, three seconds later, the results.
+/// </summary>
+public class EndPointScript : Component
+{
+    /// <summary>Seconds of game time between the player's finish and the results.</summary>
+    public const float EffectSeconds = 3.0f;
+
+    /// <summary>Victory effects, shown when the player finishes.</summary>
+    public SceneObject[] efectVictory = Array.Empty<SceneObject>();
+    /// <summary>The end trigger; this object's box collider when left empty.</summary>
+    public Collider2D? collider;
+    /// <summary>Bikes that have crossed the end, in order.</summary>
+    [NonSerialized] public List<MotoController> listMotoController = new();
+
+    // What the end needs from the rest of the game, wired by the race flow and the screens.
+    /// <summary>The player's current bike controller.</summary>
+    public static Func<MotoController?>? playerMoto;
+    /// <summary>Shows or hides the game-over screen.</summary>
+    public static Action<bool>? setStateGameOverPanel;
+    /// <summary>Ends a skin trial.</summary>
+    public static Action? checkFinishTrySkin;
+    /// <summary>Opens the win-skin reveal or the results view.</summary>
+    public static Action? showUIFinishMap;
+    /// <summary>Tears the race down.</summary>
+    public static Action? destroyMap;
+
+    protected override void OnCreated() => collider ??= GetComponent<BoxCollider2D>();
+
+    protected internal override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (!other.CompareTag("Bot") && !other.CompareTag("Player")) return;
+        var moto = FindMotoController(other.transform);
+        if (moto is null || listMotoController.Contains(moto)) return;
+        listMotoController.Add(moto);
+        RxManager.AddResult.OnNext(moto.playerName);
+        setStateGameOverPanel?.Invoke(false);
+
+        var player = playerMoto?.Invoke();
+        var isPlayer = playerMoto is not null ? player is not null && ReferenceEquals(player, moto) : other.CompareTag("Player");
+        if (!isPlayer) return;
+
+        RxManager.finishMap.OnNext(true);
+        foreach (var e in efectVictory)
+            if (e.Alive()) e.SetActive(true);
+        StartSequence(WaitEffect(EffectSeconds));
+        if (GameplayManager.HasInstance) GameplayManager.Instance!.IsFinishMap = true;
+
+        var rider = moto.GetComponentInParent<PlayerManager>();
+        if (rider is null || !rider.isDie) moto.bikeAudio?.PlayFlipAudio();
+    }
+
+    /// <summary>
+    /// The bike a collider belongs to: the nearest of its parents that holds a bike controller
+    /// itself or among its parts (a rider's trigger sits beside the frame, not under it).
+    /// </summary>
+    public static MotoController? FindMotoController(Transform from)
+    {
+        for (var t = from; t is not null; t = t.parent)
+        {
+            var m = t.gameObject.GetComponent<MotoController>() ?? t.gameObject.GetComponentInChildren<MotoController>(includeInactive: true);
+            if (m is not null) return m;
+        }
+        return null;
+    }
+
+    private IEnumerator WaitEffect(float seconds)
+    {
+        yield return new WaitSeconds(seconds);
+        checkFinishTrySkin?.Invoke();
+        showUIFinishMap?.Invoke();
+        destroyMap?.Invoke();
+    }
+}
