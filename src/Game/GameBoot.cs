@@ -17,10 +17,14 @@ public static class GameBoot
 
     public static GameOptions Options { get; private set; } = new();
 
+    /// <summary>Set by the game when a run has done what it was asked for (a one-map headless race); the host then quits.</summary>
+    public static bool QuitRequested;
+
     public static void Start(Runtime rt, GameOptions options)
     {
         Options = options;
         ReportFields.Clear();
+        QuitRequested = false;
         TemplateReader.RegisterAssembly(typeof(GameBoot).Assembly);
         if (rt.Prefs is null)
         {
@@ -45,6 +49,12 @@ public static class GameBoot
             _ = PhysicPlayerSimulator.Instance;
         });
         foreach (var step in Starting) Step("start-up step", () => step(rt, options));
+        // Race flow and screens (race helper): the race figures, then the screens and the start action.
+        if (!options.Sandbox)
+        {
+            Step("race figures", () => RaceReport.Install(options));
+            Step("race flow and screens", () => GameplayManager.Instance!.StartRaceFlow(options));
+        }
 
         void Step(string what, Action a)
         {

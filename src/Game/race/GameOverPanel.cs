@@ -49,7 +49,7 @@ public class GameOverPanel : Component
 
     protected override void OnHidden()
     {
-        Game?.HideBanner();
+        if (Runtime.Current?.IsQuitting != true) Game?.HideBanner();
         Time.timeScale = 1f;
     }
 

@@ -8,7 +8,7 @@ namespace MotoKestrel.Game;
 /// <see cref="bot"/> for the i-th registered rival) slide between <see cref="startUI"/> and
 /// <see cref="endUI"/> as the bikes get from the map's start point to its end point.
 /// </summary>
-public class MiniMap : Component
+public class MiniMap : Component, IMiniMap
 {
     public const float OffScreenX = -100000f;
 

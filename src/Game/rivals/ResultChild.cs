@@ -22,7 +22,7 @@ public class ResultChild : Component
     public Text? textTime;
     public Image? imageTop1;
     public Image[] avatar = Array.Empty<Image>();
-    [NonSerialized] public string name = "";
+    [NonSerialized] public new string name = "";
     [NonSerialized] public float timePlay;
 
     /// <summary>The time as shown in the lists: at most two decimals, no trailing zeros, no zero before the point, then "s" (0.25 → ".25s").</summary>

@@ -55,7 +55,7 @@ public class HomePanel : Component
 
     protected override void OnHidden()
     {
-        (gameplayManager ?? GameplayManager.Instance)?.HideBanner();
+        if (Runtime.Current?.IsQuitting != true) (gameplayManager ?? GameplayManager.Instance)?.HideBanner();
         if (homeBasicPanel is not null) homeBasicPanel.SetActive(false);
         if (homeResultPanel is not null) homeResultPanel.SetActive(false);
     }

@@ -40,7 +40,10 @@ public class PausePanel : Component
         if (textLevel is not null) textLevel.text = "Level " + (Game?.IsPlayingMap ?? 0).ToString(CultureInfo.InvariantCulture);
     }
 
-    protected override void OnHidden() => Game?.HideBanner();
+    protected override void OnHidden()
+    {
+        if (Runtime.Current?.IsQuitting != true) Game?.HideBanner();
+    }
 
     private void Hide() => gameObject.SetActive(false);
 
