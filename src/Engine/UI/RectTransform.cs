@@ -195,9 +195,10 @@ public sealed class RectTransform : Transform, ICopyable
             for (var i = 0; i < childCount; i++)
                 if (GetChild(i) is RectTransform c) c.Recompute(keepAnchored: true);
         }
-        else if (keepAnchored)
+        else
         {
-            // Pivot changes move the own rectangle but not the children's frame of reference.
+            // A pivot change moves the own rectangle, so the children's anchor points move with it
+            // (also when anchors, pivot and size are set in one go).
             for (var i = 0; i < childCount; i++)
                 if (GetChild(i) is RectTransform c) c.Recompute(keepAnchored: true);
         }
