@@ -68,6 +68,9 @@ public partial class GameplayManager
         FirebaseManager.loadConfigSuccess += onFetched;
         BindToLifetime(System.Reactive.Disposables.Disposable.Create(() => FirebaseManager.loadConfigSuccess -= onFetched));
 
+        var rt = Runtime.Current!;
+        BikeAssets.Register(rt.Assets);
+        BikeLayers.Ensure();
         cam = RaceCamera.Ensure();
         camSize = cam.gameCamera?.orthographicSize ?? camSize;
         var container = new SceneObject("Race");
