@@ -38,6 +38,7 @@ public static class Program
             return 2;
         }
         Log.OpenFile(Path.Combine(g.DataDir, "MotoKestrel.log"));
+        Log.ResetCounters(); // the report counts this run's lines only
 
         if (!options.ContentGiven)
         {

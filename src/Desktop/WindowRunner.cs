@@ -94,6 +94,7 @@ public sealed class DesktopGame : XnaGame
         _blit = new SpriteBatch(GraphicsDevice);
         _host = new GameHost(_options, "window");
         _host.Runtime.Input.ScreenSize = ScreenSize;
+        ScreenState.For(_host.Runtime).FullScreen = _graphics.IsFullScreen;
         var audio = AudioSystem.For(_host.Runtime)!;
         var device = MonoGameAudioBackend.TryCreate();
         if (device is not null) audio.Backend = device;
@@ -135,6 +136,7 @@ public sealed class DesktopGame : XnaGame
         }
         _graphics.ApplyChanges();
         _resizing = false;
+        Log.Info($"{(_graphics.IsFullScreen ? "Full screen" : "Windowed")} {ScreenSize.X}x{ScreenSize.Y}");
     }
 
     /// <summary>
@@ -181,7 +183,14 @@ public sealed class DesktopGame : XnaGame
         var real = _clock.Elapsed.TotalSeconds;
         _clock.Restart();
         _input.Fill(host.Runtime.Input, ScreenSize, IsActive);
-        if (host.Runtime.Input.GetKeyDown(Keys.F11)) ToggleFullScreen();
+        var screenState = ScreenState.For(host.Runtime);
+        if (host.Runtime.Input.GetKeyDown(Keys.F11)) screenState.FullScreen = !_graphics.IsFullScreen;
+        if (screenState.FullScreen != _graphics.IsFullScreen)
+        {
+            ToggleFullScreen();
+            screenState.FullScreen = _graphics.IsFullScreen;
+            host.Runtime.Input.ScreenSize = ScreenSize; // the game sees the new size this frame
+        }
         host.Update(real);
     }
 

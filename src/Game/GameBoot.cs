@@ -17,6 +17,9 @@ public static class GameBoot
 
     public static GameOptions Options { get; private set; } = new();
 
+    /// <summary>Builds the screen the game opens on; the kit screen while none is set.</summary>
+    public static Action<Runtime, GameOptions>? FirstScreen;
+
     /// <summary>Set by the game when a run has done what it was asked for (a one-map headless race); the host then quits.</summary>
     public static bool QuitRequested;
 
@@ -49,12 +52,10 @@ public static class GameBoot
             _ = PhysicPlayerSimulator.Instance;
         });
         foreach (var step in Starting) Step("start-up step", () => step(rt, options));
-        // Race flow and screens (race helper): the race figures, then the screens and the start action.
-        if (!options.Sandbox)
-        {
-            Step("race figures", () => RaceReport.Install(options));
-            Step("race flow and screens", () => GameplayManager.Instance!.StartRaceFlow(options));
-        }
+        // Bike testbed (--sandbox): the built-in track takes the place of the first screen.
+        if (options.Sandbox) Step("sandbox", () => Sandbox.Build(rt, options));
+        else if (FirstScreen is null) Step("first screen", () => MotoKestrel.Game.Kit.KitScreen.Build(rt));
+        else Step("first screen", () => FirstScreen(rt, options));
 
         void Step(string what, Action a)
         {

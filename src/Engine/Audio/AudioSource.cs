@@ -33,6 +33,8 @@ public sealed class AudioSource : Component
 
     private State _state;
     private float _time;
+    /// <summary>The clip Play started; a new <see cref="clip"/> takes effect at the next Play.</summary>
+    private AudioClip? _current;
     internal bool NeedsStart;
     internal int Voice = -1;
     private bool _warnedInactive;
@@ -48,7 +50,7 @@ public sealed class AudioSource : Component
         get => _time;
         set
         {
-            var len = clip?.length ?? 0;
+            var len = (_state == State.Stopped ? clip : _current)?.length ?? 0;
             _time = Math.Clamp(value, 0, len);
             if (_state != State.Stopped) NeedsStart = true;
         }
@@ -69,6 +71,7 @@ public sealed class AudioSource : Component
     public void Play()
     {
         if (clip is null || !CanPlay()) return;
+        _current = clip;
         _state = State.Playing;
         _time = 0;
         NeedsStart = true;
@@ -139,7 +142,7 @@ public sealed class AudioSource : Component
     internal void Tick(AudioSystem sys, float dt, float master, bool paused)
     {
         var speed = Math.Max(0, pitch);
-        var c = clip;
+        var c = _current;
         if (!paused && _state == State.Playing && !NeedsStart && c is not null)
         {
             _time += dt * speed;

@@ -1,5 +1,7 @@
 using Microsoft.Xna.Framework;
 using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 
 namespace MotoKestrel.Engine;
@@ -76,6 +78,8 @@ public sealed partial class PhysicsWorld2D
             }
         }
 
+        GatherKinematicTriggers(step);
+
         _deliver.Clear();
         _ended.Clear();
         for (var i = _pairList.Count - 1; i >= 0; i--)
@@ -87,6 +91,76 @@ public sealed partial class PhysicsWorld2D
             _pairList.RemoveAt(_pairList.Count - 1);
             _ended.Add(p);
         }
+    }
+
+    private BroadPhaseQueryCallback? _kinematicProbe;
+    private Fixture? _probeFixture;
+    private Collider2D? _probeCollider;
+    private int _probeChild;
+    private long _probeStep;
+
+    /// <summary>
+    /// The solver pairs a kinematic body only with dynamic ones. Triggers of kinematic bodies that ask for
+    /// full contacts are matched here against static and kinematic shapes by an exact overlap test.
+    /// </summary>
+    private void GatherKinematicTriggers(long step)
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.useFullKinematicContacts || rb.bodyType != RigidbodyType2D.Kinematic) continue;
+            for (var c = 0; c < rb.Colliders.Count; c++)
+            {
+                var col = rb.Colliders[c];
+                if (!col.isTrigger) continue;
+                for (var f = 0; f < col.Fixtures.Count; f++)
+                {
+                    var fx = col.Fixtures[f];
+                    var xf = rb.Native.GetTransform();
+                    for (var child = 0; child < fx.Shape.ChildCount; child++)
+                    {
+                        fx.Shape.ComputeAABB(out var box, ref xf, child);
+                        _probeFixture = fx;
+                        _probeChild = child;
+                        _probeCollider = col;
+                        _probeStep = step;
+                        _kinematicProbe ??= ProbeKinematic;
+                        Native.ContactManager.BroadPhase.Query(_kinematicProbe, ref box);
+                    }
+                }
+            }
+        }
+        _probeFixture = null;
+        _probeCollider = null;
+    }
+
+    private bool ProbeKinematic(int proxyId)
+    {
+        var proxy = Native.ContactManager.BroadPhase.GetProxy(proxyId);
+        var other = proxy.Fixture;
+        var me = _probeFixture!;
+        if (other.Body == me.Body || other.Tag is not Collider2D oc || other.Body.BodyType == BodyType.Dynamic) return true;
+        if (!PhysicsLayers.Collide(_probeCollider!.Layer, oc.Layer)) return true;
+        var key = KeyOf(_probeCollider.Id, oc.Id);
+        if (_pairs.TryGetValue(key, out var known) && known.SeenStep == _probeStep) return true;
+        if (!ShapeOverlap.Fixtures(me, _probeChild, other, proxy.ChildIndex)) return true;
+        var p = known;
+        if (p is null)
+        {
+            p = _pairPool.Count > 0 ? _pairPool.Pop() : new Pair();
+            var ca = _probeCollider;
+            if (ca.Id < oc.Id) { p.A = ca; p.B = oc; } else { p.A = oc; p.B = ca; }
+            p.Key = key;
+            p.New = true;
+            _pairs.Add(key, p);
+            _pairList.Add(p);
+        }
+        p.SeenStep = _probeStep;
+        p.PointCount = 0;
+        p.Trigger = true;
+        p.BodyObjA = p.A.Body?.gameObject;
+        p.BodyObjB = p.B.Body?.gameObject;
+        return true;
     }
 
     private void DeliverContacts()

@@ -8,11 +8,11 @@ namespace MotoKestrel.Engine;
 
 public sealed partial class PhysicsWorld2D
 {
-    private readonly CircleShape _queryCircle = new(1f, 1f);
+    private Vector2 _queryCenter;
+    private float _queryRadius;
     private readonly List<Collider2D> _queryHits = new();
     private int _queryMask;
-    private AetherTransform _queryXf;
-    private QueryReportFixtureDelegate? _overlapCallback;
+    private BroadPhaseQueryCallback? _overlapCallback;
     private RayCastReportFixtureDelegate? _rayCallback;
     private RaycastHit2D _rayBest;
     private Vector2 _rayOrigin, _rayEnd;
@@ -29,29 +29,24 @@ public sealed partial class PhysicsWorld2D
     {
         _queryHits.Clear();
         if (!(radius > 0f)) return 0;
-        _queryCircle.Radius = radius;
+        _queryCenter = center;
+        _queryRadius = radius;
         _queryMask = layerMask;
-        _queryXf = new AetherTransform(center, 0f);
-        _overlapCallback ??= OverlapFixture;
+        // The broad phase directly, with a cached callback: the world's own query wraps each call in a new closure.
+        _overlapCallback ??= OverlapProxy;
         var box = new AABB(center - new Vector2(radius), center + new Vector2(radius));
-        Native.QueryAABB(_overlapCallback, ref box);
+        Native.ContactManager.BroadPhase.Query(_overlapCallback, ref box);
         return _queryHits.Count;
     }
 
-    private bool OverlapFixture(Fixture f)
+    private bool OverlapProxy(int proxyId)
     {
+        var proxy = Native.ContactManager.BroadPhase.GetProxy(proxyId);
+        var f = proxy.Fixture;
         if (!Accept(f, _queryMask)) return true;
         var c = (Collider2D)f.Tag;
         if (_queryHits.Contains(c)) return true;
-        var xf = f.Body.GetTransform();
-        for (var i = 0; i < f.Shape.ChildCount; i++)
-        {
-            if (Collision.TestOverlap(_queryCircle, 0, f.Shape, i, ref _queryXf, ref xf))
-            {
-                _queryHits.Add(c);
-                break;
-            }
-        }
+        if (ShapeOverlap.Circle(_queryCenter, _queryRadius, f, proxy.ChildIndex)) _queryHits.Add(c);
         return true;
     }
 

@@ -39,6 +39,13 @@ public sealed partial class PhysicsWorld2D
     /// <summary>Length of the last step, seconds.</summary>
     public float LastDt { get; private set; }
 
+    /// <summary>
+    /// Bytes the physics library allocated inside its solver over all steps so far (a few dozen per awake
+    /// island and step: it makes a small solver record each time). Everything around it is allocation-free;
+    /// benchmarks subtract this figure to see what the game's own per-step code allocates.
+    /// </summary>
+    public long SolverAllocatedBytes { get; private set; }
+
     /// <summary>Steps taken so far.</summary>
     public long stepCount { get; private set; }
 
@@ -192,8 +199,13 @@ public sealed partial class PhysicsWorld2D
         LastDt = dt;
         BeforeStep(dt);
         _stepping = true;
+        var before = GC.GetAllocatedBytesForCurrentThread();
         try { Native.Step(dt); }
-        finally { _stepping = false; }
+        finally
+        {
+            _stepping = false;
+            SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
         stepCount++;
         AfterStep(dt);
         CheckJointBreaks(dt);
@@ -218,6 +230,7 @@ public sealed partial class PhysicsWorld2D
                 rb.SyncedPosition = p;
                 rb.SyncedRotation = r;
                 b.Awake = true;
+                WakeTouching(b);
             }
             if (rb.HasMovePosition || rb.HasMoveRotation)
             {
@@ -252,6 +265,7 @@ public sealed partial class PhysicsWorld2D
             c.OwnStatic!.SetTransform(p, MathHelper.ToRadians(r));
             c.SyncedPosition = p;
             c.SyncedRotation = r;
+            WakeTouching(c.OwnStatic);
         }
         if (_rebuildLater.Count > 0)
         {
@@ -261,6 +275,13 @@ public sealed partial class PhysicsWorld2D
     }
 
     private readonly List<Collider2D> _rebuildLater = new();
+
+    /// <summary>Bodies resting on something that code just moved must notice: sleeping ones would hang in the air.</summary>
+    private static void WakeTouching(Body b)
+    {
+        for (var e = b.ContactList; e is not null; e = e.Next)
+            if (e.Other is { } other && other.BodyType != BodyType.Static) other.Awake = true;
+    }
 
     private void AfterStep(float dt)
     {

@@ -24,6 +24,7 @@ public sealed class Rigidbody2D : Component
     [SerializeField] private bool _customCenterOfMass;
     [SerializeField] private PhysicsMaterial2D? _sharedMaterial;
     [SerializeField] private bool _isBullet;
+    [SerializeField] private bool _useFullKinematicContacts;
 
     internal readonly Body Native = new();
     internal PhysicsWorld2D? World;
@@ -134,6 +135,16 @@ public sealed class Rigidbody2D : Component
     {
         get => _isBullet;
         set { _isBullet = value; Native.IsBullet = value; }
+    }
+
+    /// <summary>
+    /// A kinematic body's triggers also report static and kinematic colliders (by default a kinematic body
+    /// meets only dynamic ones). Meant for sensor bodies moved by code, such as a rider's crash sensors.
+    /// </summary>
+    public bool useFullKinematicContacts
+    {
+        get => _useFullKinematicContacts;
+        set => _useFullKinematicContacts = value;
     }
 
     /// <summary>Material for the colliders of this body that have none of their own.</summary>

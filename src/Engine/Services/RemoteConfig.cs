@@ -236,7 +236,7 @@ public sealed class RemoteConfigClient : IRemoteConfigService, IDisposable
         }
         catch (RemoteConfigFetchException e)
         {
-            Fail(e.Reason, e.Message);
+            Fail(e.Reason, e.Message, quiet: _source.Length == 0 || _source.Equals("none", StringComparison.OrdinalIgnoreCase));
             throw;
         }
         catch (Exception e)
@@ -247,14 +247,15 @@ public sealed class RemoteConfigClient : IRemoteConfigService, IDisposable
         }
     }
 
-    private void Fail(FetchFailureReason reason, string why)
+    private void Fail(FetchFailureReason reason, string why, bool quiet = false)
     {
         lock (_gate)
         {
             Info.LastFetchStatus = LastFetchStatus.Failure;
             Info.LastFetchFailureReason = reason;
         }
-        Log.Warning($"Remote configuration from '{_source}' not fetched: {why}; nothing was changed.");
+        // Running without a source is a choice of the settings, not a fault.
+        Log.Write(quiet ? LogLevel.Info : LogLevel.Warning, $"Remote configuration from '{_source}' not fetched: {why}; nothing was changed.");
     }
 
     private async Task<byte[]> ReadSource()

@@ -43,7 +43,8 @@ public sealed class Autopilot : Component, IGroundProbe
             Velocity = rb.velocity,
             Angle = rb.rotation,
             AngularVelocity = rb.angularVelocity,
-            InAir = m.isFly,
+            // The wheels' flags are reset after the controller's step; its flight time says what it saw.
+            InAir = m.tf > 0,
             StepSeconds = Time.fixedDeltaTime * (PhysicSettingBase.HasInstance ? PhysicSettingBase.Instance!.timeScalePhysic : 1f),
             MaxSpinCcw = m.maxSpeedAngleLeft,
             MaxSpinCw = m.maxSpeedAngleRight,

@@ -215,13 +215,14 @@ public sealed class AutopilotBrain
         // slope (a touch nose up) nearest to the take-off attitude, plus the planned turns.
         var target = Wrap(slope + 4f - _takeOffAngle) + 360f * flips;
         var remaining = target - _spun;
-        var settle = 0.12f;
-        var wanted = remaining / MathF.Max(t - settle, 0.18f);
-        wanted = Math.Clamp(wanted, -b.MaxSpinCw, b.MaxSpinCcw);
-        var band = 25f + (1f - Skill) * 40f;
+        // Where the spin the frame has now would leave it at touchdown, against where it should be:
+        // tilt towards the target while that still falls short, against the spin once it would overshoot.
+        var coast = b.AngularVelocity * MathF.Max(t - 0.04f, 0f);
+        var miss = remaining - coast;
+        var band = 6f + (1f - Skill) * 20f;
         var inputs = new RiderInputs { Gas = false };
-        if (wanted > b.AngularVelocity + band) inputs.Tilt = 1;
-        else if (wanted < b.AngularVelocity - band) inputs.Tilt = -1;
+        if (miss > band) inputs.Tilt = 1;
+        else if (miss < -band) inputs.Tilt = -1;
         // Keep the rear wheel turning for the landing when the flight is long.
         inputs.Gas = t < 0.35f;
         return inputs;

@@ -46,8 +46,8 @@ public static class BikeAssets
         return missing;
     }
 
-    /// <summary>Creates a bike from the asset at <paramref name="path"/> with its root at <paramref name="position"/>, or returns null (logged) when it cannot.</summary>
-    public static PlayerManager? Spawn(string path, Transform? parent, Vector2 position)
+    /// <summary>Creates a bike from the asset at <paramref name="path"/> with its root at <paramref name="position"/> turned by <paramref name="rotation"/> degrees, or returns null (logged) when it cannot.</summary>
+    public static PlayerManager? Spawn(string path, Transform? parent, Vector2 position, float rotation = 0f)
     {
         var rt = Runtime.Current;
         if (rt is null) return null;
@@ -59,7 +59,7 @@ public static class BikeAssets
             if (Reported.Add(path)) Log.Error($"Bike asset '{path}' cannot be ridden: it has no {string.Join(", no ", missing)}. The bike is left out.");
             return null;
         }
-        var o = SceneObject.Instantiate(template, position, 0f, parent);
+        var o = SceneObject.Instantiate(template, position, rotation, parent);
         return o.GetComponent<PlayerManager>();
     }
 }

@@ -91,8 +91,24 @@ public class MotoControllerBase : Component
     /// <summary>The driven wheel's own material, restored when the brake is released.</summary>
     [NonSerialized] public PhysicsMaterial2D? p;
 
-    /// <summary>Both wheels report no contact since the last step.</summary>
-    public bool isFly => wheel1 is not null && wheel2 is not null && wheel1.isJump && wheel2.isJump;
+    /// <summary>
+    /// Both wheels report no contact since the last step. Between this controller's step (which sets
+    /// the flags again) and the next step of the world the flags say nothing yet; then the answer is
+    /// what the controller saw in its step.
+    /// </summary>
+    public bool isFly
+    {
+        get
+        {
+            if (!BothWheelsFree) return false;
+            var world = moto?.world;
+            return world is null || world.stepCount == _flagsSetAtWorldStep ? _flyLastStep : true;
+        }
+    }
+
+    private bool BothWheelsFree => wheel1 is not null && wheel2 is not null && wheel1.isJump && wheel2.isJump;
+    private bool _flyLastStep;
+    private long _flagsSetAtWorldStep = -1;
 
     /// <summary>Gas fraction, unclamped (above 1 while the gas has been held longer than <see cref="timeMaxGas"/>).</summary>
     public float GasFraction => timeMaxGas > 0 ? t / timeMaxGas : 0;
@@ -172,7 +188,7 @@ public class MotoControllerBase : Component
 
         // Tilt and the rider's pose.
         var wb = moto.angularVelocity;
-        var fly = isFly;
+        var fly = BothWheelsFree; // the contacts of the world step just made
         var sim = playerSimulator;
         if (rotate == -1)
         {
@@ -210,6 +226,7 @@ public class MotoControllerBase : Component
         }
 
         // Flight and flips.
+        _flyLastStep = fly;
         c = FlipCounter.FrameAngle(moto.rotation);
         if (fly)
         {
@@ -226,6 +243,7 @@ public class MotoControllerBase : Component
         }
         if (wheel1 is not null) wheel1.isJump = true;
         if (wheel2 is not null) wheel2.isJump = true;
+        _flagsSetAtWorldStep = moto.world?.stepCount ?? -1;
         l = c;
     }
 

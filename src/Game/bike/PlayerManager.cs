@@ -82,7 +82,7 @@ public class PlayerManager : Component
     public void PlayerDie()
     {
         if (isDie) return;
-        GameplayManager.Instance?.Vibration();
+        if (GameplayManager.HasInstance) GameplayManager.Instance!.Vibration();
         isDie = true;
         var sim = playerSimulator;
         if (sim.Alive())

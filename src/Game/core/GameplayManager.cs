@@ -173,8 +173,16 @@ public partial class GameplayManager : SingletonDontDestroy<GameplayManager>
         var rt = Runtime.Current!;
         rt.Paused += OnApplicationPause;
         BindToLifetime(System.Reactive.Disposables.Disposable.Create(() => rt.Paused -= OnApplicationPause));
+        FirebaseManager.loadConfigSuccess += OnLoadConfigSuccess;
+        BindToLifetime(System.Reactive.Disposables.Disposable.Create(() => FirebaseManager.loadConfigSuccess -= OnLoadConfigSuccess));
         CreatedParts();
     }
+
+    /// <summary>Fetched remote settings were applied: values cached from the store are read again.</summary>
+    private void OnLoadConfigSuccess() => RemoteConfigApplied();
+
+    /// <summary>What the other files of this class redo once remote settings were applied (rival time scales, update check).</summary>
+    partial void RemoteConfigApplied();
 
     /// <summary>Start-up work of the other files of this class (tables, remote settings, race flow).</summary>
     partial void CreatedParts();

@@ -25,6 +25,15 @@ public partial class CheckpointControl : Component
     /// <summary>Reached in this life of the object.</summary>
     [NonSerialized] public bool isTrigger;
 
+    /// <summary>Sound of a reached checkpoint when the asset gives its audio source no clip.</summary>
+    public const string DefaultClip = "Audio/success";
+
+    protected override void OnCreated()
+    {
+        if (audio is not null && audio.clip is null && Runtime.Current is { } rt && rt.Assets.TryLoad<AudioClip>(DefaultClip, out var clip, out _))
+            audio.clip = clip;
+    }
+
     protected override void OnStarted()
     {
         if (triggerPreloadCheckPoint is not null) triggerPreloadCheckPoint.checkPoint = this;
@@ -39,7 +48,7 @@ public partial class CheckpointControl : Component
 
     protected internal override void OnTriggerEnter2D(Collider2D other)
     {
-        if (isTrigger || !other.CompareTag("Player")) return;
+        if (isTrigger || !MapTags.IsPlayer(other)) return;
         isTrigger = true;
         SetLook(passed: true);
         if (cl is not null) cl.enabled = false;

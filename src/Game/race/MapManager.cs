@@ -47,6 +47,7 @@ public class MapManager : Component
     protected override void OnCreated()
     {
         MapLayers.Ensure();
+        if (Runtime.Current is { } rt) TerrainArt.Register(rt.Assets);
         miniMap = miniMapSource?.Invoke();
         RxManager.saveCheckpoint.SubscribeBound(this, AddCheckPointControl);
         RxManager.preloadCheckpoint.SubscribeBound(this, PreLoadNextCheckPoint);

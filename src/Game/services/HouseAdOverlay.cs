@@ -48,7 +48,7 @@ public sealed class HouseAdOverlay : Component
     /// <summary>Builds the overlay for the house ads of the runtime.</summary>
     public static HouseAdOverlay Create(Runtime rt, HouseAds ads, bool debugKeys)
     {
-        var canvas = Engine.UI.UI.CreateCanvas("HouseAdCanvas", SortingOrder);
+        var canvas = UI.CreateCanvas("HouseAdCanvas", SortingOrder);
         SceneObject.DontDestroyOnLoad(canvas.gameObject);
         var overlay = canvas.gameObject.AddComponent<HouseAdOverlay>();
         overlay._ads = ads;
@@ -65,7 +65,7 @@ public sealed class HouseAdOverlay : Component
         var root = transform;
 
         // Banner strip first, so a full-screen ad draws over it.
-        var bannerObj = Engine.UI.UI.Create("Banner", root);
+        var bannerObj = UI.Create("Banner", root);
         _banner = bannerObj.Rect(new Vector2(0.5f, 0f), Vector2.Zero, BannerSize);
         _bannerImage = bannerObj.AddComponent<Image>();
         _bannerImage.sprite = Art(ArtPaths.RoundWhite);
@@ -73,70 +73,75 @@ public sealed class HouseAdOverlay : Component
         var bannerButton = bannerObj.AddComponent<Button>();
         bannerButton.pressScale = 1f;
         bannerButton.onClick.AddListener(() => _ads.Banner.Click());
-        var tag = Engine.UI.UI.CreateText("Tag", _banner, "AD", 26);
+        var tag = UI.CreateText("Tag", _banner, "AD", 26);
         tag.gameObject.Rect(new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(70, 40));
         tag.fontStyle = FontStyle.Bold;
-        _bannerTitle = Engine.UI.UI.CreateText("Title", _banner, "", 44, TextAnchor.MiddleLeft);
-        _bannerTitle.gameObject.Rect(new Vector2(0f, 0.5f), new Vector2(440, 20), new Vector2(700, 56));
+        _bannerTitle = UI.CreateText("Title", _banner, "", 44, TextAnchor.MiddleLeft);
+        _bannerTitle.gameObject.Rect(new Vector2(0f, 0.5f), new Vector2(130, 20), new Vector2(900, 56));
         _bannerTitle.fontStyle = FontStyle.Bold;
-        _bannerBody = Engine.UI.UI.CreateText("Body", _banner, "", 30, TextAnchor.MiddleLeft);
-        _bannerBody.gameObject.Rect(new Vector2(0f, 0.5f), new Vector2(440, -28), new Vector2(700, 40));
+        _bannerBody = UI.CreateText("Body", _banner, "", 30, TextAnchor.MiddleLeft);
+        _bannerBody.gameObject.Rect(new Vector2(0f, 0.5f), new Vector2(130, -28), new Vector2(900, 40));
         bannerObj.SetActive(false);
 
         // Full-screen ad.
-        _full = Engine.UI.UI.Create("FullScreenAd", root);
+        _full = UI.Create("FullScreenAd", root);
         _full.Stretch();
         var backdrop = _full.AddComponent<Image>();
         backdrop.color = new Color(6, 10, 22, 235); // takes every click meant for the game underneath
 
-        var card = Engine.UI.UI.Create("Card", _full.transform);
+        var card = UI.Create("Card", _full.transform);
         var cardRect = card.Rect(new Vector2(0.5f, 0.5f), Vector2.Zero, CardSize);
         var cardImage = card.AddComponent<Image>();
         cardImage.sprite = Art(ArtPaths.PanelDark);
         if (cardImage.sprite is not null) cardImage.type = Image.Type.Sliced;
         else cardImage.color = Palette.Navy;
 
-        _header = Engine.UI.UI.CreateImage("Header", cardRect, Palette.Orange, Art(ArtPaths.RoundWhite));
+        _header = UI.CreateImage("Header", cardRect, Palette.Orange, Art(ArtPaths.RoundWhite));
         if (_header.sprite is not null) _header.type = Image.Type.Sliced;
         _header.raycastTarget = false;
-        _header.gameObject.Rect(new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(CardSize.X - 80, 240));
+        _header.gameObject.Rect(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(CardSize.X - 80, 260));
 
-        var badge = Engine.UI.UI.CreateText("Badge", cardRect, "AD", 30);
+        var badgeBack = UI.CreateImage("BadgeBack", _header.transform, new Color(0, 0, 0, 110), Art(ArtPaths.RoundWhite));
+        if (badgeBack.sprite is not null) badgeBack.type = Image.Type.Sliced;
+        badgeBack.raycastTarget = false;
+        badgeBack.gameObject.Rect(new Vector2(0f, 1f), new Vector2(24, -20), new Vector2(90, 48));
+        var badge = UI.CreateText("Badge", badgeBack.transform, "AD", 30);
         badge.fontStyle = FontStyle.Bold;
-        badge.gameObject.Rect(new Vector2(0f, 1f), new Vector2(90, -40), new Vector2(90, 44));
+        badge.color = Color.White;
+        badge.gameObject.Stretch();
 
-        _title = Engine.UI.UI.CreateText("Title", _header.transform, "", 88);
+        _title = UI.CreateText("Title", _header.transform, "", 88);
         _title.gameObject.Stretch();
         _title.fontStyle = FontStyle.Bold;
         _title.color = Color.White;
         _title.shadowOffset = new Vector2(0, -4);
 
-        _body = Engine.UI.UI.CreateText("Body", cardRect, "", 48);
-        _body.gameObject.Rect(new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(CardSize.X - 120, 120));
+        _body = UI.CreateText("Body", cardRect, "", 48);
+        _body.gameObject.Rect(new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(CardSize.X - 120, 80));
         _body.color = Palette.SkyPale;
 
-        _cta = Engine.UI.UI.CreateButton("LearnMore", cardRect, "Learn more", Art(ArtPaths.Button(KitColor.Green)));
-        _cta.gameObject.Rect(new Vector2(0.5f, 0f), new Vector2(0, 170), new Vector2(420, 110));
+        _cta = UI.CreateButton("LearnMore", cardRect, "Learn more", Art(ArtPaths.Button(KitColor.Green)));
+        _cta.gameObject.Rect(new Vector2(0.5f, 0f), new Vector2(0, 140), new Vector2(420, 110));
         var ctaLabel = _cta.GetComponentInChildren<Text>()!;
         ctaLabel.color = Color.White;
         ctaLabel.fontSize = 44;
         ctaLabel.fontStyle = FontStyle.Bold;
         _cta.onClick.AddListener(() => _shown?.Click());
 
-        _status = Engine.UI.UI.CreateText("Status", cardRect, "", 40);
-        _status.gameObject.Rect(new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(CardSize.X - 120, 60));
+        _status = UI.CreateText("Status", cardRect, "", 40);
+        _status.gameObject.Rect(new Vector2(0.5f, 0f), new Vector2(0, 45), new Vector2(CardSize.X - 120, 60));
         _status.color = Palette.OrangeLight;
 
-        _closeCountdown = Engine.UI.UI.CreateText("CloseCountdown", _full.transform, "", 48);
+        _closeCountdown = UI.CreateText("CloseCountdown", _full.transform, "", 48);
         _closeCountdown.gameObject.Rect(new Vector2(1f, 1f), new Vector2(-90, -90), new Vector2(110, 110));
         _closeCountdown.color = Palette.GreyLight;
 
-        _close = Engine.UI.UI.CreateButton("Close", _full.transform, null, Art(ArtPaths.CircleWhite), Palette.GreyLight);
+        _close = UI.CreateButton("Close", _full.transform, null, Art(ArtPaths.CircleWhite), Palette.GreyLight);
         _close.gameObject.Rect(new Vector2(1f, 1f), new Vector2(-90, -90), new Vector2(110, 110));
-        var x = Engine.UI.UI.CreateImage("Icon", _close.transform, Palette.Navy, Art(ArtPaths.IconClose));
+        var x = UI.CreateImage("Icon", _close.transform, Palette.Navy, Art(ArtPaths.IconClose));
         x.raycastTarget = false;
         x.gameObject.Rect(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64));
-        if (x.sprite is null) { x.color = Color.Transparent; var t = Engine.UI.UI.CreateText("X", _close.transform, "X", 56); t.color = Palette.Navy; t.gameObject.Stretch(); }
+        if (x.sprite is null) { x.color = Color.Transparent; var t = UI.CreateText("X", _close.transform, "X", 56); t.color = Palette.Navy; t.gameObject.Stretch(); }
         _close.onClick.AddListener(() => _shown?.Close());
 
         _full.SetActive(false);
@@ -148,7 +153,19 @@ public sealed class HouseAdOverlay : Component
         SyncBanner();
         if (Input.GetKeyDown(Keys.Escape) && _shown is { CanClose: true }) _shown.Close();
         if (_debugKeys) DebugKeys();
+        if (!_demoDone && _ads.Options.Demo.Length > 0 && Time.realtimeSinceStartup >= _ads.Options.DemoAt)
+        {
+            _demoDone = true;
+            switch (_ads.Options.Demo)
+            {
+                case "rewarded": AskRewarded(); break;
+                case "interstitial": AskInterstitial(); break;
+                default: MaxAds.Instance?.ShowBanner(null, null); break;
+            }
+        }
     }
+
+    private bool _demoDone;
 
     private void SyncFullScreen()
     {
@@ -204,19 +221,25 @@ public sealed class HouseAdOverlay : Component
 
     private void DebugKeys()
     {
-        if (Input.GetKeyDown(Keys.F9) && GameplayManager.Instance is { } game)
+        if (Input.GetKeyDown(Keys.F9)) AskRewarded();
+        if (Input.GetKeyDown(Keys.F10)) AskInterstitial();
+    }
+
+    private void AskRewarded()
+    {
+        if (GameplayManager.Instance is not { } game) return;
+        Log.Info("Debug: rewarded video asked for");
+        game.ShowVideoReward(() =>
         {
-            Log.Info("Debug key: rewarded video asked for");
-            game.ShowVideoReward(() =>
-            {
-                DebugRewardsPaid++;
-                Log.Info("Debug key: rewarded video paid its reward");
-            }, FirebaseManager.RewardFor.AddCoin);
-        }
-        if (Input.GetKeyDown(Keys.F10) && MaxAds.Instance is { } ads)
-        {
-            Log.Info("Debug key: interstitial asked for");
-            ads.ShowInterstitial();
-        }
+            DebugRewardsPaid++;
+            Log.Info("Debug: rewarded video paid its reward");
+        }, FirebaseManager.RewardFor.AddCoin);
+    }
+
+    private void AskInterstitial()
+    {
+        if (MaxAds.Instance is not { } ads) return;
+        Log.Info("Debug: interstitial asked for");
+        ads.ShowInterstitial();
     }
 }

@@ -2,7 +2,8 @@ using Microsoft.Xna.Framework;
 using MotoKestrel.Engine;
 using MotoKestrel.Engine.UI;
 using MotoKestrel.Game.Art;
-using MotoKestrel.Game.UI;
+using MotoKestrel.Game.Kit;
+using UiKit = MotoKestrel.Game.Kit.Kit;
 using Image = MotoKestrel.Engine.UI.Image;
 using Ui = MotoKestrel.Engine.UI.UI;
 
@@ -31,8 +32,8 @@ public static partial class ScreenBuilder
         p.pauseButton = pause.button;
         p.playAgainButton = Button(rt, "↻", KitColor.Orange, null, new Vector2(112, 112), "topLeft", new Vector2(166, -32), "Play Again Button").button;
 
-        var timer = Kit.Panel(rt, new Vector2(300, 92), PanelStyle.Dark, "Timer").Place("top", new Vector2(0, -30));
-        p.textTime = Kit.Label(timer, "0.00", LabelStyle.Light, 56, TextAnchor.MiddleCenter, "Time Text");
+        var timer = UiKit.Panel(rt, new Vector2(300, 92), PanelStyle.Dark, "Timer").Place("top", new Vector2(0, -30));
+        p.textTime = UiKit.Label(timer, "0.00", LabelStyle.Light, 56, TextAnchor.MiddleCenter, "Time Text");
         p.miniMap = BuildMiniMap(rt);
 
         var list = Ui.Create("List Result", rt);
@@ -50,15 +51,15 @@ public static partial class ScreenBuilder
         // Tutorial hints of the first map.
         var noTut = Ui.Create("No Tutorial", rt);
         p.noTut = noTut;
-        var tutRace = Kit.Panel(rt, new Vector2(520, 110), PanelStyle.Light, "Tutorial Gas").Place("bottomRight", new Vector2(-40, 300));
-        Kit.Label(tutRace, "Hold GAS to ride  ▼", LabelStyle.Heading, 40);
+        var tutRace = UiKit.Panel(rt, new Vector2(520, 110), PanelStyle.Light, "Tutorial Gas").Place("bottomRight", new Vector2(-40, 300));
+        UiKit.Label(tutRace, "Hold GAS to ride  ▼", LabelStyle.Heading, 40);
         tutRace.gameObject.AddComponent<AnimationScaleTween>().scale1 = new Vector2(0.95f, 0.6f);
         p.tutRace = tutRace.gameObject;
         var frame = Ui.Create("Tutorial Spin Frame", rt);
         ((RectTransform)frame.transform).Stretch();
-        var spin = Kit.Panel(frame.transform, new Vector2(720, 200), PanelStyle.Light, "Tutorial Spin").Place("center", new Vector2(0, 120));
-        Kit.Label(Rect(spin, "Title", "top", new Vector2(0, -24), new Vector2(660, 70)), "Tilt back to flip!", LabelStyle.Heading, 52);
-        Kit.Label(Rect(spin, "Hint", "bottom", new Vector2(0, 24), new Vector2(660, 60)), "Hold ↺ (or Left / A) in the air", LabelStyle.Caption, 32);
+        var spin = UiKit.Panel(frame.transform, new Vector2(720, 200), PanelStyle.Light, "Tutorial Spin").Place("center", new Vector2(0, 120));
+        UiKit.Label(Rect(spin, "Title", "top", new Vector2(0, -24), new Vector2(660, 70)), "Tilt back to flip!", LabelStyle.Heading, 52);
+        UiKit.Label(Rect(spin, "Hint", "bottom", new Vector2(0, 24), new Vector2(660, 60)), "Hold ↺ (or Left / A) in the air", LabelStyle.Caption, 32);
         p.tutSpin = spin.gameObject;
         frame.SetActive(false);
 
@@ -83,14 +84,14 @@ public static partial class ScreenBuilder
 
     private static MiniMap BuildMiniMap(RectTransform rt)
     {
-        var bar = Kit.Box("Mini Map", rt, new Vector2(820, 30)).Place("top", new Vector2(0, -138));
-        Kit.ArtImage(bar, ArtPaths.BarBackground, "Track").raycastTarget = false;
+        var bar = UiKit.Box("Mini Map", rt, new Vector2(820, 30)).Place("top", new Vector2(0, -138));
+        UiKit.ArtImage(bar, ArtPaths.BarBackground, "Track").raycastTarget = false;
         var mm = bar.gameObject.AddComponent<MiniMap>();
         var start = Rect(bar, "Start", "left", new Vector2(0, 0), new Vector2(10, 10));
         var end = Rect(bar, "End", "right", new Vector2(0, 0), new Vector2(10, 10));
         start.pivot = new Vector2(0.5f, 0.5f);
         end.pivot = new Vector2(0.5f, 0.5f);
-        var flag = Kit.Icon(end, ArtPaths.IconStar, 54, "Finish");
+        var flag = UiKit.Icon(end, ArtPaths.IconStar, 54, "Finish");
         flag.color = Palette.Gold;
         mm.startUI = start;
         mm.endUI = end;
@@ -98,14 +99,14 @@ public static partial class ScreenBuilder
         ((RectTransform)bots.transform).Stretch();
         for (var i = 0; i < RivalMarkers; i++)
         {
-            var m = Kit.Icon(bots.transform, ArtPaths.CircleWhite, 30, "Rival " + (i + 1));
+            var m = UiKit.Icon(bots.transform, ArtPaths.CircleWhite, 30, "Rival " + (i + 1));
             m.color = Palette.Silver;
             m.rectTransform.anchoredPosition = new Vector2(MiniMap.OffScreenX, 0);
         }
         mm.bot = bots.transform;
-        var you = Kit.Icon(bar, ArtPaths.CircleWhite, 44, "Player Marker");
+        var you = UiKit.Icon(bar, ArtPaths.CircleWhite, 44, "Player Marker");
         you.color = Palette.Orange;
-        Kit.Label(Rect(you.transform, "You", "top", new Vector2(0, 40), new Vector2(120, 36)), "YOU", LabelStyle.Light, 26);
+        UiKit.Label(Rect(you.transform, "You", "top", new Vector2(0, 40), new Vector2(120, 36)), "YOU", LabelStyle.Light, 26);
         mm.player = you.transform;
         return mm;
     }
@@ -115,12 +116,12 @@ public static partial class ScreenBuilder
     {
         var holder = Ui.Create("Row Templates", root);
         holder.SetActive(false);
-        var row = Kit.Panel(holder.transform, new Vector2(360, 70), PanelStyle.Dark, "Result Row");
+        var row = UiKit.Panel(holder.transform, new Vector2(360, 70), PanelStyle.Dark, "Result Row");
         var layoutSize = row.gameObject.AddComponent<LayoutElement>();
         layoutSize.preferredWidth = 360;
         layoutSize.preferredHeight = 70;
         var rc = row.gameObject.AddComponent<ResultChild>();
-        var badge = Kit.Icon(row, ArtPaths.IconStar, 52, "Top 1");
+        var badge = UiKit.Icon(row, ArtPaths.IconStar, 52, "Top 1");
         badge.rectTransform.Place("left", new Vector2(14, 0));
         badge.color = Palette.Gold;
         rc.imageTop1 = badge;
@@ -133,13 +134,13 @@ public static partial class ScreenBuilder
 
     private static SceneObject BuildFlipBanner(RectTransform rt)
     {
-        var banner = Kit.Box("Flip Banner", rt, new Vector2(900, 150)).Place("center", new Vector2(0, 250));
+        var banner = UiKit.Box("Flip Banner", rt, new Vector2(900, 150)).Place("center", new Vector2(0, 250));
         banner.gameObject.AddComponent<CanvasGroup>();
         var holder = Ui.Create("Flips", banner);
         ((RectTransform)holder.transform).Stretch();
         foreach (var text in FlipTexts)
         {
-            var t = Kit.Label(holder.transform, text, LabelStyle.Title, 96, TextAnchor.MiddleCenter, text);
+            var t = UiKit.Label(holder.transform, text, LabelStyle.Title, 96, TextAnchor.MiddleCenter, text);
             t.color = Palette.GoldLight;
             t.horizontalOverflow = HorizontalWrapMode.Overflow;
             t.gameObject.SetActive(false);
@@ -183,10 +184,10 @@ public static partial class ScreenBuilder
         Veil(rt);
         var g = rt.gameObject.AddComponent<GameOverPanel>();
         g.snapLose = snap;
-        g.transformAds = Kit.Box("Banner Area", rt, new Vector2(0, 150));
+        g.transformAds = UiKit.Box("Banner Area", rt, new Vector2(0, 150));
         g.transformAds.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 150));
 
-        var panel = Kit.Panel(rt, new Vector2(860, 640), PanelStyle.Light, "Game Over Card").Place("center", new Vector2(0, -40));
+        var panel = UiKit.Panel(rt, new Vector2(860, 640), PanelStyle.Light, "Game Over Card").Place("center", new Vector2(0, -40));
         var title = Label(panel, "Title", "CRASHED!", LabelStyle.Title, 100, "top", new Vector2(0, -34), new Vector2(760, 120));
         title.color = Palette.RedLight;
         Label(panel, "Hint", "Back on the bike at the last checkpoint?", LabelStyle.Body, 34, "top", new Vector2(0, -156), new Vector2(760, 50));
@@ -215,7 +216,7 @@ public static partial class ScreenBuilder
         var p = rt.gameObject.AddComponent<PausePanel>();
         p.snapPause = snapPause;
         p.snapGamePlay = snapRace;
-        var panel = Kit.Panel(rt, new Vector2(900, 700), PanelStyle.Light, "Pause Card").Place("center", new Vector2(0, -10));
+        var panel = UiKit.Panel(rt, new Vector2(900, 700), PanelStyle.Light, "Pause Card").Place("center", new Vector2(0, -10));
         Label(panel, "Title", "PAUSED", LabelStyle.Title, 100, "top", new Vector2(0, -30), new Vector2(760, 120));
         p.textLevel = Label(panel, "Level", "Level 1", LabelStyle.Heading, 42, "top", new Vector2(0, -146), new Vector2(760, 56));
 
@@ -237,7 +238,7 @@ public static partial class ScreenBuilder
     private static (Button, Image) Setting(RectTransform panel, string label, float x)
     {
         var b = Button(panel, label, KitColor.Grey, null, new Vector2(250, 96), "bottom", new Vector2(x, 44), label + " Button");
-        var tick = Kit.Icon(b.transform, ArtPaths.IconCheck, 58, "Tick");
+        var tick = UiKit.Icon(b.transform, ArtPaths.IconCheck, 58, "Tick");
         tick.rectTransform.Place("topRight", new Vector2(18, 20));
         tick.color = Palette.Green;
         return (b.button, tick);

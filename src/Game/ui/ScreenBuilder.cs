@@ -2,7 +2,8 @@ using Microsoft.Xna.Framework;
 using MotoKestrel.Engine;
 using MotoKestrel.Engine.UI;
 using MotoKestrel.Game.Art;
-using MotoKestrel.Game.UI;
+using MotoKestrel.Game.Kit;
+using UiKit = MotoKestrel.Game.Kit.Kit;
 using Image = MotoKestrel.Engine.UI.Image;
 using Ui = MotoKestrel.Engine.UI.UI;
 
@@ -61,7 +62,7 @@ public static partial class ScreenBuilder
 
     /// <summary>A plain UI rectangle at a named anchor of its parent.</summary>
     internal static RectTransform Rect(Transform parent, string name, string anchor, Vector2 pos, Vector2 size) =>
-        Kit.Box(name, parent, size).Place(anchor, pos);
+        UiKit.Box(name, parent, size).Place(anchor, pos);
 
     /// <summary>A translucent navy veil over everything below that also takes the pointer.</summary>
     internal static Image Veil(RectTransform parent, float alpha = 0.55f)
@@ -74,14 +75,14 @@ public static partial class ScreenBuilder
 
     internal static KitButton Button(Transform parent, string label, KitColor colour, string? icon, Vector2 size, string anchor, Vector2 pos, string? name = null)
     {
-        var b = Kit.Button(parent, label, colour, icon, size, name);
+        var b = UiKit.Button(parent, label, colour, icon, size, name);
         ((RectTransform)b.transform).Place(anchor, pos);
         return b;
     }
 
     internal static Text Label(Transform parent, string name, string text, LabelStyle style, int size, string anchor, Vector2 pos, Vector2 box, TextAnchor align = TextAnchor.MiddleCenter)
     {
-        var t = Kit.Label(Rect(parent, name, anchor, pos, box), text, style, size, align, name + " Text");
+        var t = UiKit.Label(Rect(parent, name, anchor, pos, box), text, style, size, align, name + " Text");
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
         return t;
     }
@@ -98,7 +99,7 @@ public static partial class ScreenBuilder
     private static HomePanel BuildHome(RectTransform root, AudioMixerSnapshot? snap)
     {
         var rt = Screen(root, "Home");
-        Kit.ArtImage(rt, ArtPaths.Sky, "Sky").raycastTarget = false;
+        UiKit.ArtImage(rt, ArtPaths.Sky, "Sky").raycastTarget = false;
         AddClouds(rt);
         var home = rt.gameObject.AddComponent<HomePanel>();
         home.snapHome = snap;
@@ -111,12 +112,12 @@ public static partial class ScreenBuilder
         Label(b, "Title", "Moto Kestrel", LabelStyle.Title, 132, "top", new Vector2(0, -70), new Vector2(1400, 170));
         Label(b, "Subtitle", "Ride fast. Flip high. Beat them all.", LabelStyle.Light, 40, "top", new Vector2(0, -238), new Vector2(1200, 60));
 
-        var coins = Kit.CoinCounter(b, GameplayManager.Instance?.Money ?? 0, withPlus: false, size: new Vector2(340, 84));
+        var coins = UiKit.CoinCounter(b, GameplayManager.Instance?.Money ?? 0, withPlus: false, size: new Vector2(340, 84));
         ((RectTransform)coins.transform).Place("topRight", new Vector2(-48, -48));
         home.coinCounter = coins;
 
         // The race card in the middle: the map to play and the big race button.
-        var card = Kit.Panel(b, new Vector2(640, 380), PanelStyle.Dark, "Race Card").Place("center", new Vector2(0, -70));
+        var card = UiKit.Panel(b, new Vector2(640, 380), PanelStyle.Dark, "Race Card").Place("center", new Vector2(0, -70));
         Label(card, "Next Map", "NEXT RACE", LabelStyle.Caption, 30, "top", new Vector2(0, -34), new Vector2(560, 44)).color = Palette.SkyBottom;
         home.textMap = Label(card, "Map", "Map 1", LabelStyle.Title, 84, "top", new Vector2(0, -82), new Vector2(560, 100));
         var raceButton = Button(card, "RACE", KitColor.Green, ArtPaths.IconPlay, new Vector2(460, 150), "bottom", new Vector2(0, 36), "Race Button");
@@ -132,14 +133,14 @@ public static partial class ScreenBuilder
         markHolder.color = Color.Transparent;
         markHolder.raycastTarget = false;
         markHolder.rectTransform.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f), new Vector2(-10, -10), new Vector2(46, 46));
-        var mark = Kit.Badge(markHolder.transform, 1, KitColor.Red, 46, hideWhenZero: false);
+        var mark = UiKit.Badge(markHolder.transform, 1, KitColor.Red, 46, hideWhenZero: false);
         mark.gameObject.AddComponent<IconNoticationAnim>();
         home.notiFreeCoinInShopButton = markHolder;
         markHolder.gameObject.SetActive(false);
         home.buttonSpin = Button(b, "SPIN", KitColor.Purple, ArtPaths.IconSpin, new Vector2(320, 116), "left", new Vector2(60, 0), "Spin Button").button;
         home.buttonGift = Button(b, "GIFTS", KitColor.Red, ArtPaths.IconStar, new Vector2(320, 116), "left", new Vector2(60, -150), "Gift Button").button;
 
-        home.panelAds = Kit.Box("Banner Area", rt, new Vector2(0, 150)).Place("stretchBottom", Vector2.Zero);
+        home.panelAds = UiKit.Box("Banner Area", rt, new Vector2(0, 150)).Place("stretchBottom", Vector2.Zero);
         home.panelAds.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 150));
 
         var result = Ui.Create("Home Result", rt);
@@ -156,7 +157,7 @@ public static partial class ScreenBuilder
         var i = 0;
         foreach (var (pos, scale, drift) in clouds)
         {
-            var img = Kit.Icon(root, ArtPaths.Cloud, 300 * scale, "Cloud " + ++i);
+            var img = UiKit.Icon(root, ArtPaths.Cloud, 300 * scale, "Cloud " + ++i);
             img.rectTransform.sizeDelta = new Vector2(300, 150) * scale;
             img.rectTransform.anchoredPosition = pos;
             img.color = Color.White.WithAlpha(0.85f);
@@ -166,7 +167,7 @@ public static partial class ScreenBuilder
 
     private static RaceResultView BuildResultView(RectTransform parent)
     {
-        var panel = Kit.Panel(parent, new Vector2(900, 760), PanelStyle.Light, "Results").Place("center", new Vector2(0, -20));
+        var panel = UiKit.Panel(parent, new Vector2(900, 760), PanelStyle.Light, "Results").Place("center", new Vector2(0, -20));
         var view = panel.gameObject.AddComponent<RaceResultView>();
         view.textTitle = Label(panel, "Title", "YOU WIN!", LabelStyle.Title, 88, "top", new Vector2(0, -40), new Vector2(820, 110));
         view.textPlace = Label(panel, "Place", "Place 1", LabelStyle.Heading, 44, "top", new Vector2(0, -150), new Vector2(820, 56));
@@ -175,7 +176,7 @@ public static partial class ScreenBuilder
         var times = new List<Text>();
         for (var i = 0; i < 4; i++)
         {
-            var row = Kit.Panel(panel, new Vector2(760, 76), PanelStyle.Dark, "Row " + (i + 1)).Place("top", new Vector2(0, -226 - i * 88));
+            var row = UiKit.Panel(panel, new Vector2(760, 76), PanelStyle.Dark, "Row " + (i + 1)).Place("top", new Vector2(0, -226 - i * 88));
             Label(row, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), LabelStyle.Light, 40, "left", new Vector2(24, 0), new Vector2(60, 70));
             names.Add(Label(row, "Name", "", LabelStyle.Light, 38, "left", new Vector2(100, 0), new Vector2(420, 70), TextAnchor.MiddleLeft));
             times.Add(Label(row, "Time", "", LabelStyle.Light, 38, "right", new Vector2(-30, 0), new Vector2(220, 70), TextAnchor.MiddleRight));
@@ -201,10 +202,10 @@ public static partial class ScreenBuilder
         var coverObj = Ui.Create("Cover", rt);
         var cover = coverObj.AddComponent<CanvasGroup>();
         ((RectTransform)coverObj.transform).Stretch();
-        Kit.ArtImage(coverObj.transform, ArtPaths.Sky, "Sky");
+        UiKit.ArtImage(coverObj.transform, ArtPaths.Sky, "Sky");
         var c = (RectTransform)coverObj.transform;
         Label(c, "Title", "Moto Kestrel", LabelStyle.Title, 120, "center", new Vector2(0, 110), new Vector2(1400, 160));
-        var bar = Kit.Bar(c, new Vector2(760, 44), KitColor.Orange);
+        var bar = UiKit.Bar(c, new Vector2(760, 44), KitColor.Orange);
         ((RectTransform)bar.transform).Place("center", new Vector2(0, -60));
         Label(c, "Hint", "Loading…", LabelStyle.Light, 38, "center", new Vector2(0, -130), new Vector2(800, 60));
         var panel = rt.gameObject.AddComponent<LoadingPanel>();
@@ -217,12 +218,12 @@ public static partial class ScreenBuilder
 
     private static NoticeBoard BuildNotice(RectTransform root)
     {
-        var board = Kit.Panel(root, new Vector2(1100, 110), PanelStyle.Dark, "Notice Board").Place("top", new Vector2(0, -180));
+        var board = UiKit.Panel(root, new Vector2(1100, 110), PanelStyle.Dark, "Notice Board").Place("top", new Vector2(0, -180));
         var group = board.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0f;
         group.blocksRaycasts = false;
         group.interactable = false;
-        var text = Kit.Label(board, "", LabelStyle.Light, 42, TextAnchor.MiddleCenter, "Notice Text");
+        var text = UiKit.Label(board, "", LabelStyle.Light, 42, TextAnchor.MiddleCenter, "Notice Text");
         text.resizeTextForBestFit = true;
         text.resizeTextMaxSize = 42;
         text.resizeTextMinSize = 22;
@@ -254,13 +255,13 @@ public static partial class ScreenBuilder
         var bg = Ui.Create<Image>("Background", rt);
         bg.color = Palette.Navy;
         bg.rectTransform.Stretch();
-        var panel = Kit.Panel(rt, new Vector2(1560, 860), PanelStyle.Light, "Errors").Place("center", Vector2.Zero);
+        var panel = UiKit.Panel(rt, new Vector2(1560, 860), PanelStyle.Light, "Errors").Place("center", Vector2.Zero);
         var p = rt.gameObject.AddComponent<DataErrorPanel>();
         p.textTitle = Label(panel, "Title", "The game data is damaged", LabelStyle.Heading, 64, "top", new Vector2(0, -46), new Vector2(1400, 84));
         p.textTitle.color = Palette.RedDark;
         Label(panel, "Lead", "These texts could not be read, so no race can start:", LabelStyle.Body, 36, "top", new Vector2(0, -140), new Vector2(1400, 50));
         var box = Rect(panel, "List", "top", new Vector2(0, -210), new Vector2(1420, 520));
-        var list = Kit.Label(box, "", LabelStyle.Body, 30, TextAnchor.UpperLeft, "Errors Text");
+        var list = UiKit.Label(box, "", LabelStyle.Body, 30, TextAnchor.UpperLeft, "Errors Text");
         list.richText = false;
         list.color = Palette.Navy;
         p.textErrors = list;

@@ -38,6 +38,28 @@ public sealed class ContactTests : PhysicsFixture
         Assert.DoesNotContain(zoneLog.Events, e => e.StartsWith("enter") || e.StartsWith("stay"));
     }
 
+    [Fact]
+    public void A_kinematic_sensor_meets_static_triggers_only_with_full_kinematic_contacts()
+    {
+        var (mover, moverLog, zoneLog) = TriggerScene();
+        mover.GetComponent<CircleCollider2D>()!.isTrigger = true;
+        var wall = new SceneObject("wall");
+        wall.transform.position = new Vector2(8, 0);
+        wall.AddComponent<BoxCollider2D>(); // a solid static shape
+        for (var i = 1; i <= 60; i++) { mover.MovePosition(new Vector2(0.2f * i, 0)); Step(); }
+        Assert.Empty(moverLog.Events);
+
+        mover.transform.position = Vector2.Zero;
+        mover.useFullKinematicContacts = true;
+        for (var i = 1; i <= 60; i++) { mover.MovePosition(new Vector2(0.2f * i, 0)); Step(); }
+        Assert.Equal(1, moverLog.Count("tenter zone"));
+        Assert.Equal(1, moverLog.Count("texit zone"));
+        Assert.Equal(1, moverLog.Count("tenter wall"));
+        Assert.Equal(1, moverLog.Count("texit wall"));
+        Assert.Equal(1, zoneLog.Count("tenter mover"));
+        Assert.True(moverLog.Count("tstay wall") >= 5);
+    }
+
     [Theory]
     [InlineData("disable")]
     [InlineData("hide")]

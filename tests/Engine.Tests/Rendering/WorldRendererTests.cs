@@ -57,6 +57,27 @@ public sealed class WorldRendererTests : IDisposable
         Assert.Equal(new[] { -1, 0 }, DrawnOrders());
     }
 
+    private sealed class Broken : Renderer
+    {
+        public override void Draw(DrawList list, in ViewBounds view) => throw new InvalidOperationException("no art");
+    }
+
+    [Fact]
+    public void A_renderer_that_throws_is_logged_once_and_the_others_still_draw()
+    {
+        Make("a", 0);
+        var broken = new SceneObject("bad").AddComponent<Broken>();
+        broken.sortingOrder = -5;
+        Make("b", 1);
+        var lines = new List<string>();
+        using (Log.Listen(e => { if (e.Level == LogLevel.Error) lines.Add(e.Message); }))
+            for (var i = 0; i < 3; i++) WorldRenderer.For(_rt)!.Fill(_list, null, new Point(100, 100));
+        Assert.Equal(new[] { 0, 1 }, DrawnOrders());
+        var line = Assert.Single(lines);
+        Assert.Contains("'bad'", line);
+        Assert.Contains("no art", line);
+    }
+
     [Fact]
     public void Sprite_quad_sits_on_the_pivot_turned_and_flipped()
     {

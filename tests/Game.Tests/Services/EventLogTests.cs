@@ -22,7 +22,7 @@ public sealed class EventLogTests : ServicesTestBase
         var win = records[0];
         Assert.Equal("2026-03-10T12:00:00.000Z", win.GetProperty("time").GetString());
         Assert.Equal("analytics", win.GetProperty("service").GetString());
-        var ps = win.GetProperty("params").EnumerateArray().Select(p => (p.GetProperty("name").GetString(), p.GetProperty("type").GetString())).ToList();
+        var ps = win.GetProperty("params").EnumerateArray().Select(p => (p.GetProperty("name").GetString()!, p.GetProperty("type").GetString()!)).ToList();
         Assert.Equal(new[] { ("CurentLevel", "string"), ("Top", "string"), ("Time", "double") }, ps);
         Assert.Equal("7", win.GetProperty("user").GetProperty("Level").GetString());
         Assert.Equal(3, records[1].GetProperty("params")[0].GetProperty("value").GetInt64());
@@ -87,5 +87,35 @@ public sealed class EventLogTests : ServicesTestBase
         var e = Logged_Events();
         Assert.Equal("Lv_12_Start", e[0].Name);
         Assert.Equal(new[] { ("CurentLevel", "string", "12"), ("Top", "string", "4"), ("Time", "double", "80.5") }, e[1].Params);
+    }
+
+    private sealed class BrokenAnalytics : IAnalyticsService, IAttributionService
+    {
+        public void SetAnalyticsCollectionEnabled(bool enabled) { }
+        public void SetUserProperty(string name, string value) => throw new IOException("disk gone");
+        public void LogEvent(string name) => throw new IOException("disk gone");
+        public void LogEvent(string name, string parameterName, long value) => throw new IOException("disk gone");
+        public void LogEvent(string name, string parameterName, string value) => throw new IOException("disk gone");
+        public void LogEvent(string name, string parameterName, double value) => throw new IOException("disk gone");
+        public void LogEvent(string name, params AnalyticsParameter[] parameters) => throw new IOException("disk gone");
+        public void SendEvent(string name, IReadOnlyDictionary<string, string> values) => throw new IOException("disk gone");
+    }
+
+    [Fact]
+    public void A_failing_analytics_service_never_reaches_the_game()
+    {
+        var broken = new BrokenAnalytics();
+        Rt.SetService<IAnalyticsService>(broken);
+        Rt.SetService<IAttributionService>(broken);
+        var game = StartAds();
+        game.Map = 7; // sets the user property
+        FirebaseManager.LogLevelStart(7);
+        FirebaseManager.LogUpgradeMoto();
+        ApsflyerTracking.SendEventShowInter();
+        AnalyticsRevenueAds.SendEvent(new ImpressionData { Revenue = 0.5, AdFormat = "interstitial" }, AdFormat.interstitial);
+        game.ShowVideoReward(null, FirebaseManager.RewardFor.Spin);
+        Advance(6);
+        Assert.Equal(7, game.Map);
+        Assert.NotNull(House.Current); // the video still played
     }
 }

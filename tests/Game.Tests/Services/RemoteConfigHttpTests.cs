@@ -87,8 +87,11 @@ public sealed class RemoteConfigHttpTests : ServicesTestBase
     {
         var body = JsonSerializer.Serialize(RemoteSettingsTests.FullSet());
         using var server = new LocalHttpServer(() => LocalHttpServer.Answer(200, "OK", body));
+        var appliedOnMainThread = false;
+        FirebaseManager.loadConfigSuccess += () => appliedOnMainThread = Rt.IsMainThread;
         Install(remoteConfig: server.Url);
         StartAndWait();
+        Assert.True(appliedOnMainThread);
 
         Assert.True(LoggedText("Fetch completed successfully!"), string.Join("\n", Logged.Select(l => l.Message)));
         Assert.Equal(1, _applied);

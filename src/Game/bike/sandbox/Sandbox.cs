@@ -98,10 +98,10 @@ public sealed class SandboxRun : Component
     }
 
     /// <summary>Puts a new bike with its frame centre at <paramref name="at"/>, replacing the current one.</summary>
-    public PlayerManager? Spawn(Vector2 at)
+    public PlayerManager? Spawn(Vector2 at, float rotation = 0f)
     {
         if (bike.Alive()) bike.Destroy();
-        bike = BikeAssets.Spawn(BikePathOrDefault(), transform, at);
+        bike = BikeAssets.Spawn(BikePathOrDefault(), transform, at, rotation);
         _deadFor = -1;
         if (bike is null) return null;
         _lastX = bike.moto?.position.X ?? at.X;
@@ -134,6 +134,7 @@ public sealed class SandboxRun : Component
             _keys.Target = bike.motoControl;
             _keys.Apply(BikeKeyboardInput.Read(input));
         }
+        if (Time.frameCount % 30 == 0) Report();
         if (_deadFor >= 0)
         {
             _deadFor += Time.deltaTime;
@@ -154,6 +155,8 @@ public sealed class SandboxRun : Component
         if (camera is null || !bike.Alive()) return;
         var target = bike.playerSimulator?.playerTarget;
         var want = target is not null ? target.position : bike.moto?.position ?? camera.transform.position;
+        // After a crash the camera watches the rider tumble.
+        if (bike.isDie && bike.player.Alive()) want = bike.player.position + new Vector2(0, 0.8f);
         // Look a little ahead of where the bike is going.
         if (bike.moto is not null && !bike.isDie) want += bike.moto.velocity * 0.18f;
         camera.transform.position = SmoothFollow(camera.transform.position, want, ref _camVelocity, 0.25f, Time.deltaTime);
@@ -172,7 +175,8 @@ public sealed class SandboxRun : Component
         return target + (change + temp) * exp;
     }
 
-    private void Report()
+    /// <summary>Writes the figures into the report (also every half second while riding).</summary>
+    public void Report()
     {
         GameBoot.ReportFields["distance"] = MathF.Round(distance, 1);
         GameBoot.ReportFields["flips"] = flips;

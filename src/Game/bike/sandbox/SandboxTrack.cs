@@ -119,21 +119,28 @@ public sealed class SandboxTrack
         t.Feature("descent", x);
         t.LineTo(t._x, 0);
 
-        // Big ramp: a long run-up, a curved ramp to a 32 degree lip, a table and a long landing slope.
+        // Big ramp: a long run-up, a curved ramp to a 30 degree lip, a short table just below the lip
+        // and a long 33 degree landing slope down into a valley, so that any speed from a slow roll to
+        // full gas lands on a slope that runs with the flight (1.5 to 2 s of air at 9 to 13 m/s).
         t.BigRampRunUpX = t._x;
         t.LineTo(t._x + 40, t._y, 4);
         x = t._x;
-        t.Bend(10, 0, 32, 12);
+        t.Bend(8, 0, 30, 10);
+        t.Slope(2, 30);
         t.BigRampLip = new Vector2(t._x, t._y);
         var lip = t.BigRampLip;
-        // Table top: a rider who comes up short lands on the flat top, a fast one on the slope after it.
-        t.LineTo(lip.X + 1.2f, lip.Y * 0.8f, 1.2f);
-        t.LineTo(lip.X + 14f, lip.Y * 0.8f, 3);
-        t.Bend(3, 0, -14, 6);
-        t.Slope(MathF.Max(1, (t._y - 0.6f) / MathF.Tan(MathHelper.ToRadians(14))), -14);
-        t.Bend(3, -14, 0, 6);
+        t.LineTo(lip.X + 0.6f, lip.Y - 0.8f, 1);
+        t.LineTo(lip.X + 5f, lip.Y - 0.8f, 2);
+        t.Bend(2, 0, -33, 6);
+        t.Slope((t._y - (lip.Y - 8.5f)) / MathF.Tan(MathHelper.ToRadians(33)), -33);
+        t.Bend(5, -33, 0, 8);
         t.Feature("big ramp", x);
-        t.LineTo(t._x, 0);
+        t.LineTo(t._x + 10, t._y, 4);
+        x = t._x;
+        t.Bend(3, 0, 25, 6);
+        t.Slope(MathF.Max(1, -t._y / MathF.Tan(MathHelper.ToRadians(25)) - 2.5f), 25);
+        t.Bend(3, 25, 0, 6);
+        t.Feature("valley climb", x);
         t.LineTo(t._x + 20, t._y, 4);
 
         x = t._x;

@@ -185,6 +185,8 @@ public sealed class SkyRenderer : Renderer
 {
     /// <summary>How much slower than the camera the far and near hills move (0 = fixed to the view, 1 = fixed to the world).</summary>
     public float farParallax = 0.1f, nearParallax = 0.3f;
+    /// <summary>World height the hills stand on (metres).</summary>
+    public float horizon = -6f;
 
     private static Texture? _sky, _far, _near;
 
@@ -214,19 +216,22 @@ public sealed class SkyRenderer : Renderer
         s.T2 = new Vector2(1, 1);
         s.T3 = new Vector2(0, 1);
         s.Color = Color.White;
-        Hills(list, _far, min, w, h, farParallax, 0.78f, 0.5f);
-        Hills(list, _near, min, w, h, nearParallax, 0.62f, 0.45f);
+        // The hills stand on the horizon: as the camera climbs they sink, a little less the farther they are.
+        var cy = (min.Y + max.Y) * 0.5f;
+        Hills(list, _far, min, w, h, farParallax, horizon + 9f + cy * 0.75f, 7f);
+        Hills(list, _near, min, w, h, nearParallax, horizon + 8f + cy * 0.55f, 7f);
     }
 
     /// <summary>Draws a band of hills across the view, repeated every view width and shifted by the camera's travel.</summary>
-    private static void Hills(DrawList list, Texture tex, Vector2 min, float w, float h, float parallax, float topFrac, float heightFrac)
+    private static void Hills(DrawList list, Texture tex, Vector2 min, float w, float h, float parallax, float topY, float bandHeight)
     {
         var tile = w * 1.2f;
         var cx = min.X + w / 2;
         var offset = cx * parallax % tile;
         if (offset < 0) offset += tile;
-        var top = min.Y + h * topFrac;
-        var bottom = top - h * heightFrac;
+        var top = topY;
+        var bottom = top - bandHeight;
+        if (top < min.Y) return; // the whole band is below the view
         for (var x = min.X - offset; x < min.X + w; x += tile)
         {
             ref var q = ref list.Add();
@@ -242,6 +247,7 @@ public sealed class SkyRenderer : Renderer
             q.Color = Color.White;
         }
         // Below the hills the colour of their foot carries on to the bottom of the view.
+        if (bottom <= min.Y) return;
         ref var f = ref list.Add();
         f.Texture = tex;
         f.P0 = new Vector2(min.X, bottom + 0.01f);

@@ -5,7 +5,7 @@ using MotoKestrel.Game.Art;
 using Image = MotoKestrel.Engine.UI.Image;
 using Ui = MotoKestrel.Engine.UI.UI;
 
-namespace MotoKestrel.Game.UI;
+namespace MotoKestrel.Game.Kit;
 
 /// <summary>Looks of <see cref="Kit.Label"/>.</summary>
 public enum LabelStyle

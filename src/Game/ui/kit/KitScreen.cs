@@ -5,7 +5,7 @@ using MotoKestrel.Game.Art;
 using Image = MotoKestrel.Engine.UI.Image;
 using Ui = MotoKestrel.Engine.UI.UI;
 
-namespace MotoKestrel.Game.UI;
+namespace MotoKestrel.Game.Kit;
 
 /// <summary>
 /// A screen that shows the whole UI kit at work: title, panels with Latin and Chinese text, every

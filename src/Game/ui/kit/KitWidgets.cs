@@ -6,7 +6,7 @@ using MotoKestrel.Game.Art;
 using Image = MotoKestrel.Engine.UI.Image;
 using Ui = MotoKestrel.Engine.UI.UI;
 
-namespace MotoKestrel.Game.UI;
+namespace MotoKestrel.Game.Kit;
 
 /// <summary>
 /// A coin balance (made by <see cref="Kit.CoinCounter"/>). <see cref="SetValue"/> shows a value at

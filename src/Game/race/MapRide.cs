@@ -1,0 +1,128 @@
+using System.Collections;
+using System.Runtime.CompilerServices;
+using Microsoft.Xna.Framework;
+using MotoKestrel.Engine;
+
+namespace MotoKestrel.Game;
+
+/// <summary>
+/// A map ridden on its own, without the screens: the map root and its sections, the background, a
+/// camera on a follow rig, and the player's bike, by keyboard or the autopilot. After a crash the
+/// bike comes back at the last checkpoint with the section there loaded afresh, as a revive does.
+/// Used by the map checks and by the hidden "--map-preview N" option of the executable.
+/// </summary>
+public sealed class MapRide : Component
+{
+    public const string BikePath = "Moto/moto 0";
+
+    [NonSerialized] public MapManager? map;
+    [NonSerialized] public PlayerManager? bike;
+    [NonSerialized] public CameraRig? rig;
+    [NonSerialized] public bool autopilot;
+    /// <summary>Seconds after a crash before the bike comes back.</summary>
+    public float respawnDelay = 1.2f;
+    [NonSerialized] public bool finished;
+    [NonSerialized] public int crashes;
+    /// <summary>Game seconds from the start to the finish (or until now).</summary>
+    [NonSerialized] public float raceTime;
+
+    private readonly BikeInputDriver _keys = new();
+
+    // Registered when the game's assembly loads, so the executable needs no knowledge of it.
+#pragma warning disable CA2255
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Hook() => GameBoot.Starting.Add((rt, o) =>
+    {
+        if (o.Extra.TryGetValue("map-preview", out var v) && int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n))
+            Build(rt, n, o.Autopilot || o.Extra.ContainsKey("autopilot"));
+    });
+
+    /// <summary>Builds the ride of map <paramref name="mapNumber"/>; null (logged) when the map cannot be loaded.</summary>
+    public static MapRide? Build(Runtime rt, int mapNumber, bool autopilot, float cameraSize = 6.5f)
+    {
+        TemplateReader.RegisterAssembly(typeof(MapRide).Assembly);
+        BikeAssets.Register(rt.Assets);
+        TerrainArt.Register(rt.Assets);
+        MapLayers.Ensure();
+        if (SceneObject.FindObjectOfType<PhysicSettingBase>() is null)
+        {
+            var stepper = new SceneObject("PhysicSetting");
+            SceneObject.DontDestroyOnLoad(stepper);
+            stepper.AddComponent<PhysicSetting>();
+        }
+        _ = PhysicSettingBase.Instance;
+        _ = PhysicPlayerSimulator.Instance;
+
+        var root = new SceneObject("Map ride");
+        var ride = root.AddComponent<MapRide>();
+        ride.autopilot = autopilot;
+
+        var camObj = new SceneObject("Main Camera") { tag = "MainCamera" };
+        var cam = camObj.AddComponent<Camera>();
+        cam.orthographicSize = cameraSize;
+        ride.rig = camObj.AddComponent<CameraRig>();
+        ride.rig.offset = new Vector2(3f, 0.5f);
+        ride.rig.shakePresets.Add(new ShakePreset { name = "crash", strength = new Vector2(0.35f, 0.3f), rotation = 1.5f, duration = 0.45f, frequency = 20f });
+        camObj.AddComponent<ShakeCamera>();
+
+        var template = rt.Assets.Load<SceneObject>(MapManager.MapPath(mapNumber));
+        if (template is null) return null;
+        var mapObj = SceneObject.Instantiate(template, root.transform);
+        ride.map = mapObj.GetComponent<MapManager>();
+        if (ride.map is null)
+        {
+            Log.Error($"'{MapManager.MapPath(mapNumber)}' has no MapManager on its root.");
+            return null;
+        }
+        ride.map.setStartMap(mapNumber);
+        BackGroundManager.Instance?.LoadBackGround(ride.map.backGroundId);
+        ride.Spawn(ride.map.GetPlayerPosition());
+        return ride;
+    }
+
+    protected override void OnCreated()
+    {
+        RxManager.playerDie.SubscribeBound(this, _ =>
+        {
+            crashes++;
+            if (isActiveAndEnabled) StartSequence(RespawnLater());
+        });
+        RxManager.finishMap.SubscribeBound(this, _ => finished = true);
+    }
+
+    /// <summary>Puts a new bike at <paramref name="at"/> and points the camera at it.</summary>
+    public void Spawn(Vector2 at)
+    {
+        if (bike.Alive()) bike.Destroy();
+        bike = BikeAssets.Spawn(BikePath, transform, at);
+        if (bike is null) return;
+        if (autopilot) bike.gameObject.AddComponent<Autopilot>().controller = bike.motoControl;
+        var target = bike.playerSimulator?.playerTarget ?? bike.moto?.transform ?? bike.transform;
+        if (rig is not null)
+        {
+            rig.MoveCameraInstantlyToPosition(at + rig.offset);
+            rig.RemoveAllCameraTargets();
+            rig.AddCameraTarget(target, 1f, 1f, 0f);
+            rig.CalculateScreenSize();
+        }
+    }
+
+    private IEnumerator RespawnLater()
+    {
+        yield return new WaitSeconds(respawnDelay);
+        if (finished || map is null) yield break;
+        if (bike.Alive()) bike.Destroy();
+        bike = null;
+        map.reLoadCurrenCheckPoint();
+        Spawn(map.GetPlayerPosition());
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (!finished) raceTime += Time.deltaTime;
+        if (autopilot || !bike.Alive() || bike.motoControl is null) return;
+        _keys.Target = bike.motoControl;
+        _keys.Apply(BikeKeyboardInput.Read(Runtime.Current!.Input));
+    }
+}

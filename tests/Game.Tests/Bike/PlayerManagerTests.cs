@@ -1,0 +1,167 @@
+using Microsoft.Xna.Framework;
+using MotoKestrel.Engine;
+using Xunit;
+
+namespace MotoKestrel.Game.Tests.Bike;
+
+/// <summary>The rider manager on the real bike asset, crashed by calling its sensors' callback.</summary>
+public sealed class PlayerManagerTests : GameTestBase
+{
+    private readonly SandboxRun _run;
+    private readonly PlayerManager _pm;
+    private int _gameOvers, _died;
+    private readonly IDisposable _sub;
+
+    public PlayerManagerTests()
+    {
+        _run = Sandbox.Build(Rt, new GameOptions());
+        _pm = _run.bike!;
+        PlayerManager.showGameOver = () => _gameOvers++;
+        _sub = RxManager.playerDie.SubscribeSafe(_ => _died++);
+        for (var i = 0; i < 30; i++) Rt.Frame(1 / 60.0);
+    }
+
+    public override void Dispose()
+    {
+        PlayerManager.showGameOver = null;
+        PlayerManager.isDoneMap = null;
+        _sub.Dispose();
+        base.Dispose();
+    }
+
+    private void Seconds(float s)
+    {
+        for (var i = 0; i < (int)(s * 60); i++) Rt.Frame(1 / 60.0);
+    }
+
+    [Fact]
+    public void A_crash_releases_the_rider_once_and_opens_game_over_a_second_later()
+    {
+        _pm.bodyTrigger[0].trigger!();
+        _pm.motoTriggers[0].trigger!(); // a second sensor in the same step
+        Assert.True(_pm.isDie);
+        Assert.False(_pm.motoControl!.enabled);
+        Assert.Equal(PhysicSettingBase.Instance!.sceneMoto, _pm.playerSimulator!.gameObject.scene);
+        Assert.Equal(1, _died);
+        Assert.Equal("die", _pm.animation!.current);
+        Seconds(0.9f);
+        Assert.Equal(0, _gameOvers);
+        Seconds(0.2f);
+        Assert.Equal(1, _gameOvers);
+    }
+
+    [Fact]
+    public void A_crash_after_the_end_was_reached_opens_no_game_over()
+    {
+        PlayerManager.isDoneMap = () => true;
+        _pm.PlayerDie();
+        Seconds(1.5f);
+        Assert.Equal(0, _gameOvers);
+    }
+
+    [Fact]
+    public void A_crash_hides_all_four_power_ups_and_their_indicators()
+    {
+        _pm.EquipPowerUp(true, true, true, true);
+        Assert.True(_pm.magnet!.activeSelf && _pm.nitroStart!.activeSelf && _pm.superSpin!.activeSelf);
+        Assert.True(_pm.cashNitro!.enabled && _pm.magnetImage!.enabled && _pm.cashNitroImage!.enabled);
+        _pm.PlayerDie();
+        Assert.False(_pm.magnet.activeSelf || _pm.nitroStart.activeSelf || _pm.superSpin.activeSelf);
+        Assert.False(_pm.cashNitro.enabled || _pm.magnetImage.enabled || _pm.nitroStartImage!.enabled || _pm.superSpinImage!.enabled || _pm.cashNitroImage.enabled);
+    }
+
+    [Theory]
+    [InlineData(4, 5)]
+    [InlineData(1, 1)]
+    [InlineData(3, 3)]
+    [InlineData(6, -1)]
+    public void Handling_takes_the_first_row_at_or_above_the_level(int level, int expectedRow)
+    {
+        var rows = new[]
+        {
+            new BikeHandling(1, 11, 111, 12, 112),
+            new BikeHandling(3, 31, 311, 32, 312),
+            new BikeHandling(5, 51, 511, 52, 512),
+        };
+        var m = _pm.motoControl!;
+        var before = (m.speedAngleLeft, m.maxSpeedAngleLeft, m.speedAngleRight, m.maxSpeedAngleRight);
+        _pm.ApplyStatHandling(rows, level);
+        if (expectedRow < 0)
+        {
+            Assert.Equal(before, (m.speedAngleLeft, m.maxSpeedAngleLeft, m.speedAngleRight, m.maxSpeedAngleRight));
+            return;
+        }
+        Assert.Equal(expectedRow * 10 + 1, m.speedAngleLeft);
+        Assert.Equal(expectedRow * 100 + 11, m.maxSpeedAngleLeft);
+        Assert.Equal(expectedRow * 10 + 2, m.speedAngleRight);
+        Assert.Equal(expectedRow * 100 + 12, m.maxSpeedAngleRight);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 50f)]
+    [InlineData(1.0f, 0f)]
+    [InlineData(0.25f, 75f)]
+    public void The_radial_push_falls_off_linearly_to_nothing_at_the_radius(float distanceOverRadius, float expected)
+    {
+        var push = ExplosionForce.PushOf(new Vector3(0, -2f * distanceOverRadius, 0), 2f, 100f);
+        Assert.Equal(0f, push.X, 4);
+        Assert.Equal(-expected, push.Y, 3);
+    }
+
+    [Fact]
+    public void The_radial_push_moves_dynamic_bodies_in_the_circle_and_leaves_kinematic_ones()
+    {
+        Body(new Vector2(500, 51), RigidbodyType2D.Dynamic, out var near);
+        Body(new Vector2(503, 50), RigidbodyType2D.Kinematic, out var still);
+        ExplosionForce.Explosion(new Vector3(500, 50, 0), 2f, 100f, 1 << 20, 0);
+        Rt.ActiveScene.Physics.Step(0.02f);
+        // Half the force (the body is at half the radius) on 2 kg for one step of 0.02 s: 0.5 m/s upwards.
+        Assert.Equal(0.5f, near.velocity.Y, 2);
+        Assert.Equal(0f, near.velocity.X, 3);
+        Assert.Equal(Vector2.Zero, still.velocity);
+    }
+
+    private static void Body(Vector2 at, RigidbodyType2D type, out Rigidbody2D rb)
+    {
+        var o = new SceneObject("pushed") { layer = 20 };
+        o.transform.position = at;
+        rb = o.AddComponent<Rigidbody2D>();
+        rb.bodyType = type;
+        rb.gravityScale = 0;
+        rb.mass = 2;
+        o.AddComponent<CircleCollider2D>().radius = 0.2f;
+    }
+}
+
+public sealed class BikeAssetTests : GameTestBase
+{
+    [Fact]
+    public void A_bike_without_its_driven_wheel_is_reported_with_its_path_and_left_out()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bike-asset-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "Moto"));
+        try
+        {
+            var text = File.ReadAllText(Path.Combine(FindContent(), "Moto", "moto 0.json"));
+            var broken = text.Replace("\"wheel\": \"@wheel back:Rigidbody2D\",", "", StringComparison.Ordinal);
+            Assert.NotEqual(text, broken);
+            File.WriteAllText(Path.Combine(dir, "Moto", "moto 7.json"), broken);
+            Rt.Assets.Root = dir;
+            BikeAssets.Register(Rt.Assets);
+            TemplateReader.RegisterAssembly(typeof(BikeAssets).Assembly);
+            Assert.Null(BikeAssets.Spawn("Moto/moto 7", null, Vector2.Zero));
+            Assert.True(LoggedText("'Moto/moto 7'") && LoggedText("driven wheel"), string.Join(" / ", Logged.Select(l => l.Message)));
+            Assert.Null(BikeAssets.Spawn("Moto/moto 9", null, Vector2.Zero)); // no such asset: logged by the store, no bike
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void The_bike_of_skin_0_is_complete()
+    {
+        BikeAssets.Register(Rt.Assets);
+        var template = Rt.Assets.Load<SceneObject>("Moto/moto 0");
+        Assert.NotNull(template);
+        Assert.Empty(BikeAssets.MissingParts(template));
+    }
+}
