@@ -68,7 +68,7 @@ public partial class ResultPanel
         row.childAlignment = TextAnchor.MiddleCenter;
         var size = new Vector2(330, 124);
         p.buttonReplay = OfferButton(brt, "REPLAY", KitColor.Orange, ArtPaths.IconReplay, size, "Replay Button").button;
-        var x2 = OfferButton(brt, "+0", KitColor.Purple, ArtPaths.IconVideo, size, "X2 Button");
+        var x2 = OfferButton(brt, "+8888", KitColor.Purple, ArtPaths.IconVideo, size, "X2 Button");
         p.buttonX2 = x2.button;
         p.textX2Coin = x2.label;
         AddCorner(x2.transform, "x2", KitColor.Red);
@@ -141,14 +141,16 @@ public partial class ResultPanel
     /// <summary>One big place badge per place at the card's top left corner; the player's is shown.</summary>
     private static Transform BuildPlaceBadges(RectTransform card)
     {
-        var holder = ScreenBuilder.Rect(card, "Place Badges", "topLeft", new Vector2(-70, 84), new Vector2(200, 200));
+        var holder = ScreenBuilder.Rect(card, "Place Badges", "topLeft", new Vector2(-64, 64), new Vector2(190, 190));
         for (var i = 0; i < PlaceTexts.Length; i++)
         {
-            var badge = ScreenBuilder.Rect(holder, "Place " + (i + 1), "center", Vector2.Zero, new Vector2(200, 200));
-            var look = UiKit.Icon(badge, MedalPath(i) ?? ArtPaths.CircleWhite, 190, "Medal");
+            var badge = ScreenBuilder.Rect(holder, "Place " + (i + 1), "center", Vector2.Zero, new Vector2(190, 190));
+            var medal = MedalPath(i) is not null;
+            var look = UiKit.Icon(badge, MedalPath(i) ?? ArtPaths.CircleWhite, medal ? 190 : 150, "Medal");
             look.rectTransform.Place("center", Vector2.Zero);
             if (MedalPath(i) is null) look.color = Palette.NavySoft;
-            ScreenBuilder.Label(badge, "Text", PlaceTexts[i], LabelStyle.Title, 58, "center", new Vector2(0, -4), new Vector2(180, 80));
+            // On a medal the text sits on the disc below the ribbon.
+            ScreenBuilder.Label(badge, "Text", PlaceTexts[i], LabelStyle.Title, medal ? 46 : 54, "center", new Vector2(0, medal ? -34 : 0), new Vector2(180, 70));
             badge.gameObject.SetActive(false);
         }
         return holder;
