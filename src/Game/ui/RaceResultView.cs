@@ -1,6 +1,7 @@
 using System.Globalization;
 using MotoKestrel.Engine;
 using MotoKestrel.Engine.UI;
+using MotoKestrel.Game.Art;
 
 namespace MotoKestrel.Game;
 
@@ -44,10 +45,18 @@ public class RaceResultView : Component
             var has = i < found.Count;
             if (rows[i] is not null) rows[i].SetActive(has);
             if (!has) continue;
-            if (i < rowNames.Length) rowNames[i].text = found[i].name;
+            if (i < rowNames.Length)
+            {
+                rowNames[i].text = found[i].name;
+                rowNames[i].color = found[i].name == "You" ? Palette.GoldLight : Palette.TextLight;
+            }
             if (i < rowTimes.Length) rowTimes[i].text = ResultChild.TimeText(found[i].timePlay);
         }
-        if (textTitle is not null) textTitle.text = won ? "YOU WIN!" : "TRY AGAIN";
+        if (textTitle is not null)
+        {
+            textTitle.text = won ? "YOU WIN!" : "TRY AGAIN";
+            textTitle.color = won ? Palette.Gold : Palette.RedLight;
+        }
         if (textPlace is not null) textPlace.text = top < 0 ? "" : "Place " + (top + 1).ToString(CultureInfo.InvariantCulture);
         if (textButtonNext is not null) textButtonNext.text = won ? "NEXT" : "RETRY";
         if (won) game.AddMap();
