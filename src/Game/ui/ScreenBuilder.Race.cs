@@ -33,7 +33,8 @@ public static partial class ScreenBuilder
         p.playAgainButton = Button(rt, "↻", KitColor.Orange, null, new Vector2(112, 112), "topLeft", new Vector2(166, -32), "Play Again Button").button;
 
         var timer = UiKit.Panel(rt, new Vector2(300, 92), PanelStyle.Dark, "Timer").Place("top", new Vector2(0, -30));
-        p.textTime = UiKit.Label(timer, "0.00", LabelStyle.Light, 56, TextAnchor.MiddleCenter, "Time Text");
+        p.textTime = UiKit.Label(timer, "", LabelStyle.Light, 56, TextAnchor.MiddleCenter, "Time Text");
+        p.timerDigits = TimerDigits.Build(timer, 56, t => UiKit.Style(t, LabelStyle.Light));
         p.miniMap = BuildMiniMap(rt);
 
         var list = Ui.Create("List Result", rt);
