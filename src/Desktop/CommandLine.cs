@@ -10,7 +10,7 @@ public sealed class HostOptions
     /// <summary>Window size in pixels when windowed.</summary>
     public int WindowWidth = 1280, WindowHeight = 720;
     public bool FullScreen;
-    /// <summary>Shows the host's own check scene (sprites, particles, a tone) over the game.</summary>
+    /// <summary>Runs the host's own check scene (sprites, particles, a tone) instead of the game.</summary>
     public bool HostTest;
     public bool Help;
     /// <summary>Whether --content was given (otherwise the content folder is searched for).</summary>

@@ -35,12 +35,20 @@ public sealed class GameHost : IDisposable
         Runtime = new Runtime(options.Game.ContentDir);
     }
 
-    /// <summary>Starts the game (and the check scene when asked). Called once, before the first frame.</summary>
+    /// <summary>
+    /// Starts the game, or with --host-test only the host's check scene (so that nothing of the
+    /// game covers it). Called once, before the first frame.
+    /// </summary>
     public void Start()
     {
+        if (Options.HostTest)
+        {
+            Runtime.Prefs ??= Preferences.InMemory();
+            _testScene = HostTestScene.Build(Runtime);
+            return;
+        }
         try { GameBoot.Start(Runtime, Options.Game); }
         catch (Exception e) { Log.Exception(e, "game start"); }
-        if (Options.HostTest) _testScene = HostTestScene.Build(Runtime);
     }
 
     /// <summary>True once the frame or game-time limit is reached, or the host was asked to quit.</summary>

@@ -5,8 +5,8 @@ namespace MotoKestrel.Desktop;
 
 /// <summary>
 /// A check scene for the host itself (--host-test): sprites in every draw mode with tint, sorting,
-/// flipping and rotation, a particle fountain, a looping tone with a chirp every second, and (when
-/// the game has no UI yet) a UI strip with a clipped bar. Not part of the game.
+/// flipping and rotation, a particle fountain, a looping tone with a chirp every second, and over
+/// the game's UI a strip with a clipped bar. Not part of the game.
 /// </summary>
 public sealed class HostTestScene : IDisposable
 {
@@ -76,7 +76,7 @@ public sealed class HostTestScene : IDisposable
         audioObj.AddComponent<Chirper>().chirp = Tone("chirp 880 Hz", 880, 0.15f, 0.4f, fade: true);
         audioObj.SetActive(true);
 
-        if (rt.GetService<IUiDrawSource>() is null) rt.SetService<IUiDrawSource>(new TestUi());
+        rt.SetService<IUiDrawSource>(new TestUi(rt.GetService<IUiDrawSource>()));
         return new HostTestScene();
     }
 
@@ -186,11 +186,12 @@ public sealed class HostTestScene : IDisposable
         }
     }
 
-    /// <summary>A strip across the top and a bar clipped to half its length, in screen pixels.</summary>
-    private sealed class TestUi : IUiDrawSource
+    /// <summary>The game's UI (when there is one), then a strip across the top and a bar clipped to half its length, in screen pixels.</summary>
+    private sealed class TestUi(IUiDrawSource? game) : IUiDrawSource
     {
         public void Fill(DrawList list, Point screen)
         {
+            game?.Fill(list, screen);
             list.AddRect(Texture.White, new Vector2(0, 0), new Vector2(screen.X, 48), new Vector4(0, 0, 1, 1), new Color(0, 0, 0, 160));
             list.PushClip(new Rectangle(16, 8, 200, 32));
             list.AddRect(Texture.White, new Vector2(16, 12), new Vector2(400, 24), new Vector4(0, 0, 1, 1), new Color(255, 200, 0));

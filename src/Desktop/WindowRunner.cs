@@ -39,7 +39,8 @@ public static class WindowRunner
 
 /// <summary>
 /// The window: one engine frame per MonoGame update, drawn in the following draw (the world
-/// with the main camera's view, then the UI in pixels). F11 toggles full screen. Losing focus
+/// with the main camera's view, then the UI in pixels). F11 toggles full screen, F3 the physics
+/// outlines. Losing focus
 /// pauses the game and writes the preferences.
 /// </summary>
 public sealed class DesktopGame : XnaGame
@@ -185,6 +186,11 @@ public sealed class DesktopGame : XnaGame
         _input.Fill(host.Runtime.Input, ScreenSize, IsActive);
         var screenState = ScreenState.For(host.Runtime);
         if (host.Runtime.Input.GetKeyDown(Keys.F11)) screenState.FullScreen = !_graphics.IsFullScreen;
+        if (host.Runtime.Input.GetKeyDown(Keys.F3))
+        {
+            var world = WorldRenderer.For(host.Runtime)!;
+            world.ShowPhysics = !world.ShowPhysics;
+        }
         if (screenState.FullScreen != _graphics.IsFullScreen)
         {
             ToggleFullScreen();

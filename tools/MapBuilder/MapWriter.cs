@@ -83,7 +83,7 @@ public static class MapWriter
                 ? Comp("TerrainStrip").Add("points", c.Points).Add("style", c.Style).Add("edge", c.Edge).Add("band", c.Band)
                     .Add(c.Band ? "thickness" : "fillTo", c.Band ? c.Thickness : c.FillTo).Add("sortingOrder", c.Band ? LoopOrder : TerrainOrder)
                 : null;
-            if (c.ColliderActive)
+            if (c.ColliderActive && !c.Switched)
             {
                 var comps = new List<object>();
                 if (collider is not null) comps.Add(collider);
@@ -92,8 +92,10 @@ public static class MapWriter
             }
             else
             {
-                // A collider switched on later lives apart from its drawing, which shows from the start.
-                children.Add(Obj(c.Name, null, c.Layer).Add("active", false).Add("components", new List<object> { collider! }));
+                // A collider switched on or off by the loop lives apart from its drawing, which always shows.
+                var o = Obj(c.Name, null, c.Layer);
+                if (!c.ColliderActive) o.Add("active", false);
+                children.Add(o.Add("components", new List<object> { collider! }));
                 if (strip is not null) children.Add(Obj(c.Name + " look").Add("components", new List<object> { strip }));
             }
         }

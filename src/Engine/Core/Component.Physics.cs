@@ -57,14 +57,6 @@ internal static class ContactMaskCache
         }
     }
 
-    /// <summary>Union over the components of an object (diagnostics).</summary>
-    public static ContactMask For(SceneObject o)
-    {
-        var m = ContactMask.None;
-        foreach (var c in o._components) m |= c.ContactHandlers;
-        return m;
-    }
-
     private static bool Overrides(Type t, string method, Type arg)
     {
         var mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, new[] { arg });

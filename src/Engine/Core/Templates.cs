@@ -408,6 +408,8 @@ public static class Templates
 
         if (parent is not null) copy.transform.SetParent(parent, false);
         else copy.MoveToScene(rt.ActiveScene);
+        // Placed again once under the parent: a UI rectangle re-reads its position against the parent's anchors.
+        if (position is not null && parent is not null) copy.transform.position = position.Value;
         return copy;
     }
 

@@ -30,7 +30,6 @@ public abstract class Collider2D : Component
     internal float SyncedRotation;
     internal Vector2 SyncedScale;
     internal int Layer;
-    internal ContactMask Handlers;
 
     public bool isTrigger
     {
@@ -102,6 +101,12 @@ public abstract class Collider2D : Component
         }
     }
 
+    /// <summary>True when this collider touched <paramref name="other"/> at the end of its world's last step.</summary>
+    public bool IsTouching(Collider2D other) => world is { } w && w.AreTouching(this, other);
+
+    /// <summary>True when this collider touched anything on the masked layers at the end of its world's last step.</summary>
+    public bool IsTouchingLayers(int layerMask = PhysicsLayers.AllLayers) => world is { } w && w.IsTouchingLayers(this, layerMask);
+
     /// <summary>True when the world point lies inside the shape.</summary>
     public bool OverlapPoint(Vector2 point)
     {
@@ -115,11 +120,7 @@ public abstract class Collider2D : Component
     /// </summary>
     internal abstract void BuildShapes(in Affine2 toBody, List<Shape> into);
 
-    protected override void OnShown()
-    {
-        Handlers = ContactMaskCache.For(gameObject);
-        Reattach();
-    }
+    protected override void OnShown() => Reattach();
 
     protected override void OnHidden() => Detach();
 
@@ -197,7 +198,7 @@ public abstract class Collider2D : Component
         var shapes = PhysicsWorld2D.TempShapes;
         shapes.Clear();
         try { BuildShapes(toBody, shapes); }
-        catch (Exception e) when (e is not InvalidOperationException)
+        catch (Exception e)
         {
             Log.Error($"{GetType().Name} on '{gameObject.name}': its shape cannot be built ({e.Message}); it does not collide.");
             shapes.Clear();

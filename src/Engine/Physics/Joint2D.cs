@@ -81,6 +81,14 @@ public abstract class Joint2D : Component
         Unregister();
     }
 
+    /// <summary>The bodies it ties may have changed (a body added after the joint): register and try again.</summary>
+    internal void Reconnect()
+    {
+        if (!IsShown) return;
+        Register();
+        Refresh();
+    }
+
     private void Register()
     {
         Unregister();

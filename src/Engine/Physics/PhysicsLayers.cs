@@ -25,6 +25,7 @@ public static class PhysicsLayers
     {
         Runtime.StaticStateReset += () => { _loaded = false; };
         ResetToDefaults();
+        _loaded = false; // the first use still reads the layers file of the running game
     }
 
     /// <summary>Layer names 0..31 as they are now ("" for an unnamed layer).</summary>

@@ -68,7 +68,7 @@ public struct ContactPoint2D
 {
     public Vector2 point;
     public Vector2 normal;
-    /// <summary>Overlap depth (negative) or gap (positive), metres.</summary>
+    /// <summary>Gap between the surfaces at the point, metres; the solver does not report it, so it reads 0.</summary>
     public float separation;
     public Collider2D collider;
     public Collider2D otherCollider;
@@ -112,7 +112,6 @@ public sealed class Collision2D
     public int contactCount => _count;
     /// <summary>Velocity of the other collider's body relative to ours at the time of the report, m/s.</summary>
     public Vector2 relativeVelocity { get; internal set; }
-    public bool enabled { get; internal set; } = true;
 
     public ContactPoint2D GetContact(int index)
     {

@@ -34,6 +34,22 @@ public sealed partial class PhysicsWorld2D
     /// <summary>Number of collider pairs touching after the last step.</summary>
     public int touchingPairCount => _pairList.Count;
 
+    /// <summary>True when the two colliders touched (or overlapped, for triggers) at the end of the last step.</summary>
+    public bool AreTouching(Collider2D a, Collider2D b) => _pairs.TryGetValue(KeyOf(a.Id, b.Id), out var p) && p.SeenStep == stepCount;
+
+    /// <summary>True when the collider touched anything on the masked layers at the end of the last step.</summary>
+    public bool IsTouchingLayers(Collider2D c, int layerMask)
+    {
+        for (var i = 0; i < _pairList.Count; i++)
+        {
+            var p = _pairList[i];
+            if (p.SeenStep != stepCount) continue;
+            var other = ReferenceEquals(p.A, c) ? p.B : ReferenceEquals(p.B, c) ? p.A : null;
+            if (other is not null && (layerMask & (1 << other.Layer)) != 0) return true;
+        }
+        return false;
+    }
+
     private static long KeyOf(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     private void GatherContacts()

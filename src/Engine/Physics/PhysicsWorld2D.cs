@@ -95,6 +95,7 @@ public sealed partial class PhysicsWorld2D
         rb.World = this;
         rb.WorldIndex = _bodies.Count;
         _bodies.Add(rb);
+        _orderDirty = true;
     }
 
     internal void RemoveBody(Rigidbody2D rb)
@@ -107,6 +108,7 @@ public sealed partial class PhysicsWorld2D
         rb.Native.LinearVelocity = v;
         rb.Native.AngularVelocity = av;
         SwapRemove(_bodies, rb.WorldIndex, static (b, i) => b.WorldIndex = i);
+        _orderDirty = true;
         rb.World = null;
         rb.WorldIndex = -1;
     }
@@ -248,8 +250,8 @@ public sealed partial class PhysicsWorld2D
                 }
                 else b.SetTransform(targetP, targetR);
                 rb.HasMovePosition = rb.HasMoveRotation = false;
-                rb.MovePositionTarget = targetP;
-                rb.MoveRotationTarget = targetR;
+                rb.StepTargetPosition = targetP;
+                rb.StepTargetRadians = targetR;
             }
             if (rb.bodyType == RigidbodyType2D.Dynamic && rb.gravityScale != 1f && rb.gravityScale != 0f && b.Awake)
                 b.ApplyForce(g * (b.Mass * rb.gravityScale), b.WorldCenter);
@@ -283,8 +285,29 @@ public sealed partial class PhysicsWorld2D
             if (e.Other is { } other && other.BodyType != BodyType.Static) other.Awake = true;
     }
 
+    private bool _orderDirty;
+    private static readonly Comparison<Rigidbody2D> ByDepth = static (a, b) => a.HierarchyDepth.CompareTo(b.HierarchyDepth);
+
+    /// <summary>
+    /// Bodies are written back parents first: a body under another body would otherwise be carried off by
+    /// its parent's write and then look as if code had moved it.
+    /// </summary>
+    private void SortByDepth()
+    {
+        _orderDirty = false;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var d = 0;
+            for (var t = _bodies[i].transform.parent; t is not null; t = t.parent) d++;
+            _bodies[i].HierarchyDepth = d;
+        }
+        _bodies.Sort(ByDepth);
+        for (var i = 0; i < _bodies.Count; i++) _bodies[i].WorldIndex = i;
+    }
+
     private void AfterStep(float dt)
     {
+        if (_orderDirty) SortByDepth();
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -292,7 +315,7 @@ public sealed partial class PhysicsWorld2D
             if (rb.KinematicMoveActive)
             {
                 rb.KinematicMoveActive = false;
-                b.SetTransform(rb.MovePositionTarget, rb.MoveRotationTarget);
+                b.SetTransform(rb.StepTargetPosition, rb.StepTargetRadians);
                 b.LinearVelocity = rb.SavedVelocity;
                 b.AngularVelocity = rb.SavedAngularVelocity;
             }

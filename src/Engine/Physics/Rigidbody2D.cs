@@ -29,6 +29,7 @@ public sealed class Rigidbody2D : Component
     internal readonly Body Native = new();
     internal PhysicsWorld2D? World;
     internal int WorldIndex = -1;
+    internal int HierarchyDepth;
     internal readonly List<Collider2D> Colliders = new();
     internal readonly List<Joint2D> JointRefs = new();
 
@@ -39,6 +40,9 @@ public sealed class Rigidbody2D : Component
     internal bool HasMovePosition, HasMoveRotation;
     internal Vector2 MovePositionTarget;
     internal float MoveRotationTarget;
+    // Where a kinematic move of the current step ends (radians), and the velocities to restore after it.
+    internal Vector2 StepTargetPosition;
+    internal float StepTargetRadians;
     internal Vector2 SavedVelocity;
     internal float SavedAngularVelocity;
     internal bool KinematicMoveActive;
@@ -127,7 +131,7 @@ public sealed class Rigidbody2D : Component
     public bool freezeRotation
     {
         get => _freezeRotation;
-        set { _freezeRotation = value; Native.FixedRotation = value; }
+        set { _freezeRotation = value; Native.FixedRotation = value; ApplyMass(); }
     }
 
     /// <summary>Continuous collision against other moving bodies (fast small bodies such as wheels).</summary>
@@ -207,14 +211,17 @@ public sealed class Rigidbody2D : Component
         }
     }
 
-    /// <summary>Linear velocity, m/s.</summary>
+    /// <summary>Linear velocity, m/s. The solver moves a body by at most 2 m per step (100 m/s at 0.02 s).</summary>
     public Vector2 velocity
     {
         get => Native.LinearVelocity;
         set { Native.LinearVelocity = value; }
     }
 
-    /// <summary>Angular velocity, degrees per second, counter-clockwise positive.</summary>
+    /// <summary>
+    /// Angular velocity, degrees per second, counter-clockwise positive. The solver turns a body by at most
+    /// 90 degrees per step, so a step of dt seconds caps the spin at 90 / dt (4500 °/s at 0.02 s).
+    /// </summary>
     public float angularVelocity
     {
         get => MathHelper.ToDegrees(Native.AngularVelocity);
@@ -308,6 +315,9 @@ public sealed class Rigidbody2D : Component
         gameObject.CollectInChildren(list, includeInactive: false);
         foreach (var c in list) if (c.IsShown) c.Reattach();
         list.Clear();
+        // Joints on this object that came up before the body was there now find it.
+        for (var i = 0; i < gameObject._components.Count; i++)
+            if (gameObject._components[i] is Joint2D j && j.IsShown && !JointRefs.Contains(j)) j.Reconnect();
         RefreshMembership();
     }
 

@@ -15,6 +15,13 @@ public sealed class WorldRenderer
     private int _holes;
     private readonly List<Camera> _cameras = new();
     private readonly HashSet<Renderer> _failed = new();
+    private readonly Runtime _rt;
+    private PhysicsDebugView? _physicsView;
+
+    /// <summary>Draws the physics worlds' colliders, joints and contacts over everything else.</summary>
+    public bool ShowPhysics;
+
+    private WorldRenderer(Runtime rt) => _rt = rt;
 
     /// <summary>The pass of the given runtime, made on first use; null without a runtime.</summary>
     public static WorldRenderer? For(Runtime? rt)
@@ -23,7 +30,7 @@ public sealed class WorldRenderer
         var w = rt.GetService<WorldRenderer>();
         if (w is null)
         {
-            w = new WorldRenderer();
+            w = new WorldRenderer(rt);
             rt.SetService(w);
         }
         return w;
@@ -99,6 +106,11 @@ public sealed class WorldRenderer
                 // One line per broken renderer, not one per frame.
                 if (_failed.Add(r)) Log.Exception(e, $"{r.GetType().Name} on '{r.gameObject.name}' (draw)");
             }
+        }
+        if (ShowPhysics)
+        {
+            try { (_physicsView ??= new PhysicsDebugView()).Draw(_rt, list, camera, screen, view); }
+            catch (Exception e) { Log.Exception(e, "physics debug view"); ShowPhysics = false; }
         }
     }
 

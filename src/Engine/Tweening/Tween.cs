@@ -12,6 +12,9 @@ namespace MotoKestrel.Engine;
 /// real-time ones (<c>SetUpdate(true)</c>) keep running (menus of a frozen race).
 /// </para>
 /// <para>
+/// The ease is <see cref="Ease.OutQuad"/> unless set (sequences, punches and delays: linear).
+/// </para>
+/// <para>
 /// A tween whose target (see <c>SetTarget</c>; the transform or component for the factories) has been
 /// destroyed stops itself quietly, without its completion callback. An exception thrown while it
 /// runs is logged and stops that tween only.
@@ -84,6 +87,9 @@ public abstract class Tween
 
     /// <summary>Jumps to the end and completes (as <c>Kill(true)</c>). Endless loops end after their first pass.</summary>
     public void Complete() => Kill(true);
+
+    /// <summary>For timed sequences: <c>yield return tween.WaitForCompletion();</c> resumes once the tween has completed or been killed.</summary>
+    public Wait WaitForCompletion() => new WaitWhile(() => _active);
 
     public void Pause() => _paused = true;
     public void Play() => _paused = false;

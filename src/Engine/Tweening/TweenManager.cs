@@ -5,6 +5,8 @@ namespace MotoKestrel.Engine;
 /// Game-time tweens advance by the scaled frame time, real-time ones by the unscaled frame time.
 /// Tweens made while the manager runs (from a callback) begin on the next frame. The list is a
 /// reused array whose holes are compacted after each pass, so running tweens allocate nothing.
+/// Finished tween objects are deliberately not recycled: game code keeps tweens to kill them later,
+/// and a recycled object would let such a stale reference stop an unrelated tween.
 /// </summary>
 public sealed class TweenManager : IRuntimeSystem
 {

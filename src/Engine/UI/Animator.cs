@@ -125,6 +125,9 @@ public sealed class Animator : Component
         }
     }
 
+    /// <summary>True once the current (non-looping) state has played to its end; for waiting in a timed sequence.</summary>
+    public bool isStateDone => _doneReported;
+
     public bool IsInState(string name)
     {
         EnsureState();

@@ -133,8 +133,17 @@ public class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPoint
         base.OnHidden();
     }
 
+    private bool _lookInteractable = true;
+
     protected internal override void OnFrame()
     {
+        // Canvas groups above may lock or unlock the button at any time; the disabled look follows.
+        var can = interactable && CanvasGroup.AllowsInteraction(transform);
+        if (can != _lookInteractable)
+        {
+            _lookInteractable = can;
+            RefreshLook();
+        }
         var target = pressCount > 0 ? pressScale : 1f;
         if (_visual == target) return;
         var speed = pressDuration > 0 ? MathF.Abs(1f - pressScale) / pressDuration : float.MaxValue;
@@ -184,15 +193,40 @@ public sealed class Toggle : Button
 /// <summary>
 /// Clicks a button when a key goes down: Escape for back, Enter for confirm. Only a shown, interactable
 /// button reacts, and of several buttons bound to the same key only the one drawn on top.
-/// The key is stored by its name ("Escape", "Enter", "Space").
+/// The key is stored by its name ("Escape", "Enter", "Space"); <see cref="pad"/> optionally names a
+/// gamepad button ("B" for back, "A" for confirm) that does the same.
 /// </summary>
 public sealed class KeyShortcut : UIBehaviour
 {
     [SerializeField] private string _key = "";
+    [SerializeField] private string _pad = "";
     /// <summary>The button to click; the one on this object when not set.</summary>
     public Button? button;
 
     internal Keys? parsedKey;
+    internal Buttons? parsedPad;
+
+    public string pad
+    {
+        get => _pad;
+        set { _pad = value ?? ""; ParsePad(); }
+    }
+
+    private void ParsePad()
+    {
+        parsedPad = null;
+        if (_pad.Length == 0) return;
+        if (Enum.TryParse<Buttons>(_pad, ignoreCase: true, out var b)) parsedPad = b;
+        else Log.Warning($"KeyShortcut on '{name}': unknown gamepad button '{_pad}'.");
+    }
+
+    /// <summary>Whether its key or gamepad button went down this frame.</summary>
+    internal bool Pressed(InputState input) =>
+        parsedKey is Keys k && input.GetKeyDown(k) || parsedPad is Buttons b && input.GetPadDown(b);
+
+    /// <summary>Whether another shortcut answers to the same key or button.</summary>
+    internal bool SameInput(KeyShortcut o) =>
+        parsedKey is not null && o.parsedKey == parsedKey || parsedPad is not null && o.parsedPad == parsedPad;
 
     public string key
     {
@@ -214,6 +248,7 @@ public sealed class KeyShortcut : UIBehaviour
     {
         button ??= GetComponent<Button>();
         Parse();
+        ParsePad();
     }
 
     protected override void OnShown() => UISystem.Install(Runtime.Current!).AddShortcut(this);

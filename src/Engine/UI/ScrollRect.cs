@@ -61,9 +61,19 @@ public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, I
         MoveBy(delta);
     }
 
+    private int _contentSize = -1, _viewSize = -1;
+
     protected internal override void OnFrame()
     {
-        if (_dragging || content is null || !inertia || _velocity == Vector2.Zero) return;
+        if (content is null) return;
+        if (!_dragging && (content.sizeVersion != _contentSize || View.sizeVersion != _viewSize))
+        {
+            // A list that shrank (or a viewport that grew) may leave the content out of range: bring it back.
+            _contentSize = content.sizeVersion;
+            _viewSize = View.sizeVersion;
+            MoveBy(Vector2.Zero);
+        }
+        if (_dragging || !inertia || _velocity == Vector2.Zero) return;
         var dt = Time.unscaledDeltaTime;
         _velocity *= MathF.Pow(decelerationRate, dt);
         if (_velocity.LengthSquared() < 1f) { _velocity = Vector2.Zero; return; }

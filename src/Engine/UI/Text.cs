@@ -221,7 +221,7 @@ public sealed class Text : Graphic
         }
         var c = bake ? ColorMath.Mul(ColorMath.Mul(new Color((byte)255, (byte)255, (byte)255, baseColor.A), tint), ctx.alpha) : a;
         ctx.Begin(rt);
-        ctx.Rect(_tex, x0, y0, x0 + bw, top, 0, 0, u1, vv1, c);
+        ctx.Rect(_tex, x0, y0, x0 + bw, top, 0, 0, u1, vv1, c, snap: true);
     }
 
     private static bool HasColourSpans(TextRenderer.Layout l)

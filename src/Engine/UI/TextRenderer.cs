@@ -63,18 +63,23 @@ internal static class TextRenderer
             if (_checked) return;
             _checked = true;
         }
-        try
-        {
-            var missing = false;
-            foreach (var ch in ChineseProbe)
-                if (FaceFor(Regular, ch) is null) { missing = true; break; }
-            if (missing)
-                Log.Warning("UI text: no installed font has Chinese characters (install fonts-droid-fallback or fonts-noto-cjk); Chinese labels will show empty boxes.");
-        }
+        try { ReportChineseFont(ch => FaceFor(Regular, ch) is not null); }
         catch (Exception e)
         {
             Log.Warning($"UI text: fonts could not be read ({e.Message}); labels may stay empty.");
         }
+    }
+
+    /// <summary>Writes the one warning line when a sample of Chinese text cannot be drawn; returns whether it can.</summary>
+    internal static bool ReportChineseFont(Func<char, bool> canDraw)
+    {
+        foreach (var ch in ChineseProbe)
+        {
+            if (canDraw(ch)) continue;
+            Log.Warning("UI text: no installed font has Chinese characters (install fonts-droid-fallback or fonts-noto-cjk); Chinese labels will show empty boxes.");
+            return false;
+        }
+        return true;
     }
 
     /// <summary>The face to draw a character with: the main face when it has it, else the system's choice, else null.</summary>

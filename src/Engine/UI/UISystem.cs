@@ -29,6 +29,7 @@ public sealed class UISystem : IRuntimeSystem, IUiDrawSource
     private readonly List<ILayoutController> _layout = new();
     private bool _layoutOrderDirty;
     private readonly List<KeyShortcut> _shortcuts = new();
+    private readonly List<KeyShortcut> _toFire = new();
     private readonly UiDrawContext _ctx = new();
     private readonly Pointer[] _pointers = new Pointer[11];
     private readonly bool[] _touchSeen = new bool[11];
@@ -468,16 +469,19 @@ public sealed class UISystem : IRuntimeSystem, IUiDrawSource
         for (var i = 0; i < _shortcuts.Count; i++)
         {
             var s = _shortcuts[i];
-            if (s.parsedKey is not Keys k || !input.GetKeyDown(k) || !s.CanFire()) continue;
+            if (!s.Pressed(input) || !s.CanFire()) continue;
             var topmost = true;
             for (var j = 0; j < _shortcuts.Count && topmost; j++)
             {
                 var o = _shortcuts[j];
-                if (o == s || o.parsedKey != k || !o.CanFire()) continue;
+                if (o == s || !s.SameInput(o) || !o.Pressed(input) || !o.CanFire()) continue;
                 if (IsAbove(o.transform, s.transform)) topmost = false;
             }
-            if (topmost) s.Fire();
+            if (topmost) _toFire.Add(s);
         }
+        // Decided before any runs: a click that closes a popup must not hand the same key press to the screen below.
+        for (var i = 0; i < _toFire.Count; i++) _toFire[i].Fire();
+        _toFire.Clear();
     }
 
     /// <summary>Whether a is drawn over b: a higher canvas, or later in the same canvas's hierarchy.</summary>

@@ -32,16 +32,26 @@ internal sealed class UiDrawContext
         return new Vector2(w.X, screenHeight - w.Y);
     }
 
-    /// <summary>Adds a quad given in the element's own space (y up) by its lower left and upper right corners.</summary>
-    public void Rect(Texture tex, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color c)
+    /// <summary>
+    /// Adds a quad given in the element's own space (y up) by its lower left and upper right corners.
+    /// With <paramref name="snap"/> an upright quad is moved onto whole pixels, so that a texture drawn
+    /// at its own pixel size (labels) maps texel to pixel instead of being smeared by filtering.
+    /// </summary>
+    public void Rect(Texture tex, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color c, bool snap = false)
     {
+        // Corner order of the list: top left, top right, bottom right, bottom left (on screen).
+        var p0 = ToScreen(new Vector2(x0, y1));
+        var p1 = ToScreen(new Vector2(x1, y1));
+        var p2 = ToScreen(new Vector2(x1, y0));
+        var p3 = ToScreen(new Vector2(x0, y0));
+        if (snap && MathF.Abs(p0.Y - p1.Y) < 0.01f && MathF.Abs(p0.X - p3.X) < 0.01f)
+        {
+            var d = new Vector2(MathF.Round(p0.X) - p0.X, MathF.Round(p0.Y) - p0.Y);
+            p0 += d; p1 += d; p2 += d; p3 += d;
+        }
         ref var q = ref list.Add();
         q.Texture = tex;
-        // Corner order of the list: top left, top right, bottom right, bottom left (on screen).
-        q.P0 = ToScreen(new Vector2(x0, y1));
-        q.P1 = ToScreen(new Vector2(x1, y1));
-        q.P2 = ToScreen(new Vector2(x1, y0));
-        q.P3 = ToScreen(new Vector2(x0, y0));
+        q.P0 = p0; q.P1 = p1; q.P2 = p2; q.P3 = p3;
         q.T0 = new Vector2(u0, v0);
         q.T1 = new Vector2(u1, v0);
         q.T2 = new Vector2(u1, v1);

@@ -1,3 +1,4 @@
+using Microsoft.Xna.Framework;
 using MotoKestrel.Engine;
 
 namespace MotoKestrel.Game.Art;
@@ -33,6 +34,24 @@ public static class ArtPaths
     public const string IconStar = "UI/icon_star";
     public const string IconCheck = "UI/icon_check";
     public const string IconPlus = "UI/icon_plus";
+    public const string IconGift = "UI/icon_gift";
+    public const string IconChest = "UI/icon_chest";
+    public const string IconTrophy = "UI/icon_trophy";
+    public const string IconHeart = "UI/icon_heart";
+    public const string IconFlag = "UI/icon_flag";
+    public const string IconHome = "UI/icon_home";
+    public const string IconCart = "UI/icon_cart";
+    public const string IconWrench = "UI/icon_wrench";
+    public const string IconMusic = "UI/icon_music";
+    public const string IconSound = "UI/icon_sound";
+    public const string IconVibration = "UI/icon_vibration";
+    public const string IconSkip = "UI/icon_skip";
+    public const string IconReplay = "UI/icon_replay";
+    public const string IconInfo = "UI/icon_info";
+    public const string IconArrowUp = "UI/icon_arrow_up";
+    public const string MedalGold = "UI/medal_gold";
+    public const string MedalSilver = "UI/medal_silver";
+    public const string MedalBronze = "UI/medal_bronze";
 
     /// <summary>"UI/button_orange" and the like.</summary>
     public static string Button(KitColor c) => "UI/button_" + Lower(c);
@@ -74,10 +93,12 @@ public static class ArtLibrary
     /// <summary>Puts every picture (and sound) into the runtime's asset store.</summary>
     public static void Register(Runtime rt)
     {
-        var started = DateTime.UtcNow;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var sounds = Task.Run(() => SoundLibrary.Clips);
         foreach (var (path, sprite) in Sprites) rt.Assets.Add(path, sprite);
+        sounds.Wait();
         SoundLibrary.Register(rt);
-        Log.Info($"UI art and sounds ready: {Sprites.Count} pictures in {(DateTime.UtcNow - started).TotalMilliseconds:F0} ms");
+        Log.Info($"UI art and sounds ready: {Sprites.Count} pictures, {SoundLibrary.Clips.Count} sounds in {clock.ElapsedMilliseconds} ms");
     }
 
     /// <summary>The picture under <paramref name="path"/>; throws for a path that is not ours (a typo in code).</summary>
@@ -95,45 +116,68 @@ public static class ArtLibrary
 
     private static Dictionary<string, Sprite> Build()
     {
-        var d = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        void Add(Sprite s) => d.Add(s.Name, s);
+        // Each picture is drawn on its own surface, so they are drawn in parallel.
+        var makers = new List<Func<Sprite>>();
+        void Add(Func<Sprite> make) => makers.Add(make);
 
-        Add(UiArt.Panel(ArtPaths.Panel, Palette.PanelTop, Palette.PanelBottom, Palette.PanelEdge));
-        Add(UiArt.Panel(ArtPaths.PanelDark, Palette.NavySoft.WithAlpha(0.94f), Palette.Navy.WithAlpha(0.94f), Palette.NavySoft.Mix(Palette.SkyTop, 0.35f), 0.35f));
-        Add(UiArt.Panel(ArtPaths.PanelSky, Palette.SkyPale, Palette.SkyBottom, Palette.SkyTop.Mix(Palette.PanelEdge, 0.5f)));
-        Add(UiArt.Pill(ArtPaths.Pill, Palette.Navy, 0.62f));
-        Add(UiArt.Pill(ArtPaths.PillLight, Palette.PanelTop, 0.85f));
-        Add(UiArt.BarBackground(ArtPaths.BarBackground));
-        Add(UiArt.RoundWhite(ArtPaths.RoundWhite, 16f));
-        Add(UiArt.CircleWhite(ArtPaths.CircleWhite, 64f));
-        Add(UiArt.Glow(ArtPaths.Glow, 128f));
-        Add(UiArt.Rays(ArtPaths.Rays, 256f));
-        Add(UiArt.Sparkle(ArtPaths.Sparkle, 48f));
-        Add(UiArt.Sky(ArtPaths.Sky));
-        Add(UiArt.Cloud(ArtPaths.Cloud));
+        Add(() => UiArt.Panel(ArtPaths.Panel, Palette.PanelTop, Palette.PanelBottom, Palette.PanelEdge));
+        Add(() => UiArt.Panel(ArtPaths.PanelDark, Palette.NavySoft.WithAlpha(0.94f), Palette.Navy.WithAlpha(0.94f), Palette.NavySoft.Mix(Palette.SkyTop, 0.35f), 0.35f));
+        Add(() => UiArt.Panel(ArtPaths.PanelSky, Palette.SkyPale, Palette.SkyBottom, Palette.SkyTop.Mix(Palette.PanelEdge, 0.5f)));
+        Add(() => UiArt.Pill(ArtPaths.Pill, Palette.Navy, 0.62f));
+        Add(() => UiArt.Pill(ArtPaths.PillLight, Palette.PanelTop, 0.85f));
+        Add(() => UiArt.BarBackground(ArtPaths.BarBackground));
+        Add(() => UiArt.RoundWhite(ArtPaths.RoundWhite, 16f));
+        Add(() => UiArt.CircleWhite(ArtPaths.CircleWhite, 64f));
+        Add(() => UiArt.Glow(ArtPaths.Glow, 128f));
+        Add(() => UiArt.Rays(ArtPaths.Rays, 256f));
+        Add(() => UiArt.Sparkle(ArtPaths.Sparkle, 48f));
+        Add(() => UiArt.Sky(ArtPaths.Sky));
+        Add(() => UiArt.Cloud(ArtPaths.Cloud));
 
         foreach (var c in Enum.GetValues<KitColor>())
         {
-            Add(UiArt.Button(ArtPaths.Button(c), c, pressed: false));
-            Add(UiArt.Button(ArtPaths.ButtonPressed(c), c, pressed: true));
-            Add(UiArt.BarFill(ArtPaths.BarFill(c), c));
-            Add(UiArt.Badge(ArtPaths.Badge(c), c));
+            Add(() => UiArt.Button(ArtPaths.Button(c), c, pressed: false));
+            Add(() => UiArt.Button(ArtPaths.ButtonPressed(c), c, pressed: true));
+            Add(() => UiArt.BarFill(ArtPaths.BarFill(c), c));
+            Add(() => UiArt.Badge(ArtPaths.Badge(c), c));
         }
 
-        Add(Icons.Coin(ArtPaths.IconCoin));
-        Add(Icons.Magnet(ArtPaths.IconMagnet));
-        Add(Icons.Nitro(ArtPaths.IconNitro));
-        Add(Icons.Spin(ArtPaths.IconSpin));
-        Add(Icons.Play(ArtPaths.IconPlay));
-        Add(Icons.Pause(ArtPaths.IconPause));
-        Add(Icons.Close(ArtPaths.IconClose));
-        Add(Icons.Back(ArtPaths.IconBack));
-        Add(Icons.Gear(ArtPaths.IconGear));
-        Add(Icons.Video(ArtPaths.IconVideo));
-        Add(Icons.Lock(ArtPaths.IconLock));
-        Add(Icons.Star(ArtPaths.IconStar));
-        Add(Icons.Check(ArtPaths.IconCheck));
-        Add(Icons.Plus(ArtPaths.IconPlus));
+        Add(() => Icons.Coin(ArtPaths.IconCoin));
+        Add(() => Icons.Magnet(ArtPaths.IconMagnet));
+        Add(() => Icons.Nitro(ArtPaths.IconNitro));
+        Add(() => Icons.Spin(ArtPaths.IconSpin));
+        Add(() => Icons.Play(ArtPaths.IconPlay));
+        Add(() => Icons.Pause(ArtPaths.IconPause));
+        Add(() => Icons.Close(ArtPaths.IconClose));
+        Add(() => Icons.Back(ArtPaths.IconBack));
+        Add(() => Icons.Gear(ArtPaths.IconGear));
+        Add(() => Icons.Video(ArtPaths.IconVideo));
+        Add(() => Icons.Lock(ArtPaths.IconLock));
+        Add(() => Icons.Star(ArtPaths.IconStar));
+        Add(() => Icons.Check(ArtPaths.IconCheck));
+        Add(() => Icons.Plus(ArtPaths.IconPlus));
+        Add(() => Icons.Gift(ArtPaths.IconGift));
+        Add(() => Icons.Chest(ArtPaths.IconChest));
+        Add(() => Icons.Trophy(ArtPaths.IconTrophy));
+        Add(() => Icons.Heart(ArtPaths.IconHeart));
+        Add(() => Icons.Flag(ArtPaths.IconFlag));
+        Add(() => Icons.Home(ArtPaths.IconHome));
+        Add(() => Icons.Cart(ArtPaths.IconCart));
+        Add(() => Icons.Wrench(ArtPaths.IconWrench));
+        Add(() => Icons.Music(ArtPaths.IconMusic));
+        Add(() => Icons.Sound(ArtPaths.IconSound));
+        Add(() => Icons.Vibration(ArtPaths.IconVibration));
+        Add(() => Icons.Skip(ArtPaths.IconSkip));
+        Add(() => Icons.Replay(ArtPaths.IconReplay));
+        Add(() => Icons.Info(ArtPaths.IconInfo));
+        Add(() => Icons.ArrowUp(ArtPaths.IconArrowUp));
+        Add(() => Icons.Medal(ArtPaths.MedalGold, Palette.GoldLight, Palette.Gold, Palette.GoldDeep, Palette.Red));
+        Add(() => Icons.Medal(ArtPaths.MedalSilver, Color.White, Palette.Silver, Palette.SilverDark, Palette.Blue));
+        Add(() => Icons.Medal(ArtPaths.MedalBronze, Palette.Bronze.Mix(Color.White, 0.4f), Palette.Bronze, Palette.BronzeDark, Palette.Green));
+        var sprites = new Sprite[makers.Count];
+        Parallel.For(0, makers.Count, i => sprites[i] = makers[i]());
+        var d = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        foreach (var sprite in sprites) d.Add(sprite.Name, sprite);
         return d;
     }
 }

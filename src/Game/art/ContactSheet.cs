@@ -87,6 +87,13 @@ public static class ContactSheet
         Raster.SavePng(stretched, Path.Combine(dir, "ui-sheet-stretched.png"));
     }
 
+    /// <summary>Writes every picture as its own PNG into <paramref name="dir"/> ("UI/icon_coin" → icon_coin.png).</summary>
+    public static void SaveEach(string dir)
+    {
+        foreach (var (path, sprite) in ArtLibrary.Sprites)
+            Raster.SavePng(sprite.Texture, Path.Combine(dir, path[(path.LastIndexOf('/') + 1)..] + ".png"));
+    }
+
     internal static SKImage ToImage(Texture t)
     {
         var info = new SKImageInfo(t.Width, t.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);

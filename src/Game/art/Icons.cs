@@ -9,7 +9,7 @@ namespace MotoKestrel.Game.Art;
 /// pause, close, back, gear, video, check, plus) are white with a soft shadow, to sit on coloured
 /// buttons or be tinted.
 /// </summary>
-public static class Icons
+public static partial class Icons
 {
     public const float Size = 96f;
     private const float Mid = Size / 2f;

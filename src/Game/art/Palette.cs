@@ -62,6 +62,15 @@ public static class Palette
     public static readonly Color Silver = new(0xDD, 0xE3, 0xEA);
     public static readonly Color SilverDark = new(0x8E, 0x99, 0xA8);
 
+    // Wood (chests, crates)
+    public static readonly Color Wood = new(0xC2, 0x6E, 0x2A);
+    public static readonly Color WoodLight = new(0xE0, 0x95, 0x4A);
+    public static readonly Color WoodDark = new(0x7E, 0x3F, 0x14);
+
+    // Medal metals besides gold
+    public static readonly Color Bronze = new(0xD0, 0x84, 0x4E);
+    public static readonly Color BronzeDark = new(0x8A, 0x4E, 0x24);
+
     // Flame
     public static readonly Color FlameYellow = new(0xFF, 0xE0, 0x4A);
     public static readonly Color FlameOrange = new(0xFF, 0x7A, 0x1A);

@@ -29,19 +29,23 @@ public static class SoundLibrary
     {
         get
         {
-            lock (Gate)
-                return _pcm ??= new Dictionary<string, float[]>(StringComparer.Ordinal)
-                {
-                    [SoundPaths.Click] = Synth.Click(),
-                    [SoundPaths.Coin] = Synth.Coin(),
-                    [SoundPaths.Whoosh] = Synth.Whoosh(),
-                    [SoundPaths.Crash] = Synth.Crash(),
-                    [SoundPaths.Success] = Synth.Success(),
-                    [SoundPaths.Beep] = Synth.Beep(),
-                    [SoundPaths.BeepGo] = Synth.Beep(go: true),
-                    [SoundPaths.EngineLoop] = Synth.EngineLoop(),
-                };
+            lock (Gate) return _pcm ??= Synthesise();
         }
+    }
+
+    private static Dictionary<string, float[]> Synthesise()
+    {
+        (string path, Func<float[]> make)[] sounds =
+        {
+            (SoundPaths.Click, Synth.Click), (SoundPaths.Coin, Synth.Coin), (SoundPaths.Whoosh, Synth.Whoosh),
+            (SoundPaths.Crash, Synth.Crash), (SoundPaths.Success, Synth.Success), (SoundPaths.Beep, () => Synth.Beep()),
+            (SoundPaths.BeepGo, () => Synth.Beep(go: true)), (SoundPaths.EngineLoop, Synth.EngineLoop),
+        };
+        var pcm = new float[sounds.Length][];
+        Parallel.For(0, sounds.Length, i => pcm[i] = sounds[i].make());
+        var d = new Dictionary<string, float[]>(StringComparer.Ordinal);
+        for (var i = 0; i < sounds.Length; i++) d.Add(sounds[i].path, pcm[i]);
+        return d;
     }
 
     private static IReadOnlyDictionary<string, AudioClip>? _clips;

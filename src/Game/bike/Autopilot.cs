@@ -11,7 +11,7 @@ public sealed class Autopilot : Component, IGroundProbe
 {
     public MotoControllerBase? controller;
     /// <summary>Layers the rays treat as ground.</summary>
-    public int groundMask;
+    public LayerMask groundMask;
     /// <summary>0..1, see <see cref="AutopilotBrain.Skill"/>.</summary>
     public float skill = 1f;
     public int seed;

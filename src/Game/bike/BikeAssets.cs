@@ -59,6 +59,7 @@ public static class BikeAssets
             if (Reported.Add(path)) Log.Error($"Bike asset '{path}' cannot be ridden: it has no {string.Join(", no ", missing)}. The bike is left out.");
             return null;
         }
+        BikeLayers.Ensure();
         var o = SceneObject.Instantiate(template, position, rotation, parent);
         return o.GetComponent<PlayerManager>();
     }

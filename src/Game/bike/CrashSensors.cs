@@ -6,7 +6,7 @@ namespace MotoKestrel.Game;
 public class BodyTriggerScript : Component
 {
     /// <summary>Layers that kill.</summary>
-    public int layermask;
+    public LayerMask layermask;
     /// <summary>Set by the rider manager at start.</summary>
     [NonSerialized] public Action? trigger;
 
@@ -19,7 +19,7 @@ public class BodyTriggerScript : Component
 /// <summary>A crash sensor on the bike: reacts when its collider starts touching a collider of a killing layer.</summary>
 public class MotoTriggerScript : Component
 {
-    public int layermask;
+    public LayerMask layermask;
     [NonSerialized] public Action? trigger;
 
     protected internal override void OnCollisionEnter2D(Collision2D collision)

@@ -10,7 +10,7 @@ public class ExplosionForceData
     public Vector3 position;
     public float radius;
     public float force;
-    public int layerMask;
+    public LayerMask layerMask;
     public float upliftModifer;
 }
 

@@ -75,6 +75,8 @@ public class PlayerManager : Component
         {
             playerTrigger.position = player.position;
             playerTrigger.rotation = player.rotation;
+            // Moved by code, never by its own speed: keep it awake so that its sensors keep meeting the map.
+            playerTrigger.WakeUp();
         }
     }
 

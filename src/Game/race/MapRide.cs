@@ -23,6 +23,8 @@ public sealed class MapRide : Component
     public float respawnDelay = 1.2f;
     [NonSerialized] public bool finished;
     [NonSerialized] public int crashes;
+    /// <summary>Where the bike's frame was at each crash (for the map checks' messages).</summary>
+    [NonSerialized] public List<Vector2> crashPoints = new();
     /// <summary>Game seconds from the start to the finish (or until now).</summary>
     [NonSerialized] public float raceTime;
 
@@ -34,8 +36,9 @@ public sealed class MapRide : Component
 #pragma warning restore CA2255
     internal static void Hook() => GameBoot.Starting.Add((rt, o) =>
     {
+        // The ride takes the place of the first screen.
         if (o.Extra.TryGetValue("map-preview", out var v) && int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n))
-            Build(rt, n, o.Autopilot || o.Extra.ContainsKey("autopilot"));
+            GameBoot.FirstScreen = (r, opts) => Build(r, n, opts.Autopilot);
     });
 
     /// <summary>Builds the ride of map <paramref name="mapNumber"/>; null (logged) when the map cannot be loaded.</summary>
@@ -86,6 +89,7 @@ public sealed class MapRide : Component
         RxManager.playerDie.SubscribeBound(this, _ =>
         {
             crashes++;
+            if (bike?.moto is { } m && m.Alive()) crashPoints.Add(m.position);
             if (isActiveAndEnabled) StartSequence(RespawnLater());
         });
         RxManager.finishMap.SubscribeBound(this, _ => finished = true);

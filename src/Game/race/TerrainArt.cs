@@ -58,6 +58,7 @@ public static class TerrainArt
         "sand" => (new SKColor(0xE8, 0xB8, 0x6A), new SKColor(0xC8, 0x8A, 0x4A), new SKColor(0x8A, 0x52, 0x30)),
         "snow" => (new SKColor(0x8A, 0x7A, 0x72), new SKColor(0x5E, 0x54, 0x56), new SKColor(0x34, 0x30, 0x3A)),
         "rock" => (new SKColor(0x9A, 0x96, 0x90), new SKColor(0x72, 0x6E, 0x6A), new SKColor(0x4A, 0x46, 0x44)),
+        "steel" => (new SKColor(0xD8, 0xE0, 0xEA), new SKColor(0x9A, 0xA6, 0xB6), new SKColor(0x5A, 0x66, 0x78)),
         "wood" => (new SKColor(0xB8, 0x80, 0x4A), new SKColor(0x9A, 0x64, 0x38), new SKColor(0x6A, 0x42, 0x24)),
         _ => (new SKColor(0xA8, 0x74, 0x44), new SKColor(0x84, 0x56, 0x32), new SKColor(0x4E, 0x32, 0x1E)),
     };
@@ -69,6 +70,21 @@ public static class TerrainArt
         {
             using (var g = Shapes.Fill(Shapes.Vertical(0, h, new[] { top, mid, deep }, new[] { 0f, 0.4f, 1f }))) c.DrawRect(0, 0, w, h, g);
             var rng = new Random(style.Length * 17 + style[0]);
+            if (style == "steel")
+            {
+                // A rail: bright running edge, a dark groove, rivets every half metre, in the top 0.6 m.
+                using (var g = Shapes.Fill(Shapes.Vertical(0, 0.6f, new[] { new SKColor(0xF4, 0xF8, 0xFC), new SKColor(0xB4, 0xC0, 0xCE), new SKColor(0x6A, 0x76, 0x88) }, new[] { 0f, 0.3f, 1f })))
+                    c.DrawRect(0, 0, w, 0.6f, g);
+                using (var edge = Shapes.Fill(new SKColor(0xEE, 0x5A, 0x2A))) c.DrawRect(0, 0.44f, w, 0.05f, edge);
+                using var rivet = Shapes.Fill(new SKColor(0x58, 0x64, 0x76));
+                using var shine = Shapes.Fill(new SKColor(0xFF, 0xFF, 0xFF, 200));
+                for (var x = 0.25f; x < w; x += 0.5f)
+                {
+                    c.DrawCircle(x, 0.3f, 0.045f, rivet);
+                    c.DrawCircle(x - 0.012f, 0.288f, 0.015f, shine);
+                }
+                return;
+            }
             if (style == "wood")
             {
                 using var gap = Shapes.Stroke(new SKColor(0x4A, 0x2C, 0x16), 0.05f, SKStrokeCap.Butt);
@@ -81,8 +97,9 @@ public static class TerrainArt
                 }
                 return;
             }
-            // Strata: gently waving darker lines, the same height at both ends so the band tiles.
-            using (var strata = Shapes.Stroke(deep.WithAlpha(70), 0.07f))
+            // Strata: faint, gently waving darker lines, the same height at both ends so the band tiles.
+            // They stay faint because the band follows the surface and sharp lines would show its bends.
+            using (var strata = Shapes.Stroke(deep.WithAlpha(28), 0.05f))
                 for (var y = 0.9f; y < h; y += 0.85f + (float)rng.NextDouble() * 0.3f)
                 {
                     using var path = new SKPath();
@@ -91,12 +108,12 @@ public static class TerrainArt
                     c.DrawPath(path, strata);
                 }
             // Stones, light and dark, drawn a second time across the seam where they cross it.
-            var stones = style == "rock" ? 30 : 22;
+            var stones = style == "rock" ? 30 : 34;
             for (var i = 0; i < stones; i++)
             {
                 var x = (float)rng.NextDouble() * w;
                 var y = 0.35f + (float)rng.NextDouble() * (h - 0.5f);
-                var r = 0.05f + (float)rng.NextDouble() * (style == "rock" ? 0.22f : 0.13f);
+                var r = 0.04f + (float)rng.NextDouble() * (style == "rock" ? 0.22f : 0.09f);
                 var light = i % 3 == 0;
                 using var fill = Shapes.Fill(light ? Lerp(top, SKColors.White, 0.25f).WithAlpha(210) : Lerp(deep, SKColors.Black, 0.2f).WithAlpha(190));
                 using var rim = Shapes.Fill(Lerp(deep, SKColors.Black, 0.35f).WithAlpha(110));
@@ -123,7 +140,7 @@ public static class TerrainArt
             if (style == "snow")
             {
                 using var ice = Shapes.Fill(new SKColor(0xC8, 0xDC, 0xF0, 90));
-                for (var i = 0; i < 10; i++) c.DrawOval((float)rng.NextDouble() * w, 0.5f + (float)rng.NextDouble() * 3, 0.3f, 0.05f, ice);
+                for (var i = 0; i < 10; i++) c.DrawOval((float)rng.NextDouble() * (w - 0.8f) + 0.4f, 0.5f + (float)rng.NextDouble() * 3, 0.18f, 0.04f, ice);
             }
         }, Ppm);
     }

@@ -116,6 +116,20 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_swapped_in_while_playing_waits_for_the_next_play()
+    {
+        var s = Source(Clip("short", 0.2f));
+        s.Play();
+        s.clip = Clip("long", 5f);
+        for (var i = 0; i < 12; i++) _rt.Frame(0.02);
+        Assert.False(s.isPlaying); // the short clip ended; the long one was never started
+        Assert.Equal(1, _device.Started);
+        s.Play();
+        for (var i = 0; i < 12; i++) _rt.Frame(0.02);
+        Assert.True(s.isPlaying);
+    }
+
+    [Fact]
     public void Pitch_speeds_up_the_clip_and_pause_holds_the_position()
     {
         var s = Source(Clip("c", 1f), x => x.pitch = 2f);

@@ -65,6 +65,28 @@ public sealed class BodyTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_body_under_another_body_keeps_its_own_motion()
+    {
+        // The child is made first so that it comes before its parent in the world's list.
+        var child = new SceneObject("child");
+        var parent = new SceneObject("parent");
+        child.transform.SetParent(parent.transform, false);
+        child.transform.localPosition = new Vector2(0, 3);
+        var c = child.AddComponent<Rigidbody2D>();
+        child.AddComponent<CircleCollider2D>();
+        var p = parent.AddComponent<Rigidbody2D>();
+        parent.AddComponent<BoxCollider2D>();
+        c.gravityScale = p.gravityScale = 0f;
+        p.velocity = new Vector2(1, 0);
+        c.velocity = new Vector2(0, 1);
+        Step(50);
+        Assert.Equal(1f, p.position.X, 2);
+        Assert.Equal(0f, c.position.X, 2);
+        Assert.Equal(4f, c.position.Y, 2);
+        Assert.Equal(c.position, child.transform.position);
+    }
+
+    [Fact]
     public void Angular_velocity_and_rotation_are_degrees_counter_clockwise()
     {
         var box = Box(Vector2.Zero, Vector2.One);

@@ -110,6 +110,10 @@ public sealed class ContactTests : PhysicsFixture
         Assert.Equal(1, groundLog.Count("enter wheel"));
         Assert.True(wheelLog.Count("stay ground") > 10);
         Assert.True(wheelLog.LastPointCount >= 1);
+        var wheelCollider = wheel.GetComponent<CircleCollider2D>()!;
+        Assert.True(wheelCollider.IsTouching(SceneObject.Find("ground")!.GetComponent<BoxCollider2D>()!));
+        Assert.True(wheelCollider.IsTouchingLayers(1 << 0));
+        Assert.False(wheelCollider.IsTouchingLayers(1 << 8));
         // Normals point from the other collider towards the receiver.
         Assert.True(wheelLog.LastNormal.Y > 0.99f, $"wheel normal {wheelLog.LastNormal}");
         Assert.True(groundLog.LastNormal.Y < -0.99f, $"ground normal {groundLog.LastNormal}");

@@ -90,6 +90,24 @@ public sealed class JointTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_joint_added_before_its_body_and_a_frozen_body_keep_working()
+    {
+        World.gravity = Vector2.Zero;
+        var o = new SceneObject("late");
+        o.transform.position = new Vector2(1, 0);
+        var hinge = o.AddComponent<HingeJoint2D>(); // no body yet
+        hinge.anchor = new Vector2(-1, 0);
+        var rb = o.AddComponent<Rigidbody2D>();
+        o.AddComponent<BoxCollider2D>().size = new Vector2(2, 0.2f);
+        Assert.True(hinge.IsActive);
+        rb.mass = 5f;
+        rb.freezeRotation = true;
+        Assert.Equal(5f, rb.mass);
+        rb.AddForce(new Vector2(0, 5), ForceMode2D.Impulse);
+        Assert.Equal(1f, rb.velocity.Y, 3);
+    }
+
+    [Fact]
     public void A_target_joint_pulls_its_anchor_to_the_target()
     {
         World.gravity = Vector2.Zero;

@@ -40,6 +40,24 @@ public sealed class ShapeTests : PhysicsFixture
         Assert.Equal(expected, World.OverlapCircle(new Vector2(x, y), r) is not null);
     }
 
+    [Theory]
+    [InlineData(new[] { 0f, 0f, 2f, 2f, 2f, 0f, 0f, 2f })] // a bow tie: the outline crosses itself
+    [InlineData(new[] { 0f, 0f, 1f, 1f })]                 // two points
+    [InlineData(new[] { 0f, 0f, 1f, 0f, 2f, 0f })]         // all on a line
+    public void A_degenerate_polygon_never_breaks_the_world(float[] xy)
+    {
+        var pts = new Vector2[xy.Length / 2];
+        for (var i = 0; i < pts.Length; i++) pts[i] = new Vector2(xy[2 * i], xy[2 * i + 1]);
+        var o = new SceneObject("odd");
+        o.AddComponent<PolygonCollider2D>().points = pts;
+        var ball = Ball(new Vector2(1, 3));
+        Step(60);
+        Assert.True(float.IsFinite(ball.position.Y));
+        // Whatever could not be built is reported by name, not thrown.
+        Assert.All(LoggedErrors, e => Assert.Contains("'odd'", e));
+        LoggedErrors.Clear();
+    }
+
     [Fact]
     public void The_transform_scale_applies_to_shapes()
     {
@@ -98,5 +116,14 @@ public sealed class ShapeTests : PhysicsFixture
         var rec = new Recorder();
         World.DebugDraw(rec);
         Assert.Equal(new[] { "anchor Joint", "chain 3 Static", "circle 0.5 Dynamic", "circle 0.5 Trigger", "polygon 4 Dynamic", "polygon 4 Static" }, rec.Items.OrderBy(x => x));
+
+        // The overlay turns the same outlines into line quads of the chosen colours, in world metres.
+        var list = new DrawList();
+        var overlay = new PhysicsDebugOverlay();
+        overlay.Draw(World, list);
+        // 2 chain segments, 2 circles of 16 segments plus a spin mark each, 2 boxes of 4 sides, a joint cross (its anchors meet).
+        Assert.Equal(2 + 2 * 17 + 2 * 4 + 2, list.Count);
+        Assert.Contains(list.Quads.ToArray(), q => q.Color == overlay.triggerColor);
+        Assert.All(list.Quads.ToArray(), q => Assert.InRange(q.P0.Y, -1.1f, 6.1f));
     }
 }

@@ -48,19 +48,23 @@ public sealed class WorldMoveTests : PhysicsFixture
         seat.anchor = new Vector2(0, -0.4f);
         Assert.Equal(2, riders.Physics.jointCount);
 
+        torsoRb.mass = 2.5f;
+        torsoRb.centerOfMass = new Vector2(0, 0.1f);
         torsoRb.velocity = new Vector2(3, 1);
         headRb.velocity = new Vector2(3, 1);
         headRb.angularVelocity = 45f;
         riders.Physics.Step(0.02f);
-        var torsoAt = torsoRb.position;
+        var torsoAt = torsoRb.worldCenterOfMass;
         var torsoV = torsoRb.velocity;
         var headV = headRb.velocity;
 
         Rt.MoveObjectToScene(ragdoll, Rt.ActiveScene);
 
         Assert.Same(World, torsoRb.world);
+        Assert.Equal(2.5f, torsoRb.Native.Mass);
+        Assert.Equal(new Vector2(0, 0.1f), torsoRb.centerOfMass);
         Assert.Same(World, headRb.world);
-        Assert.Equal(torsoAt, torsoRb.position);
+        Assert.Equal(torsoAt, torsoRb.worldCenterOfMass);
         Assert.Equal(torsoV, torsoRb.velocity);
         Assert.Equal(headV, headRb.velocity);
         Assert.True(neck.IsActive);
@@ -71,7 +75,7 @@ public sealed class WorldMoveTests : PhysicsFixture
 
         riders.Physics.Step(0.02f);
         Step();
-        Assert.InRange(torsoRb.position.X - (torsoAt.X + torsoV.X * 0.02f), -0.005f, 0.005f); // flies on from where it was
+        Assert.InRange(torsoRb.worldCenterOfMass.X - (torsoAt.X + torsoV.X * 0.02f), -0.005f, 0.005f); // flies on from where it was
         Step(50);
         Assert.Equal(0.6f, Vector2.Distance(headRb.position, torsoRb.position), 1); // the neck still holds
         seat.enabled = false; // switching off a joint that holds nothing is harmless

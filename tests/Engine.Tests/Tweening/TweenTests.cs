@@ -217,6 +217,23 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_placed_tween_completes_once_per_pass_even_when_a_frame_ends_exactly_on_its_end()
+    {
+        var o = new SceneObject("o");
+        var done = 0;
+        Tweens.Sequence()
+            .Append(Tweens.MoveLocalX(o.transform, 1f, 0.5f).OnComplete(() => done++))
+            .AppendInterval(0.5f)
+            .SetLoops(2);
+        Run(0.5, 0.25);
+        Assert.Equal(1, done);
+        Run(0.5, 0.25);
+        Assert.Equal(1, done);
+        Run(1, 0.25);
+        Assert.Equal(2, done);
+    }
+
+    [Fact]
     public void Killing_by_target_stops_only_that_targets_tweens_and_complete_jumps_to_the_end()
     {
         var a = new SceneObject("a");
@@ -294,6 +311,30 @@ public sealed class TweenTests : IDisposable
         for (var i = 1; i < shown.Count; i++) Assert.True(shown[i] >= shown[i - 1]);
     }
 
+    private sealed class Waiter : Component
+    {
+        public Tween? Awaited;
+        public double ResumedAt = -1;
+        public System.Collections.IEnumerator Run()
+        {
+            yield return Awaited!.WaitForCompletion();
+            ResumedAt = Time.unscaledTime;
+        }
+    }
+
+    [Fact]
+    public void A_timed_sequence_can_wait_for_a_tween()
+    {
+        var w = new SceneObject("w").AddComponent<Waiter>();
+        var v = 0f;
+        w.Awaited = Tweens.To(() => v, x => v = x, 1f, 0.5f);
+        w.StartSequence(w.Run());
+        Run(0.4);
+        Assert.Equal(-1, w.ResumedAt);
+        Run(0.2);
+        Assert.InRange(w.ResumedAt, 0.5, 0.6);
+    }
+
     [Fact]
     public void Pause_holds_a_tween_and_play_resumes_it()
     {
@@ -317,6 +358,33 @@ public sealed class TweenTests : IDisposable
         Run(0.5, 0.01);
         Assert.Equal(Vector2.One, o.transform.localScale);
         Assert.InRange(maxX, 1.15f, 1.3f);
+    }
+
+    [Fact]
+    public void Fades_drive_images_groups_and_sprites_and_keep_their_colour()
+    {
+        var img = Engine.UI.UI.Create<Engine.UI.Image>("image");
+        img.color = new Color(200, 40, 10);
+        var group = Engine.UI.UI.Create<Engine.UI.CanvasGroup>("group");
+        var sprite = new SceneObject("sprite").AddComponent<SpriteRenderer>();
+        var bar = Engine.UI.UI.Create<Engine.UI.Image>("bar");
+        bar.fillAmount = 0f;
+        Tweens.Fade(img, 0f, 1f).SetEase(Ease.Linear);
+        Tweens.Fade(group, 0.5f, 1f).SetEase(Ease.Linear);
+        Tweens.Fade(sprite, 0f, 1f).SetEase(Ease.Linear);
+        Tweens.Fill(bar, 1f, 1f).SetEase(Ease.Linear);
+        Run(0.5);
+        Assert.InRange(img.color.A, 126, 129);
+        Assert.Equal((200, 40, 10), (img.color.R, img.color.G, img.color.B));
+        Assert.Equal(0.75f, group.alpha, 2);
+        Assert.InRange(sprite.color.A, 126, 129);
+        Assert.Equal(0.5f, bar.fillAmount, 2);
+        SceneObject.Destroy(img.gameObject);
+        Assert.True(Tweens.IsTweening(img));
+        Run(0.6);
+        Assert.False(Tweens.IsTweening(img));
+        Assert.Equal(0.5f, group.alpha, 3);
+        Assert.Empty(_log);
     }
 
     [Fact]

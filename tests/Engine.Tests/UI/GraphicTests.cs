@@ -160,4 +160,18 @@ public sealed class GraphicTests
         f.Draw();
         Assert.Equal(2, t.renderCount);
     }
+
+    [Fact]
+    public void A_machine_without_a_chinese_font_gets_one_clear_warning_line()
+    {
+        var lines = new List<LogEntry>();
+        using (Log.Listen(lines.Add))
+        {
+            Assert.False(TextRenderer.ReportChineseFont(_ => false));
+            Assert.True(TextRenderer.ReportChineseFont(_ => true));
+        }
+        var warning = Assert.Single(lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("Chinese", warning.Message);
+    }
 }

@@ -186,6 +186,7 @@ public sealed class LayoutAndWidgetTests
         Assert.Equal(0f, a.stateTime);
         a.Step(0.9f);
         Assert.Equal(0.5f, group.alpha, 3);
+        Assert.False(a.isStateDone);
         a.Step(0.2f);
         Assert.Equal(new[] { "Hidden", "Show" }, done); // the instant opening state counts as played out at once
         Assert.True(a.IsInState("Hidden"));

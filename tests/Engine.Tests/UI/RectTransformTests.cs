@@ -100,6 +100,10 @@ public sealed class RectTransformTests
         var item = (RectTransform)UIFactory.Create("item", a).transform;
         item.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(10, -10), new Vector2(50, 20));
 
+        // Placed at a world point: it lands exactly there, whatever the anchors.
+        var atPoint = (RectTransform)SceneObject.Instantiate(item.gameObject, new Vector2(500, 400), 0, b).transform;
+        Near(new Vector2(500, 400), atPoint.position);
+
         var copy = (RectTransform)SceneObject.Instantiate(item.gameObject, b).transform;
         Near(new Vector2(10, -10), copy.anchoredPosition);
         Near(new Vector2(-190, 190), copy.localPosition); // upper left of the 400×400 parent, 10 in and 10 down

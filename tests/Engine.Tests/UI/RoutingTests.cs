@@ -37,6 +37,9 @@ public sealed class RoutingTests
         group.interactable = false;
         f.Click(front.rectTransform);
         Assert.Equal(3, clicks.Count);
+        f.Draw();
+        Assert.Equal(front.disabledColor.A, f.List.Quads[1].Color.A); // and it looks disabled
+        Assert.Equal(255, f.List.Quads[0].Color.A);
     }
 
     [Fact]
@@ -152,9 +155,9 @@ public sealed class RoutingTests
             f.Rt.Frame();
         }
 
+        popupBack.onClick.AddListener(() => popup.SetActive(false)); // closing the popup does not pass the key on
         Tap(Keys.Escape);
         Assert.Equal(new[] { "popup" }, log);
-        popup.SetActive(false);
         Tap(Keys.Escape);
         Assert.Equal(new[] { "popup", "screen" }, log);
         screenBack.interactable = false;

@@ -94,7 +94,11 @@ public sealed class ArtLibraryTests
         var (sheet, _, cells) = ContactSheet.Render();
         Assert.Equal(ArtLibrary.Sprites.Count, cells.Count);
         var dir = Environment.GetEnvironmentVariable("MK_ART_SHEET");
-        if (!string.IsNullOrEmpty(dir)) ContactSheet.Save(dir);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            ContactSheet.Save(dir);
+            ContactSheet.SaveEach(Path.Combine(dir, "each"));
+        }
         // Each cell differs from the plain background somewhere: the picture really was drawn there.
         int Distance(int i, int j) => Math.Abs(sheet.Pixels[i] - sheet.Pixels[j]) + Math.Abs(sheet.Pixels[i + 1] - sheet.Pixels[j + 1]) + Math.Abs(sheet.Pixels[i + 2] - sheet.Pixels[j + 2]);
         foreach (var (path, r) in cells)

@@ -50,6 +50,21 @@ public sealed class PhysicsSettingsTests : GameTestBase
     }
 
     [Fact]
+    public void After_the_scenes_are_reloaded_the_steppers_step_the_new_worlds()
+    {
+        var (main, rider) = Steppers();
+        Rt.LoadScene("Home");
+        var inMain = Drifter(Home, "main");
+        Rt.Frame(0.02);
+        Assert.Same(Home, main.sceneMoto);
+        Assert.Equal(0.02f, inMain.position.X, 4);
+        var inRider = Drifter(Riders, "rider");
+        Rt.Frame(0.02);
+        Assert.Same(Riders, rider.scenePlayer);
+        Assert.Equal(0.08f, inRider.position.X, 4);
+    }
+
+    [Fact]
     public void The_rider_scene_is_made_once_and_reused()
     {
         var existing = Rt.CreateScene(PhysicPlayerSimulator.SceneName);

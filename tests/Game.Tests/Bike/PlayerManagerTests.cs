@@ -51,6 +51,18 @@ public sealed class PlayerManagerTests : GameTestBase
     }
 
     [Fact]
+    public void The_body_sensors_still_feel_a_hazard_after_the_bike_has_stood_still_for_a_while()
+    {
+        Seconds(3f); // long enough for a body that never moves by itself to fall asleep
+        Assert.False(_pm.isDie);
+        var hazard = new SceneObject("spike") { layer = BikeLayers.Kill };
+        hazard.transform.position = _pm.playerTrigger!.position;
+        hazard.AddComponent<BoxCollider2D>().size = new Vector2(0.4f, 0.4f);
+        Seconds(0.1f);
+        Assert.True(_pm.isDie);
+    }
+
+    [Fact]
     public void A_crash_after_the_end_was_reached_opens_no_game_over()
     {
         PlayerManager.isDoneMap = () => true;
@@ -140,6 +152,8 @@ public sealed class BikeAssetTests : GameTestBase
     {
         var dir = Path.Combine(Path.GetTempPath(), "bike-asset-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(dir, "Moto"));
+        Directory.CreateDirectory(Path.Combine(dir, "Settings"));
+        File.Copy(Path.Combine(FindContent(), PhysicsLayers.FilePath), Path.Combine(dir, PhysicsLayers.FilePath));
         try
         {
             var text = File.ReadAllText(Path.Combine(FindContent(), "Moto", "moto 0.json"));
@@ -157,11 +171,48 @@ public sealed class BikeAssetTests : GameTestBase
     }
 
     [Fact]
-    public void The_bike_of_skin_0_is_complete()
+    public void Every_skin_has_a_complete_bike()
     {
         BikeAssets.Register(Rt.Assets);
-        var template = Rt.Assets.Load<SceneObject>("Moto/moto 0");
-        Assert.NotNull(template);
-        Assert.Empty(BikeAssets.MissingParts(template));
+        for (var skin = 0; skin < BikeArt.SkinCount; skin++)
+        {
+            var path = "Moto/moto " + skin.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var template = Rt.Assets.Load<SceneObject>(path);
+            Assert.True(template is not null, path);
+            Assert.Empty(BikeAssets.MissingParts(template));
+            var frame = template.transform.Find("frame")!.gameObject.GetComponent<SpriteRenderer>()!;
+            Assert.Equal("Bike/frame " + skin.ToString(System.Globalization.CultureInfo.InvariantCulture), frame.sprite!.Name);
+        }
+    }
+}
+
+public sealed class PlayerStateTests : GameTestBase
+{
+    [Fact]
+    public void Reset_puts_the_saved_pose_back_and_parks_the_bodies_until_the_crash()
+    {
+        var rig = new SceneObject("rig");
+        var arm = new SceneObject("arm");
+        arm.transform.SetParent(rig.transform, false);
+        arm.transform.localPosition = new Vector2(0.3f, 0.5f);
+        arm.transform.localRotation = 20;
+        var body = arm.AddComponent<Rigidbody2D>();
+        var solver = arm.AddComponent<Wheel>(); // any component stands in for a limb solver
+        var state = new PlayerState { saveTransform = new[] { arm.transform }, rigidbodyPlayer = new[] { body }, simpleCCD = new Component[] { solver } };
+        rig.AddComponent(state);
+
+        arm.transform.localPosition = new Vector2(2, 2);
+        arm.transform.localRotation = 90;
+        solver.enabled = false;
+        state.ResetPos();
+        Assert.Equal(new Vector2(0.3f, 0.5f), arm.transform.localPosition);
+        Assert.Equal(20f, arm.transform.localRotation, 3);
+        Assert.True(solver.enabled);
+        Assert.False(body.simulated);
+        Assert.Equal(arm.transform.position, body.position);
+
+        state.PlayerDie();
+        Assert.False(solver.enabled);
+        Assert.True(body.simulated);
     }
 }

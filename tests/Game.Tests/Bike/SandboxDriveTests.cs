@@ -22,10 +22,15 @@ public sealed class SandboxDriveTests : GameTestBase
 
     private SandboxRun Build(bool autopilot) => Sandbox.Build(Rt, new GameOptions { Autopilot = autopilot });
 
-    [Fact]
-    public void The_autopilot_rides_from_start_to_finish_without_a_crash()
+    [Theory]
+    [InlineData(1f, 0)]
+    [InlineData(0.5f, 3)]
+    public void The_autopilot_rides_from_start_to_finish_without_a_crash(float skill, int seed)
     {
         var run = Build(autopilot: true);
+        var ap = run.bike!.GetComponent<Autopilot>()!;
+        ap.skill = skill;
+        ap.seed = seed;
         var frames = 0;
         while (run.bike!.moto!.position.X < run.track.FinishX && frames < 60 * 70)
         {
@@ -86,6 +91,58 @@ public sealed class SandboxDriveTests : GameTestBase
         Assert.Equal(1, run.flips);
         Assert.Equal(0, run.crashes);
         Assert.False(run.bike!.isDie);
+    }
+
+    [Fact]
+    public void At_full_speed_the_rider_sits_where_the_bike_is_not_where_it_was()
+    {
+        var run = Build(autopilot: false);
+        run.bike!.motoControl!.AddSpeed();
+        for (var i = 0; i < 60 * 3; i++) Rt.Frame(1 / 60.0);
+        var frame = run.bike.moto!;
+        Assert.True(frame.velocity.X > 12, $"speed {frame.velocity.X}");
+        // The hands hold the bar: the lower arm's end is at the grip in the frame's own space.
+        var hand = run.bike.playerSimulator!.transform.Find("lower arm")!.gameObject.GetComponent<HingeJoint2D>()!;
+        var grip = frame.transform.InverseTransformPoint(hand.attachedRigidbody!.GetRelativePoint(hand.anchor));
+        Assert.True(Vector2.Distance(grip, BikeRig.Hand) < 0.08f, $"hand at {grip} in the frame, the grip is at {BikeRig.Hand}");
+    }
+
+    [Fact]
+    public void Gas_alone_climbs_the_thirty_degree_slope_from_a_standstill()
+    {
+        var run = Build(autopilot: false);
+        var foot = run.track.ClimbFoot;
+        var x0 = foot.X - 2.5f;
+        run.Spawn(new Vector2(x0, run.track.HeightAt(x0) + 0.7f));
+        for (var i = 0; i < 30; i++) Rt.Frame(1 / 60.0); // settle, standing still
+        Assert.True(run.bike!.moto!.velocity.Length() < 0.5f);
+        run.bike.motoControl!.AddSpeed();
+        for (var i = 0; i < 60 * 8 && run.bike.moto.position.X < run.track.ClimbTop.X + 1; i++) Rt.Frame(1 / 60.0);
+        Assert.True(run.bike.moto.position.X > run.track.ClimbTop.X, $"stopped at x = {run.bike.moto.position.X}, the top is at {run.track.ClimbTop.X}");
+        Assert.Equal(0, run.crashes);
+    }
+
+    [Fact]
+    public void The_keyboard_rides_and_R_puts_a_fresh_bike_at_the_start()
+    {
+        var run = Build(autopilot: false);
+        var first = run.bike!;
+        Rt.Input.SetKey(Microsoft.Xna.Framework.Input.Keys.Up, true);
+        for (var i = 0; i < 120; i++) Rt.Frame(1 / 60.0);
+        Assert.True(first.motoControl!.addSpeed);
+        Assert.True(first.moto!.position.X > run.track.Start.X + 5, $"x = {first.moto.position.X}");
+        Rt.Input.SetKey(Microsoft.Xna.Framework.Input.Keys.Up, false);
+        Rt.Input.SetKey(Microsoft.Xna.Framework.Input.Keys.A, true);
+        Rt.Frame(1 / 60.0);
+        Assert.False(first.motoControl.addSpeed);
+        Assert.Equal(1, first.motoControl.rotate);
+        Rt.Input.SetKey(Microsoft.Xna.Framework.Input.Keys.A, false);
+        Rt.Input.BeginFrame(); // as the host does at the start of each frame, before reading the keys
+        Rt.Input.SetKey(Microsoft.Xna.Framework.Input.Keys.R, true);
+        Rt.Frame(1 / 60.0);
+        Assert.NotSame(first, run.bike);
+        Assert.True(first.IsDestroyed || first.IsDestroyPending || !first.gameObject.Alive());
+        Assert.Equal(run.track.Start.X, run.bike!.moto!.position.X, 1);
     }
 
     private static int RideHash()

@@ -5,7 +5,7 @@ using MotoKestrel.Game.Art;
 using Image = MotoKestrel.Engine.UI.Image;
 using Ui = MotoKestrel.Engine.UI.UI;
 
-namespace MotoKestrel.Game.Kit;
+namespace MotoKestrel.Game.UIKit;
 
 /// <summary>Looks of <see cref="Kit.Label"/>.</summary>
 public enum LabelStyle
@@ -184,7 +184,11 @@ public static class Kit
     public static RectTransform Place(this RectTransform rt, string anchor, Vector2 position)
     {
         if (!Ui.NamedAnchor(anchor, out var min, out var max, out var pivot)) throw new ArgumentException($"unknown anchor '{anchor}'", nameof(anchor));
-        rt.Set(min, max, pivot, position, rt.sizeDelta);
+        // One property at a time: each re-places the children already made inside the rectangle.
+        rt.anchorMin = min;
+        rt.anchorMax = max;
+        rt.pivot = pivot;
+        rt.anchoredPosition = position;
         return rt;
     }
 

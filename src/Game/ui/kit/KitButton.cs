@@ -5,7 +5,7 @@ using MotoKestrel.Game.Art;
 using Image = MotoKestrel.Engine.UI.Image;
 using Ui = MotoKestrel.Engine.UI.UI;
 
-namespace MotoKestrel.Game.Kit;
+namespace MotoKestrel.Game.UIKit;
 
 /// <summary>
 /// A kit button (made by <see cref="Kit.Button"/>): while held its face swaps to the pressed picture

@@ -5,7 +5,7 @@ using MotoKestrel.Game.Art;
 using Image = MotoKestrel.Engine.UI.Image;
 using Ui = MotoKestrel.Engine.UI.UI;
 
-namespace MotoKestrel.Game.Kit;
+namespace MotoKestrel.Game.UIKit;
 
 /// <summary>
 /// A screen that shows the whole UI kit at work: title, panels with Latin and Chinese text, every
@@ -96,11 +96,11 @@ public sealed class KitScreen : Component
         Kit.Label(Row(textPanel, "Chinese", 290, 60), ChineseNotice, LabelStyle.Heading, 40, TextAnchor.MiddleLeft);
 
         // A dark notice strip, as the notice board shows it.
-        var strip = Kit.Panel(textPanel, new Vector2(720, 84), PanelStyle.Dark, "Notice").Place("top", new Vector2(0, -372));
+        var strip = Kit.Panel(textPanel, new Vector2(720, 76), PanelStyle.Dark, "Notice").Place("top", new Vector2(0, -362));
         Kit.Label(strip, ChineseNotice, LabelStyle.Light, 34);
 
-        var spin = Kit.Button(textPanel, SpinLabel, KitColor.Purple, ArtPaths.IconSpin, new Vector2(300, 110), "Spin Button");
-        ((RectTransform)spin.transform).Place("bottomLeft", new Vector2(40, 34));
+        var spin = Kit.Button(textPanel, SpinLabel, KitColor.Purple, ArtPaths.IconSpin, new Vector2(280, 100), "Spin Button");
+        ((RectTransform)spin.transform).Place("bottomLeft", new Vector2(40, 30));
         spin.onClick.AddListener(() => Kit.Punch(badges.Count > 3 ? badges[3].transform : spin.transform));
         var caption = Kit.Label(Kit.Box("Caption", textPanel, new Vector2(380, 80)).Place("bottomRight", new Vector2(-36, 50)),
             "Latin, 中文 and <color=#2A8CF5>colour</color> tags", LabelStyle.Caption, 28, TextAnchor.MiddleRight);
@@ -176,7 +176,8 @@ public sealed class KitScreen : Component
             var badge = Kit.Badge(img.transform, count, i == 2 ? KitColor.Green : KitColor.Red);
             ((RectTransform)badge.transform).Place("topRight", new Vector2(14, 10));
             badges.Add(badge);
-            Kit.Label(Kit.Box("Name", cell, new Vector2(150, 60)).Place("left", new Vector2(142, 0)), label, LabelStyle.Light, 36, TextAnchor.MiddleLeft);
+            var name = Kit.Label(Kit.Box("Name", cell, new Vector2(160, 60)).Place("left", new Vector2(142, 0)), label, LabelStyle.Light, 36, TextAnchor.MiddleLeft);
+            name.horizontalOverflow = HorizontalWrapMode.Overflow;
         }
     }
 

@@ -6,7 +6,7 @@ using MotoKestrel.Game.Art;
 using Image = MotoKestrel.Engine.UI.Image;
 using Ui = MotoKestrel.Engine.UI.UI;
 
-namespace MotoKestrel.Game.Kit;
+namespace MotoKestrel.Game.UIKit;
 
 /// <summary>
 /// A coin balance (made by <see cref="Kit.CoinCounter"/>). <see cref="SetValue"/> shows a value at
@@ -127,7 +127,7 @@ public sealed class KitBar : Component
 
     /// <summary>Moves the fill to <paramref name="to"/> with a tween (game time unless set otherwise on the result).</summary>
     public FloatTween FillTo(float to, float duration) =>
-        (FloatTween)Tweens.To(() => value, v => value = v, to, duration).SetTarget(this);
+        Tweens.To(() => value, v => value = v, to, duration).SetTarget(this);
 }
 
 /// <summary>A notice badge (made by <see cref="Kit.Badge"/>): a disc with a number; numbers above 99 show as "99+".</summary>
@@ -162,12 +162,14 @@ public sealed class KitBadge : Component
         label = Ui.CreateText("Number", transform, "", (int)MathF.Round(size * 0.46f), TextAnchor.MiddleCenter);
         label.fontStyle = FontStyle.Bold;
         label.color = Palette.TextLight;
-        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        label.resizeTextForBestFit = true;
+        label.resizeTextMaxSize = label.fontSize;
+        label.resizeTextMinSize = 8;
         label.shadowOffset = new Vector2(0, -1.5f);
         label.shadowColor = Palette.Shadow.WithAlpha(0.45f);
         var lr = label.rectTransform;
         lr.Stretch();
-        lr.offsetMin = new Vector2(0, size * 0.03f);
-        lr.offsetMax = new Vector2(0, size * 0.03f);
+        lr.offsetMin = new Vector2(size * 0.16f, size * 0.2f);
+        lr.offsetMax = new Vector2(-size * 0.16f, -size * 0.14f);
     }
 }
