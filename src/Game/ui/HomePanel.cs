@@ -18,7 +18,7 @@ public class HomePanel : Component
     public RectTransform? panelAds;
     [NonSerialized] public GameplayManager? gameplayManager;
     /// <summary>The balance shown on the basic view.</summary>
-    public MotoKestrel.Game.Kit.KitCoinCounter? coinCounter;
+    public MotoKestrel.Game.UIKit.KitCoinCounter? coinCounter;
     public Text? textMap;
 
     /// <summary>Whether free coins can be taken now; false until the free-coin rewards exist.</summary>

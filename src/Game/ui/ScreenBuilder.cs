@@ -2,8 +2,8 @@ using Microsoft.Xna.Framework;
 using MotoKestrel.Engine;
 using MotoKestrel.Engine.UI;
 using MotoKestrel.Game.Art;
-using MotoKestrel.Game.Kit;
-using UiKit = MotoKestrel.Game.Kit.Kit;
+using MotoKestrel.Game.UIKit;
+using UiKit = MotoKestrel.Game.UIKit.Kit;
 using Image = MotoKestrel.Engine.UI.Image;
 using Ui = MotoKestrel.Engine.UI.UI;
 
