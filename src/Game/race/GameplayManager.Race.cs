@@ -120,8 +120,31 @@ public partial class GameplayManager
         Time.targetFrameRate = 60;
     }
 
+    private static bool _hookResetRegistered;
+
+    /// <summary>The hooks live in static fields: a new run of the engine starts without the last run's.</summary>
+    private static void ClearHooks()
+    {
+        MapManager.miniMapSource = null;
+        EndPointScript.playerMoto = null;
+        EndPointScript.setStateGameOverPanel = null;
+        EndPointScript.checkFinishTrySkin = null;
+        EndPointScript.showUIFinishMap = null;
+        EndPointScript.destroyMap = null;
+        PlayerManager.isDoneMap = null;
+        PlayerManager.showGameOver = null;
+        PlayerManager.handlingSource = null;
+        GameplayPanel.openPause = null;
+        playerCreated = null;
+    }
+
     private void WireHooks(UIManager ui)
     {
+        if (!_hookResetRegistered)
+        {
+            _hookResetRegistered = true;
+            Runtime.StaticStateReset += ClearHooks;
+        }
         MapManager.miniMapSource = () => ui.gameplayPanel?.miniMap;
         EndPointScript.playerMoto = () => player.Alive() ? player.motoControl : null;
         EndPointScript.setStateGameOverPanel = s => UIManager.Instance?.SetStateGameOverPanel(s);

@@ -13,6 +13,7 @@ internal static class RaceStartUp
         // A map preview rides a map on its own, without the screens.
         if (o.Extra.ContainsKey("map-preview")) return;
         RaceReport.Install(o);
+        RaceScreenDirector.InstallFor(o);
         GameplayManager.Instance!.StartRaceFlow(o);
     };
 }

@@ -32,6 +32,9 @@ public partial class GameplayPanel : Component
     [NonSerialized] public float lastTimeCheckPoint;
     [NonSerialized] public float timeScaleBot = 1f;
 
+    /// <summary>Draws the running timer from labels made once, when the screen has it; <see cref="textTime"/> then holds the time whenever the timer stops.</summary>
+    public TimerDigits? timerDigits;
+
     /// <summary>The hold buttons on screen.</summary>
     public Button? gasButton, brakeButton, tiltLeftButton, tiltRightButton;
 
@@ -55,7 +58,13 @@ public partial class GameplayPanel : Component
             Log.Info("FinishMap");
             isDoneMap = true;
         });
-        RxManager.pauseTime.SubscribeBound(this, _ => isPlaying = false);
+        RxManager.pauseTime.SubscribeBound(this, _ =>
+        {
+            isPlaying = false;
+            // A stopped timer shows its time as text.
+            if (timerDigits?.row is { } row) row.gameObject.SetActive(false);
+            if (textTime is not null) textTime.text = TimeText(timeStart);
+        });
         RxManager.flip.SubscribeBound(this, Flip);
         RxManager.saveCheckpoint.SubscribeBound(this, _ => lastTimeCheckPoint = timeStart);
         RxManager.respawnPlayer.SubscribeBound(this, _ => timeStart = lastTimeCheckPoint);
@@ -208,6 +217,11 @@ public partial class GameplayPanel : Component
         listResult?.Clear();
         isDoneMap = false;
         _shownCentis = -1;
+        if (timerDigits is not null)
+        {
+            if (timerDigits.row is { } row) row.gameObject.SetActive(true);
+            if (textTime is not null) textTime.text = "";
+        }
         ShowTime();
     }
 
@@ -243,11 +257,18 @@ public partial class GameplayPanel : Component
 
     private void ShowTime()
     {
-        if (textTime is null) return;
         // The text changes only when the hundredths do.
         var centis = (int)MathF.Floor(timeStart * 100f + 1e-3f);
         if (centis == _shownCentis) return;
         _shownCentis = centis;
-        textTime.text = timeStart.ToString("F2", CultureInfo.InvariantCulture);
+        if (timerDigits is not null && isPlaying)
+        {
+            timerDigits.Show(centis);
+            return;
+        }
+        if (textTime is not null) textTime.text = TimeText(timeStart);
     }
+
+    /// <summary>The timer's text: seconds with exactly two decimals.</summary>
+    public static string TimeText(float seconds) => seconds.ToString("F2", CultureInfo.InvariantCulture);
 }

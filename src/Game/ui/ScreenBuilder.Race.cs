@@ -33,7 +33,8 @@ public static partial class ScreenBuilder
         p.playAgainButton = Button(rt, "↻", KitColor.Orange, null, new Vector2(112, 112), "topLeft", new Vector2(166, -32), "Play Again Button").button;
 
         var timer = UiKit.Panel(rt, new Vector2(300, 92), PanelStyle.Dark, "Timer").Place("top", new Vector2(0, -30));
-        p.textTime = UiKit.Label(timer, "0.00", LabelStyle.Light, 56, TextAnchor.MiddleCenter, "Time Text");
+        p.textTime = UiKit.Label(timer, "", LabelStyle.Light, 56, TextAnchor.MiddleCenter, "Time Text");
+        p.timerDigits = TimerDigits.Build(timer, 56, t => UiKit.Style(t, LabelStyle.Light));
         p.miniMap = BuildMiniMap(rt);
 
         var list = Ui.Create("List Result", rt);
@@ -64,11 +65,11 @@ public static partial class ScreenBuilder
         frame.SetActive(false);
 
         // The controls: tilts bottom left, brake and gas bottom right.
-        var left = Button(rt, "", KitColor.Blue, ArtPaths.IconBack, new Vector2(210, 190), "bottomLeft", new Vector2(40, 40), "Tilt Left Button");
-        var right = Button(rt, "", KitColor.Blue, ArtPaths.IconBack, new Vector2(210, 190), "bottomLeft", new Vector2(276, 40), "Tilt Right Button");
-        if (right.icon is not null) right.icon.transform.localScale = new Vector2(-1, 1);
+        // Tilts: counter-clockwise lifts the front (lean back), clockwise lowers it.
+        var left = Button(rt, "↺", KitColor.Blue, null, new Vector2(210, 190), "bottomLeft", new Vector2(40, 40), "Tilt Left Button");
+        var right = Button(rt, "↻", KitColor.Blue, null, new Vector2(210, 190), "bottomLeft", new Vector2(276, 40), "Tilt Right Button");
         var brake = Button(rt, "BRAKE", KitColor.Red, null, new Vector2(250, 190), "bottomRight", new Vector2(-316, 40), "Brake Button");
-        var gas = Button(rt, "GAS", KitColor.Green, ArtPaths.IconPlay, new Vector2(260, 220), "bottomRight", new Vector2(-40, 40), "Gas Button");
+        var gas = Button(rt, "GAS", KitColor.Green, null, new Vector2(260, 220), "bottomRight", new Vector2(-40, 40), "Gas Button");
         foreach (var hold in new[] { left, right, brake, gas })
         {
             // Hold buttons act on press and release; no click sound on every release.
@@ -168,7 +169,7 @@ public static partial class ScreenBuilder
         var o = Ui.Create("Countdown", rt);
         ((RectTransform)o.transform).Stretch();
         o.SetActive(false);
-        var text = Label(o.transform, "Count", "3", LabelStyle.Title, 260, "center", new Vector2(0, 60), new Vector2(1000, 320));
+        var text = Label(o.transform, "Count", "3", LabelStyle.Title, 240, "center", new Vector2(0, 170), new Vector2(1000, 300));
         text.color = Palette.GoldLight;
         text.gameObject.SetActive(false);
         var c = o.AddComponent<CountdownScript>();
@@ -217,7 +218,7 @@ public static partial class ScreenBuilder
         p.snapPause = snapPause;
         p.snapGamePlay = snapRace;
         var panel = UiKit.Panel(rt, new Vector2(900, 700), PanelStyle.Light, "Pause Card").Place("center", new Vector2(0, -10));
-        Label(panel, "Title", "PAUSED", LabelStyle.Title, 100, "top", new Vector2(0, -30), new Vector2(760, 120));
+        Label(panel, "Title", "PAUSED", LabelStyle.Title, 100, "top", new Vector2(0, -30), new Vector2(760, 120)).color = Palette.Blue;
         p.textLevel = Label(panel, "Level", "Level 1", LabelStyle.Heading, 42, "top", new Vector2(0, -146), new Vector2(760, 56));
 
         var resume = Button(panel, "RESUME", KitColor.Green, ArtPaths.IconPlay, new Vector2(520, 136), "top", new Vector2(0, -222), "Resume Button");

@@ -140,3 +140,37 @@ public sealed class ScreensDataErrorTests : FlowTestBase
         Assert.Equal(false, GameBoot.ReportFields["finished"]);
     }
 }
+
+public sealed class ScreensTimerTests : FlowTestBase
+{
+    private static string Shown(TimerDigits d)
+    {
+        var s = "";
+        for (var p = 0; p < TimerDigits.IntegerPlaces + 2; p++)
+        {
+            if (p == TimerDigits.IntegerPlaces) s += ".";
+            for (var digit = 0; digit < 10; digit++)
+                if (d.glyphs[p, digit].gameObject.activeSelf) s += digit;
+        }
+        return s;
+    }
+
+    [Fact]
+    public void The_running_timer_shows_two_decimals_from_its_digit_labels_and_a_stopped_one_as_text()
+    {
+        Boot();
+        FinishLoading();
+        var digits = Race.timerDigits!;
+        Frames(1.0);
+        Race.timeStart = 61.256f;
+        Rt.Frame();
+        Assert.StartsWith("61.2", Shown(digits));
+        Race.timeStart = 105.0f;
+        Rt.Frame(0);
+        Assert.Equal("105.00", Shown(digits));
+
+        RxManager.pauseTime.Publish(true);
+        Assert.Equal("105.00", Race.textTime!.text);
+        Assert.Equal("105.00", GameplayPanel.TimeText(105f));
+    }
+}
