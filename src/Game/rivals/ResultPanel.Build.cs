@@ -146,6 +146,12 @@ public partial class ResultPanel
         {
             var badge = ScreenBuilder.Rect(holder, "Place " + (i + 1), "center", Vector2.Zero, new Vector2(190, 190));
             var medal = MedalPath(i) is not null;
+            if (!medal)
+            {
+                // A plain place gets a white ring around its disc.
+                var ring = UiKit.Icon(badge, ArtPaths.CircleWhite, 164, "Ring");
+                ring.rectTransform.Place("center", Vector2.Zero);
+            }
             var look = UiKit.Icon(badge, MedalPath(i) ?? ArtPaths.CircleWhite, medal ? 190 : 150, "Medal");
             look.rectTransform.Place("center", Vector2.Zero);
             if (MedalPath(i) is null) look.color = Palette.NavySoft;
