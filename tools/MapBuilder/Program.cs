@@ -10,8 +10,15 @@ for (var i = 0; i < args.Length; i++)
     {
         case "--data" when i + 1 < args.Length: dataDir = args[++i]; break;
         case "--check": check = true; break;
+        case "--trace" when i + 1 < args.Length:
+            // Where each feature of one map begins, to find a spot reported by a ride.
+            var n = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+            var file = MapBuild.Sources(dataDir)[n];
+            var (track, _) = MapBuild.BuildText(File.ReadAllText(file), file, n);
+            foreach (var (line, feature, at) in track.Trace) Console.WriteLine($"{line,4} {feature,-11} x {JsonOut.Num(at.X),8} y {JsonOut.Num(at.Y),7}");
+            return 0;
         default:
-            Console.Error.WriteLine("usage: MapBuilder [--data DIR] [--check]");
+            Console.Error.WriteLine("usage: MapBuilder [--data DIR] [--check] [--trace MAP]");
             return 2;
     }
 }

@@ -20,6 +20,8 @@ public sealed class Chain
     public bool HasCollider = true;
     /// <summary>Switched on or off while the map runs (the halves of a loop).</summary>
     public bool Switched;
+    /// <summary>A tunnel roof: solid above the line, not ground to stand on.</summary>
+    public bool Roof;
 }
 
 /// <summary>Something placed in a section besides terrain.</summary>
@@ -63,6 +65,9 @@ public sealed class TrackBuilder
 
     public IReadOnlyList<float> CheckpointXs => _checkpointXs;
 
+    /// <summary>Where each feature line began: line number and the track's end point before it.</summary>
+    public readonly List<(int line, string feature, V2 at)> Trace = new();
+
     public TrackBuilder(MapDescription d, int map)
     {
         _d = d;
@@ -92,6 +97,7 @@ public sealed class TrackBuilder
         {
             if (ended) throw Refuse(f, "the map has ended already ('end' is the last feature)");
             last = f;
+            Trace.Add((f.Line, f.Name, new V2(_x, _y)));
             switch (f.Name)
             {
                 case "flat": Flat(f); break;
@@ -185,7 +191,7 @@ public sealed class TrackBuilder
         float? best = null;
         foreach (var c in Chains)
         {
-            if (c.Layer != GroundLayer || c.Band || c.FillTo > 0 && c.Style == "rock") continue;
+            if (c.Layer != GroundLayer || c.Band || c.Roof) continue;
             var p = c.Points;
             for (var i = 1; i < p.Count; i++)
             {
@@ -415,7 +421,7 @@ public sealed class TrackBuilder
         var x0 = _x;
         var y0 = _y;
         Line(x0 + len, y0, 2);
-        var roof = new Chain { Name = "roof" + (++_chainCount).ToString(System.Globalization.CultureInfo.InvariantCulture), Section = _section, Style = "rock", Edge = "rock", FillTo = y0 + h + 14f };
+        var roof = new Chain { Name = "roof" + (++_chainCount).ToString(System.Globalization.CultureInfo.InvariantCulture), Section = _section, Style = "rock", Edge = "rock", FillTo = y0 + h + 14f, Roof = true };
         roof.Points.Add(new V2(x0, y0 + h + 2.5f));
         roof.Points.Add(new V2(x0 + 2.5f, y0 + h));
         for (var x = x0 + 4f; x < x0 + len - 3.9f; x += 2f) roof.Points.Add(new V2(x, y0 + h));

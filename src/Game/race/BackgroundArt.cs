@@ -283,28 +283,30 @@ public static class BackgroundArt
         c.DrawPath(arm, p);
     }
 
-    /// <summary>A soft cloud of overlapping puffs, 8 × 4 m.</summary>
+    /// <summary>A soft cloud of overlapping puffs, 8 × 4 m; a night cloud is see-through as a whole, not puff by puff.</summary>
     private static Sprite Cloud(string name, Theme th, int kind)
     {
-        var rng = new Random(th.Id * 13 + kind);
         var tex = Raster.DrawPixels(name, Px(8f), Px(4f), c =>
         {
             var puffs = 5 + kind;
-            using var shade = Shapes.Fill(Darken(th.Cloud, 0.12f).WithAlpha((byte)(th.Id == 3 ? 90 : 200)));
-            using var body = Shapes.Fill(th.Cloud.WithAlpha((byte)(th.Id == 3 ? 110 : 235)));
+            var alpha = (byte)(th.Id == 3 ? 120 : 240);
+            using var layer = new SKPaint { Color = SKColors.White.WithAlpha(alpha) };
+            c.SaveLayer(layer);
+            using var shade = Shapes.Fill(Darken(th.Cloud, 0.12f));
+            using var body = Shapes.Fill(th.Cloud);
             for (var pass = 0; pass < 2; pass++)
             {
-                var r2 = new Random(th.Id * 13 + kind);
+                var rng = new Random(th.Id * 13 + kind);
                 for (var i = 0; i < puffs; i++)
                 {
-                    var x = 1.4f + 5.2f * i / (puffs - 1) + (float)(r2.NextDouble() - 0.5) * 0.4f;
-                    var r = 0.7f + (float)r2.NextDouble() * 0.6f * (1 - MathF.Abs(i - (puffs - 1) / 2f) / puffs);
+                    var x = 1.4f + 5.2f * i / (puffs - 1) + (float)(rng.NextDouble() - 0.5) * 0.4f;
+                    var r = 0.7f + (float)rng.NextDouble() * 0.6f * (1 - MathF.Abs(i - (puffs - 1) / 2f) / puffs);
                     var y = 2.8f - r * 0.6f;
                     if (pass == 0) c.DrawCircle(x, y + 0.15f, r, shade);
                     else c.DrawCircle(x, y, r * 0.94f, body);
                 }
             }
-            _ = rng;
+            c.Restore();
         }, PixelsPerMetre);
         return ToSprite(tex);
     }

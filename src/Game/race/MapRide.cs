@@ -23,6 +23,8 @@ public sealed class MapRide : Component
     public float respawnDelay = 1.2f;
     [NonSerialized] public bool finished;
     [NonSerialized] public int crashes;
+    /// <summary>Where the bike's frame was at each crash (for the map checks' messages).</summary>
+    [NonSerialized] public List<Vector2> crashPoints = new();
     /// <summary>Game seconds from the start to the finish (or until now).</summary>
     [NonSerialized] public float raceTime;
 
@@ -87,6 +89,7 @@ public sealed class MapRide : Component
         RxManager.playerDie.SubscribeBound(this, _ =>
         {
             crashes++;
+            if (bike?.moto is { } m && m.Alive()) crashPoints.Add(m.position);
             if (isActiveAndEnabled) StartSequence(RespawnLater());
         });
         RxManager.finishMap.SubscribeBound(this, _ => finished = true);

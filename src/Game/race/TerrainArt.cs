@@ -97,8 +97,9 @@ public static class TerrainArt
                 }
                 return;
             }
-            // Strata: gently waving darker lines, the same height at both ends so the band tiles.
-            using (var strata = Shapes.Stroke(deep.WithAlpha(70), 0.07f))
+            // Strata: faint, gently waving darker lines, the same height at both ends so the band tiles.
+            // They stay faint because the band follows the surface and sharp lines would show its bends.
+            using (var strata = Shapes.Stroke(deep.WithAlpha(28), 0.05f))
                 for (var y = 0.9f; y < h; y += 0.85f + (float)rng.NextDouble() * 0.3f)
                 {
                     using var path = new SKPath();
@@ -107,12 +108,12 @@ public static class TerrainArt
                     c.DrawPath(path, strata);
                 }
             // Stones, light and dark, drawn a second time across the seam where they cross it.
-            var stones = style == "rock" ? 30 : 22;
+            var stones = style == "rock" ? 30 : 34;
             for (var i = 0; i < stones; i++)
             {
                 var x = (float)rng.NextDouble() * w;
                 var y = 0.35f + (float)rng.NextDouble() * (h - 0.5f);
-                var r = 0.05f + (float)rng.NextDouble() * (style == "rock" ? 0.22f : 0.13f);
+                var r = 0.04f + (float)rng.NextDouble() * (style == "rock" ? 0.22f : 0.09f);
                 var light = i % 3 == 0;
                 using var fill = Shapes.Fill(light ? Lerp(top, SKColors.White, 0.25f).WithAlpha(210) : Lerp(deep, SKColors.Black, 0.2f).WithAlpha(190));
                 using var rim = Shapes.Fill(Lerp(deep, SKColors.Black, 0.35f).WithAlpha(110));
@@ -139,7 +140,7 @@ public static class TerrainArt
             if (style == "snow")
             {
                 using var ice = Shapes.Fill(new SKColor(0xC8, 0xDC, 0xF0, 90));
-                for (var i = 0; i < 10; i++) c.DrawOval((float)rng.NextDouble() * w, 0.5f + (float)rng.NextDouble() * 3, 0.3f, 0.05f, ice);
+                for (var i = 0; i < 10; i++) c.DrawOval((float)rng.NextDouble() * (w - 0.8f) + 0.4f, 0.5f + (float)rng.NextDouble() * 3, 0.18f, 0.04f, ice);
             }
         }, Ppm);
     }
