@@ -476,9 +476,15 @@ public sealed class TrackBuilder
         Level();
         Line(_x + 4f, _y, 2);
         End = new V2(_x, _y);
-        Line(_x + 40f, _y, 4);
+        // Room for the three seconds between the finish and the results at full speed.
+        Line(_x + 75f, _y, 4);
         Scatter(End.X + 4, _x);
-        Add(_x + 1f, _y + 14f);
+        // A steep hill closes the map: a bike still going after the end climbs it and rolls back.
+        Bend(5, 0, 55, 10);
+        Line(_x + 8f, _y + 8f * MathF.Tan(Rad(55)), 1);
+        Bend(4, 55, 0, 8);
+        Line(_x + 30f, _y, 4);
+        Add(_x, _y + 30f);
         Length = End.X - Start.X;
     }
 }
