@@ -30,12 +30,28 @@ var riders = PhysicPlayerSimulator.Instance!.physicsPlayer!;
 for (var i = 0; i < 200; i++) rt.Frame(0.02);
 Console.WriteLine($"main world: {main.bodyCount} bodies, {main.jointCount} joints; riders' world: {riders.bodyCount} bodies, {riders.jointCount} joints");
 
-// 1. The two worlds alone, as the steppers run them.
-var worlds = new double[steps];
+// 1. A whole engine frame holding exactly one physics step (worlds plus every per-step handler).
+var frames = new double[steps];
 var sw = new Stopwatch();
 long Solver() => main.SolverAllocatedBytes + riders.SolverAllocatedBytes;
 var before = GC.GetAllocatedBytesForCurrentThread();
 var solverBefore = Solver();
+for (var i = 0; i < steps; i++)
+{
+    sw.Restart();
+    rt.Frame(0.02);
+    frames[i] = sw.Elapsed.TotalMilliseconds;
+}
+var frameBytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)steps;
+var frameSolver = (Solver() - solverBefore) / (double)steps;
+
+var crashesInRace = run.crashes;
+
+// 2. The two worlds alone, as the steppers run them (last: without the game code the riders fall
+// behind their bikes, which is harmless here but would spoil the figures above).
+var worlds = new double[steps];
+before = GC.GetAllocatedBytesForCurrentThread();
+solverBefore = Solver();
 for (var i = 0; i < steps; i++)
 {
     sw.Restart();
@@ -46,22 +62,9 @@ for (var i = 0; i < steps; i++)
 var worldBytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)steps;
 var worldSolver = (Solver() - solverBefore) / (double)steps;
 
-// 2. A whole engine frame holding exactly one physics step (worlds plus every per-step handler).
-var frames = new double[steps];
-before = GC.GetAllocatedBytesForCurrentThread();
-solverBefore = Solver();
-for (var i = 0; i < steps; i++)
-{
-    sw.Restart();
-    rt.Frame(0.02);
-    frames[i] = sw.Elapsed.TotalMilliseconds;
-}
-var frameBytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)steps;
-var frameSolver = (Solver() - solverBefore) / (double)steps;
-
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"worlds only:   median {Median(worlds):0.000} ms  p95 {P(worlds, 0.95):0.000} ms  {worldBytes:0.0} bytes/step, of which the physics library's solver {worldSolver:0.0}"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"whole step:    median {Median(frames):0.000} ms  p95 {P(frames, 0.95):0.000} ms  {frameBytes:0.0} bytes/step, of which the physics library's solver {frameSolver:0.0}"));
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"crashes during the run: {run.crashes}"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"crashes during the measured race steps: {crashesInRace}"));
 
 static double Median(double[] a) => P(a, 0.5);
 static double P(double[] a, double q)

@@ -2,15 +2,18 @@ using System.Globalization;
 using MotoKestrel.Engine;
 using MotoKestrel.Game;
 
-// Looks into recorded runs (*.rec): "dump" prints one as text, "check" validates one or more.
+// Looks into recorded runs (*.rec): "dump" prints one as text, "check" validates one or more,
+// "pack" turns a dump (edited or written by hand) back into a recording.
 // Exit code: 0 all fine, 1 a file is unreadable or fails the check, 2 bad command line.
 
 const string Usage = """
     usage: RecordTool dump FILE [--summary] [--step SECONDS]
            RecordTool check FILE... [--step SECONDS]
+           RecordTool pack TEXT OUT
       dump     prints the turns and (without --summary) every frame: global index, index in the turn, x, y, rotation
       check    refuses files that cannot be read, hold an empty turn, or whose bike jumps within a turn
                further than it could travel in one physics step
+      pack     reads the text form that dump prints and writes it as a recording (it must pass the check)
       --step   the physics step the totals are worked out with (default 0.02)
     """;
 
@@ -78,6 +81,26 @@ switch (command)
             if (problems.Count > 20) Console.Out.WriteLine($"      … and {problems.Count - 20} more");
         }
         return failed == 0 ? 0 : 1;
+    }
+    case "pack" when files.Count == 2:
+    {
+        RecordDataMoto record;
+        try { record = RecordFile.ParseText(File.ReadAllText(files[0]), files[0]); }
+        catch (Exception e) when (e is DataException or IOException or UnauthorizedAccessException)
+        {
+            Console.Out.WriteLine($"FAIL  {(e is DataException ? e.Message : files[0] + ": " + e.Message)}");
+            return 1;
+        }
+        var problems = RecordCheck.Check(record, step);
+        if (problems.Count > 0)
+        {
+            Console.Out.WriteLine($"FAIL  {files[0]}: {problems.Count} problem(s), nothing written");
+            foreach (var p in problems.Take(20)) Console.Out.WriteLine("      " + p);
+            return 1;
+        }
+        RecordFile.Save(record, files[1]);
+        Console.Out.WriteLine(FormattableString.Invariant($"wrote {files[1]}: {record.listRecordTurn.Count} turns, {record.totalFrame} frames"));
+        return 0;
     }
     default:
         Console.Error.WriteLine(Usage);

@@ -44,17 +44,56 @@ public static class BikeArt
     /// <summary>Colours of one skin: body, second colour, seat and trim, rider jersey, helmet, visor.</summary>
     public readonly record struct Palette(SKColor Body, SKColor Accent, SKColor Dark, SKColor Jersey, SKColor JerseyAccent, SKColor Helmet, SKColor HelmetStripe, SKColor Visor);
 
-    public static Palette PaletteOf(int skin)
+    /// <summary>The palettes of the skins by skin id (0 to 30); other ids wrap around.</summary>
+    private static readonly Palette[] Palettes =
     {
-        Palette[] all =
-        {
-            new(new SKColor(0xFF, 0x7A, 0x1A), new SKColor(0xF4, 0xF4, 0xF0), new SKColor(0x26, 0x2A, 0x33), new SKColor(0x1F, 0x5F, 0xD6), new SKColor(0xFF, 0xC8, 0x2E), new SKColor(0xF2, 0xF2, 0xF2), new SKColor(0xE8, 0x3A, 0x2A), new SKColor(0x2C, 0x3E, 0x66)),
-            new(new SKColor(0x2E, 0xB8, 0x4F), new SKColor(0x10, 0x14, 0x18), new SKColor(0x22, 0x24, 0x28), new SKColor(0x11, 0x11, 0x11), new SKColor(0x2E, 0xB8, 0x4F), new SKColor(0x22, 0x22, 0x22), new SKColor(0x2E, 0xB8, 0x4F), new SKColor(0x55, 0x88, 0x77)),
-            new(new SKColor(0x1E, 0x6B, 0xE6), new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0x20, 0x26, 0x30), new SKColor(0xE8, 0x3A, 0x2A), new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0x1E, 0x6B, 0xE6), new SKColor(0xFF, 0xD0, 0x30), new SKColor(0x33, 0x33, 0x44)),
-            new(new SKColor(0xE8, 0x2A, 0x3A), new SKColor(0xFF, 0xD8, 0x40), new SKColor(0x24, 0x22, 0x26), new SKColor(0x30, 0x30, 0x34), new SKColor(0xE8, 0x2A, 0x3A), new SKColor(0xFF, 0xD8, 0x40), new SKColor(0xE8, 0x2A, 0x3A), new SKColor(0x44, 0x2A, 0x55)),
-        };
-        return all[((skin % all.Length) + all.Length) % all.Length];
+        P(0xD8312C, 0xF4F4F0, 0x1F3F8F, 0xFFC82E, 0xF2F2F2, 0xD8312C), // Classic Red
+        P(0x1E6BE6, 0xFFFFFF, 0x0E2F6B, 0x38C8F0, 0x1E6BE6, 0xFFFFFF), // Ocean Blue
+        P(0x8BD62E, 0x1C2418, 0x1C2418, 0x8BD62E, 0x8BD62E, 0x1C2418), // Lime Rush
+        P(0xFF7A1A, 0xF4F4F0, 0x1F5FD6, 0xFFC82E, 0xF2F2F2, 0xE83A2A), // Sunset Orange
+        P(0x1E2026, 0x6A7280, 0x101114, 0x6A7280, 0x1A1C20, 0x8A94A4), // Midnight Black
+        P(0xF2F4F6, 0x5AB4E6, 0xE8EEF2, 0x5AB4E6, 0xFFFFFF, 0x5AB4E6), // Arctic White
+        P(0xFF6FB0, 0xFFFFFF, 0xFFFFFF, 0xFF6FB0, 0xFF9AC8, 0xFFFFFF), // Candy Pink
+        P(0xD8B27A, 0x7A5A34, 0x7A5A34, 0xEED6A8, 0xD8B27A, 0x7A5A34), // Desert Sand
+        P(0xFFD21E, 0x202226, 0x202226, 0xFFD21E, 0xFFD21E, 0x202226), // Thunder Yellow
+        P(0x6A3CC8, 0xFFD040, 0x3A1E7A, 0xFFD040, 0x6A3CC8, 0xFFD040), // Royal Purple
+        P(0x8A96A4, 0x2A6AD8, 0x3A4450, 0xC8D0D8, 0xA8B2BE, 0x2A6AD8), // Falcon Steel
+        P(0x5A6E3A, 0x3A4424, 0x3A4424, 0x8A9A5A, 0x5A6E3A, 0x2A3020), // Forest Camo
+        P(0x1EE6E6, 0x101418, 0x101418, 0x1EE6E6, 0x1EE6E6, 0x101418), // Neon Cyan
+        P(0xE8401E, 0xFFB020, 0x2A1410, 0xFF7A1E, 0x2A1410, 0xFF5A1E), // Lava Flow
+        P(0x5A626E, 0xC8D0DA, 0x2E333A, 0x9AA4B0, 0x5A626E, 0xC8D0DA), // Storm Grey
+        P(0xF2A6C0, 0xFFFFFF, 0xFFFFFF, 0xE86A9A, 0xF2A6C0, 0xFFFFFF), // Cherry Blossom
+        P(0xE8B428, 0x2A2418, 0x2A2418, 0xE8B428, 0xE8B428, 0xFFF0B0), // Gold Rush
+        P(0xA8E0F4, 0xFFFFFF, 0xE8F6FC, 0x5AB4E6, 0xFFFFFF, 0xA8E0F4), // Ice Crystal
+        P(0x5AE62E, 0x2A0E3A, 0x2A0E3A, 0x5AE62E, 0x5AE62E, 0x2A0E3A), // Toxic Green
+        P(0xA01E2E, 0xF4F4F0, 0xF4F4F0, 0xA01E2E, 0xA01E2E, 0xF4F4F0), // Crimson Tide
+        P(0xC8CED6, 0xE83A2A, 0x2A2E36, 0xE83A2A, 0xDDE2E8, 0xE83A2A), // Kestrel Chrome
+        P(0x2A2C30, 0xE8E8E8, 0x17181A, 0xE83A2A, 0x2A2C30, 0xE8E8E8), // Carbon Fiber
+        P(0x8A2EFF, 0x40E0FF, 0x24104A, 0x40E0FF, 0x8A2EFF, 0x40E0FF), // Electric Violet
+        P(0xFF9A1E, 0xFFE040, 0xB8401E, 0xFFE040, 0xFF9A1E, 0xFFE040), // Solar Flare
+        P(0x0E3A6A, 0x1EC8B4, 0x0A2440, 0x1EC8B4, 0x0E3A6A, 0x1EC8B4), // Deep Sea
+        P(0xF4F4F0, 0x1E6BE6, 0x1E6BE6, 0xF4F4F0, 0xF4F4F0, 0x1E6BE6), // Racing Stripes
+        P(0xFF8A1E, 0x1A1A1A, 0x1A1A1A, 0xFF8A1E, 0xFF8A1E, 0x1A1A1A), // Tiger Claw
+        P(0x2A1E5A, 0xE040FF, 0x140E30, 0x40C8FF, 0x2A1E5A, 0xE040FF), // Galaxy
+        P(0xE8301E, 0xFFC020, 0x6A0E0E, 0xFFC020, 0xE8301E, 0xFFC020), // Phoenix
+        P(0x2E8A4A, 0xE8C040, 0x14401E, 0xE8C040, 0x2E8A4A, 0xE8C040), // Dragon Scale
+        P(0x101114, 0xFFD040, 0xFFD040, 0x101114, 0x101114, 0xFFD040), // Special Edition
+    };
+
+    private static Palette P(uint body, uint accent, uint jersey, uint jerseyAccent, uint helmet, uint stripe)
+    {
+        static SKColor C(uint x) => new((byte)(x >> 16), (byte)(x >> 8), (byte)x);
+        var b = C(body);
+        // Seat and trim stay dark; the visor is a smoky tint of the helmet's stripe.
+        var dark = new SKColor(0x24, 0x26, 0x2C);
+        var st = C(stripe);
+        var visor = new SKColor((byte)(0x22 + st.Red / 6), (byte)(0x2E + st.Green / 6), (byte)(0x48 + st.Blue / 6));
+        return new Palette(b, C(accent), dark, C(jersey), C(jerseyAccent), C(helmet), st, visor);
     }
+
+    public static int SkinCount => Palettes.Length;
+
+    public static Palette PaletteOf(int skin) => Palettes[((skin % Palettes.Length) + Palettes.Length) % Palettes.Length];
 
     /// <summary>Makes the store draw "Bike/..." sprites on demand.</summary>
     public static void Register(AssetStore store) => store.RegisterProvider("Bike/", Make);
@@ -438,6 +477,8 @@ public static class BikeArt
         {
             case LimbKind.Torso:
             {
+                // A neck from the shoulders up into the helmet, drawn first so the jersey's collar covers its root.
+                using (var neck = Stroke(new SKColor(0x2A, 0x2E, 0x38), 0.09f)) c.DrawLine(half - 0.04f, 0.0f, half + 0.1f, 0.01f, neck);
                 // Back towards +y, chest towards -y; shoulders wider than the waist.
                 using var body = new SKPath();
                 body.MoveTo(-half - 0.02f, -width * 0.42f);
@@ -452,9 +493,9 @@ public static class BikeArt
                 using var belt = Stroke(pants, 0.06f);
                 c.DrawLine(-half + 0.02f, -width * 0.38f, -half + 0.02f, width * 0.4f, belt);
                 c.DrawPath(body, o);
-                // Number on the back.
-                using var num = new SKPaint { IsAntialias = true, Color = p.JerseyAccent, Style = SKPaintStyle.Fill };
-                c.DrawCircle(0.02f, width * 0.1f, 0.05f, num);
+                // A second stripe lower on the back, thinner.
+                using var stripe2 = Stroke(p.JerseyAccent, 0.018f);
+                c.DrawLine(-half * 0.5f, width * 0.05f, half * 0.7f, width * 0.12f, stripe2);
                 break;
             }
             default:

@@ -67,13 +67,41 @@ public sealed class PhysicPlayerSimulator : SingletonDontDestroyBase<PhysicPlaye
 
     protected override void OnStarted() => EnsureScene();
 
-    protected internal override void OnPhysicsStep()
+    // The riders' world is stepped after every game handler of the physics step, not among them: the
+    // rider simulators put their mirror frames on the bikes in their own handlers, and a ragdoll
+    // stepped before that would chase where its bike was one step earlier (a fifth of a metre at speed).
+    private RiderStepper? _stepper;
+
+    protected override void OnShown()
+    {
+        var rt = Runtime.Current;
+        if (rt is null || _stepper is not null) return;
+        _stepper = new RiderStepper(this);
+        rt.AddSystem(_stepper);
+    }
+
+    protected override void OnHidden()
+    {
+        if (_stepper is null) return;
+        Runtime.Current?.RemoveSystem(_stepper);
+        _stepper = null;
+    }
+
+    private void StepRiders()
     {
         EnsureScene();
         var w = physicsPlayer;
         if (w is null) return;
         var dt = Time.fixedDeltaTime * 0.5f;
         for (var i = 0; i < SubSteps; i++) w.Step(dt);
+    }
+
+    private sealed class RiderStepper(PhysicPlayerSimulator owner) : IRuntimeSystem
+    {
+        public void Run(FramePhase phase)
+        {
+            if (phase == FramePhase.AfterPhysicsStep && owner.isActiveAndEnabled) owner.StepRiders();
+        }
     }
 
     /// <summary>Looks the rider scene up, or makes it, and takes its world.</summary>

@@ -36,8 +36,15 @@ public partial class GameplayManager
     public void ReadDataFreeCoin()
     {
         var text = LoadConfigText(CoinUpgradePath, required: true)!;
-        var column = Array.IndexOf(text.HeaderCells(), "FreeCoinVideo");
-        if (column < 0) throw new DataException(text.Name, "line 1: the header has no column \"FreeCoinVideo\"");
+        var header = text.HeaderCells();
+        var column = Array.IndexOf(header, "FreeCoinVideo");
+        if (column < 0)
+        {
+            var near = Array.FindIndex(header, h => h.Trim() == "FreeCoinVideo");
+            throw new DataException(text.Name, near < 0
+                ? "line 1: the header has no column \"FreeCoinVideo\""
+                : FormattableString.Invariant($"line 1, column {near + 1}: the header cell must be exactly \"FreeCoinVideo\", without blanks or a carriage return around it"));
+        }
         var coins = new int[text.RecordCount];
         for (var i = 0; i < coins.Length; i++)
         {
@@ -148,7 +155,8 @@ public partial class GameplayManager
             done = true;
             if (display.Alive() && display!.isActiveAndEnabled) display.Arrived();
             try { callBack?.Invoke(); }
-            finally { if (o.Alive()) SmartPool.Instance?.Despawn(o); }
+            // Hidden already when someone returned the pool's texts meanwhile: it must not go on the stack twice.
+            finally { if (o.Alive() && o.activeSelf) SmartPool.Instance?.Despawn(o); }
         }
 
         Tweens.Sequence()

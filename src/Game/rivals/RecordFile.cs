@@ -195,6 +195,41 @@ public static class RecordFile
         }
     }
 
+    /// <summary>
+    /// Reads the text that <see cref="Describe"/> writes with its frames (for recordings made or mended by
+    /// hand): "turn" lines open turns, frame lines give global index, index, x, y and rotation; the
+    /// summary line says whether the run "ends in a crash". Lines starting with "#" and blank lines are skipped.
+    /// </summary>
+    public static RecordDataMoto ParseText(string text, string file)
+    {
+        var record = new RecordDataMoto { name = Path.GetFileNameWithoutExtension(file) };
+        var lines = text.Split('\n');
+        for (var n = 0; n < lines.Length; n++)
+        {
+            var line = lines[n].Trim();
+            if (line.Length == 0 || line[0] == '#' || line.StartsWith("global", StringComparison.Ordinal)) continue;
+            if (line.StartsWith("recorded run", StringComparison.Ordinal))
+            {
+                record.isDie = line.Contains("ends in a crash", StringComparison.Ordinal);
+                continue;
+            }
+            if (line.StartsWith("turn", StringComparison.Ordinal))
+            {
+                record.CreateRecordMoto();
+                continue;
+            }
+            var cells = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (cells.Length != 5 || record.currentRecordTurn is null
+                || !float.TryParse(cells[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+                || !float.TryParse(cells[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+                || !float.TryParse(cells[4], NumberStyles.Float, CultureInfo.InvariantCulture, out var z))
+                throw new DataException(file, Inv($"line {n + 1}: expected a frame line (global index, index, x, y, rotation) after a turn line, found '{line}'"));
+            record.currentRecordTurn.listRecordFrame.Add(new RecordFrame(new Vector2(x, y), z));
+        }
+        record.currentRecordTurn = null;
+        return record;
+    }
+
     /// <summary>The recording as text: a summary, then one line per turn and (with <paramref name="frames"/>) one per frame.</summary>
     public static string Describe(RecordDataMoto record, bool frames, float fixedStep = 0.02f)
     {
@@ -203,7 +238,6 @@ public static class RecordFile
         sb.Append(Inv($"recorded run, version {Version}: {record.listRecordTurn.Count} turns, {record.totalFrame} frames, "));
         sb.Append(Inv($"{record.totalTime:0.###} s ({record.totalTimeRacing:0.###} s racing) at a {fixedStep:0.###} s step, "));
         sb.Append(record.isDie ? "ends in a crash" : "reaches the end").Append('\n');
-        if (frames) sb.Append("  global  frame       x (m)      y (m)    rot (°)\n");
         for (var k = 0; k < record.listRecordTurn.Count; k++)
         {
             var t = record.listRecordTurn[k];
@@ -216,10 +250,12 @@ public static class RecordFile
             }
             sb.Append('\n');
             if (!frames) continue;
+            sb.Append("  global  frame         x (m)        y (m)      rot (°)\n");
             for (var i = 0; i < t.FrameCount; i++)
             {
                 var f = t.listRecordFrame[i];
-                sb.Append(Inv($"  {t.startFrame + i,6} {i,6}  {f.p.X,10:0.0000} {f.p.Y,10:0.0000} {f.z,10:0.000}\n"));
+                // Round-trip formats: the text reads back to the same floats.
+                sb.Append(Inv($"  {t.startFrame + i,6} {i,6}  {f.p.X.ToString("R", CultureInfo.InvariantCulture),12} {f.p.Y.ToString("R", CultureInfo.InvariantCulture),12} {f.z.ToString("R", CultureInfo.InvariantCulture),12}\n"));
             }
         }
         return sb.ToString();

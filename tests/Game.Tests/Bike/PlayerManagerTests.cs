@@ -171,11 +171,48 @@ public sealed class BikeAssetTests : GameTestBase
     }
 
     [Fact]
-    public void The_bike_of_skin_0_is_complete()
+    public void Every_skin_has_a_complete_bike()
     {
         BikeAssets.Register(Rt.Assets);
-        var template = Rt.Assets.Load<SceneObject>("Moto/moto 0");
-        Assert.NotNull(template);
-        Assert.Empty(BikeAssets.MissingParts(template));
+        for (var skin = 0; skin < BikeArt.SkinCount; skin++)
+        {
+            var path = "Moto/moto " + skin.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var template = Rt.Assets.Load<SceneObject>(path);
+            Assert.True(template is not null, path);
+            Assert.Empty(BikeAssets.MissingParts(template));
+            var frame = template.transform.Find("frame")!.gameObject.GetComponent<SpriteRenderer>()!;
+            Assert.Equal("Bike/frame " + skin.ToString(System.Globalization.CultureInfo.InvariantCulture), frame.sprite!.Name);
+        }
+    }
+}
+
+public sealed class PlayerStateTests : GameTestBase
+{
+    [Fact]
+    public void Reset_puts_the_saved_pose_back_and_parks_the_bodies_until_the_crash()
+    {
+        var rig = new SceneObject("rig");
+        var arm = new SceneObject("arm");
+        arm.transform.SetParent(rig.transform, false);
+        arm.transform.localPosition = new Vector2(0.3f, 0.5f);
+        arm.transform.localRotation = 20;
+        var body = arm.AddComponent<Rigidbody2D>();
+        var solver = arm.AddComponent<Wheel>(); // any component stands in for a limb solver
+        var state = new PlayerState { saveTransform = new[] { arm.transform }, rigidbodyPlayer = new[] { body }, simpleCCD = new Component[] { solver } };
+        rig.AddComponent(state);
+
+        arm.transform.localPosition = new Vector2(2, 2);
+        arm.transform.localRotation = 90;
+        solver.enabled = false;
+        state.ResetPos();
+        Assert.Equal(new Vector2(0.3f, 0.5f), arm.transform.localPosition);
+        Assert.Equal(20f, arm.transform.localRotation, 3);
+        Assert.True(solver.enabled);
+        Assert.False(body.simulated);
+        Assert.Equal(arm.transform.position, body.position);
+
+        state.PlayerDie();
+        Assert.False(solver.enabled);
+        Assert.True(body.simulated);
     }
 }

@@ -94,6 +94,35 @@ public sealed class SandboxDriveTests : GameTestBase
     }
 
     [Fact]
+    public void At_full_speed_the_rider_sits_where_the_bike_is_not_where_it_was()
+    {
+        var run = Build(autopilot: false);
+        run.bike!.motoControl!.AddSpeed();
+        for (var i = 0; i < 60 * 3; i++) Rt.Frame(1 / 60.0);
+        var frame = run.bike.moto!;
+        Assert.True(frame.velocity.X > 12, $"speed {frame.velocity.X}");
+        // The hands hold the bar: the lower arm's end is at the grip in the frame's own space.
+        var hand = run.bike.playerSimulator!.transform.Find("lower arm")!.gameObject.GetComponent<HingeJoint2D>()!;
+        var grip = frame.transform.InverseTransformPoint(hand.attachedRigidbody!.GetRelativePoint(hand.anchor));
+        Assert.True(Vector2.Distance(grip, BikeRig.Hand) < 0.08f, $"hand at {grip} in the frame, the grip is at {BikeRig.Hand}");
+    }
+
+    [Fact]
+    public void Gas_alone_climbs_the_thirty_degree_slope_from_a_standstill()
+    {
+        var run = Build(autopilot: false);
+        var foot = run.track.ClimbFoot;
+        var x0 = foot.X - 2.5f;
+        run.Spawn(new Vector2(x0, run.track.HeightAt(x0) + 0.7f));
+        for (var i = 0; i < 30; i++) Rt.Frame(1 / 60.0); // settle, standing still
+        Assert.True(run.bike!.moto!.velocity.Length() < 0.5f);
+        run.bike.motoControl!.AddSpeed();
+        for (var i = 0; i < 60 * 8 && run.bike.moto.position.X < run.track.ClimbTop.X + 1; i++) Rt.Frame(1 / 60.0);
+        Assert.True(run.bike.moto.position.X > run.track.ClimbTop.X, $"stopped at x = {run.bike.moto.position.X}, the top is at {run.track.ClimbTop.X}");
+        Assert.Equal(0, run.crashes);
+    }
+
+    [Fact]
     public void The_keyboard_rides_and_R_puts_a_fresh_bike_at_the_start()
     {
         var run = Build(autopilot: false);

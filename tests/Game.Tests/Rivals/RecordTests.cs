@@ -206,4 +206,17 @@ public sealed class RecordTests : GameTestBase
         Assert.Contains(RecordCheck.Check(Ride(false, 150)), p => p.Contains("no longer than the 3 s wait", StringComparison.Ordinal));
         Assert.Empty(RecordCheck.Check(Ride(false, 151)));
     }
+
+    [Fact]
+    public void The_text_form_reads_back_to_the_same_recording()
+    {
+        var original = Ride(true, 30, 12);
+
+        var back = RecordFile.ParseText(RecordFile.Describe(original, frames: true), "Rival.txt");
+
+        Assert.True(back.isDie);
+        Assert.Equal(original.listRecordTurn.Select(t => t.listRecordFrame), back.listRecordTurn.Select(t => t.listRecordFrame));
+        var e = Assert.Throws<DataException>(() => RecordFile.ParseText("turn 0\n  0 0  1.5 2\n", "Rival.txt"));
+        Assert.Contains("Rival.txt: line 2", e.Message);
+    }
 }
