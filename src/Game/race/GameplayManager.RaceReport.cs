@@ -63,7 +63,7 @@ public sealed class RaceReport : Component
             finished = true;
             time = UIManager.Instance?.gameplayPanel?.timeStart ?? 0f;
             checkpoints = CheckpointsReached();
-            _sinceFinish = 0;
+            if (_sinceFinish < 0) _sinceFinish = 0;
             Write();
         });
     }
