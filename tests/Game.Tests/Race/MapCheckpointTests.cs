@@ -162,7 +162,7 @@ public sealed class MapCheckpointTests : GameTestBase
         using var sub = RxManager.saveCheckpoint.SubscribeSafe(saved.Add);
 
         cp.OnTriggerEnter2D(Toucher("Bot"));
-        cp.OnTriggerEnter2D(Toucher("MotoBot"));
+        cp.OnTriggerEnter2D(Toucher("MotorBot"));
         Assert.Empty(saved);
         Assert.True(cp.chuaCheck!.activeSelf);
 
