@@ -102,6 +102,7 @@ public static partial class ScreenBuilder
         var rt = Screen(root, "Home");
         UiKit.ArtImage(rt, ArtPaths.Sky, "Sky").raycastTarget = false;
         AddClouds(rt);
+        AddHills(rt);
         var home = rt.gameObject.AddComponent<HomePanel>();
         home.snapHome = snap;
 
@@ -163,6 +164,31 @@ public static partial class ScreenBuilder
             img.rectTransform.anchoredPosition = pos;
             img.color = Color.White.WithAlpha(0.85f);
             Tweens.MoveAnchored(img.rectTransform, pos + new Vector2(drift, 0), 7f + i).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        }
+    }
+
+    /// <summary>Rolling hills along the bottom edge: big discs of the palette's greens, mostly below the screen.</summary>
+    private static void AddHills(RectTransform root)
+    {
+        (string anchor, float x, float w, float h, Color c)[] hills =
+        {
+            ("bottomLeft", -260, 1300, 300, Palette.GreenLight.Mix(Palette.SkyBottom, 0.45f)),
+            ("bottomRight", 300, 1500, 340, Palette.GreenLight.Mix(Palette.SkyBottom, 0.35f)),
+            ("bottom", -420, 1500, 210, Palette.GreenLight.Mix(Palette.Green, 0.5f)),
+            ("bottomRight", 160, 1200, 180, Palette.Green),
+            ("bottomLeft", -380, 1100, 140, Palette.Green.Mix(Palette.GreenDark, 0.3f)),
+        };
+        var i = 0;
+        foreach (var (anchor, x, w, h, c) in hills)
+        {
+            var img = Ui.Create<Image>("Hill " + ++i, root);
+            img.sprite = MotoKestrel.Game.Art.ArtLibrary.Get(ArtPaths.CircleWhite);
+            img.color = c;
+            img.raycastTarget = false;
+            // h is the visible height of the hill's top above the bottom edge.
+            img.rectTransform.Place(anchor, new Vector2(x, -h * 1.2f));
+            img.rectTransform.sizeDelta = new Vector2(w, h * 2.2f);
+            img.rectTransform.pivot = new Vector2(anchor == "bottomRight" ? 1f : anchor == "bottomLeft" ? 0f : 0.5f, 0f);
         }
     }
 
