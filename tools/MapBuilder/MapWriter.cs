@@ -81,7 +81,7 @@ public static class MapWriter
                 : null;
             var strip = c.Drawn
                 ? Comp("TerrainStrip").Add("points", c.Points).Add("style", c.Style).Add("edge", c.Edge).Add("band", c.Band)
-                    .Add(c.Band ? "thickness" : "fillTo", c.Band ? c.Thickness : c.FillTo).Add("sortingOrder", c.Band ? LoopOrder : TerrainOrder)
+                    .Add(c.Band ? "thickness" : "fillTo", c.Band ? c.Thickness : c.FillTo).Add("sortingOrder", c.Behind ? DecoOrder : c.Band ? LoopOrder : TerrainOrder)
                 : null;
             if (c.ColliderActive && !c.Switched)
             {
@@ -125,6 +125,12 @@ public static class MapWriter
                 {
                     Comp("TerrainStrip").Add("points", new List<V2> { new(p.At.X + 0.12f, p.At.Y - 0.3f), new(p.At.X + 0.12f, p.At.Y - 10f) })
                         .Add("style", "wood").Add("edge", "none").Add("band", true).Add("thickness", 0.24f).Add("sortingOrder", TerrainOrder - 1),
+                });
+            case "railpost":
+                return Obj("rail post", null).Add("components", new List<object>
+                {
+                    Comp("TerrainStrip").Add("points", new List<V2> { new(p.At.X + 0.05f, p.At.Y + 1.05f), new(p.At.X + 0.05f, p.At.Y) })
+                        .Add("style", "wood").Add("edge", "none").Add("band", true).Add("thickness", 0.1f).Add("sortingOrder", DecoOrder),
                 });
             case "checkpoint":
             {

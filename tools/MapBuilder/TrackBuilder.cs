@@ -20,6 +20,8 @@ public sealed class Chain
     public bool HasCollider = true;
     /// <summary>Switched on or off while the map runs (the halves of a loop).</summary>
     public bool Switched;
+    /// <summary>Drawn behind the bike and the terrain (a bridge's hand rail).</summary>
+    public bool Behind;
     /// <summary>A tunnel roof: solid above the line, not ground to stand on.</summary>
     public bool Roof;
 }
@@ -314,7 +316,16 @@ public sealed class TrackBuilder
                 deck.Points.Add(new V2(x, y0 - sag * 4 * u * (1 - u)));
             }
             Chains.Add(deck);
-            for (var i = 0; i <= n; i += Math.Max(2, n / 4)) Things.Add(new Placed(_section, "post", new V2(x0 + w * i / n, y0 - sag * 4 * (i / (float)n) * (1 - i / (float)n))));
+            // A hand rail behind the deck, drawn only.
+            var rail = new Chain { Name = "rail" + (++_chainCount).ToString(System.Globalization.CultureInfo.InvariantCulture), Section = _section, Band = true, Thickness = 0.1f, Style = "wood", Edge = "none", HasCollider = false, Behind = true, Layer = 0 };
+            foreach (var p in deck.Points) rail.Points.Add(new V2(p.X, p.Y + 0.95f));
+            Chains.Add(rail);
+            for (var i = 0; i <= n; i += Math.Max(2, n / 4))
+            {
+                var at = new V2(x0 + w * i / n, y0 - sag * 4 * (i / (float)n) * (1 - i / (float)n));
+                Things.Add(new Placed(_section, "post", at));
+                Things.Add(new Placed(_section, "railpost", at));
+            }
         }
         Pit(x0, x1, y0, y1);
         _ground = NewGround();
@@ -476,9 +487,15 @@ public sealed class TrackBuilder
         Level();
         Line(_x + 4f, _y, 2);
         End = new V2(_x, _y);
-        Line(_x + 40f, _y, 4);
+        // Room for the three seconds between the finish and the results at full speed.
+        Line(_x + 75f, _y, 4);
         Scatter(End.X + 4, _x);
-        Add(_x + 1f, _y + 14f);
+        // A steep hill closes the map: a bike still going after the end climbs it and rolls back.
+        Bend(5, 0, 55, 10);
+        Line(_x + 8f, _y + 8f * MathF.Tan(Rad(55)), 1);
+        Bend(4, 55, 0, 8);
+        Line(_x + 30f, _y, 4);
+        Add(_x, _y + 30f);
         Length = End.X - Start.X;
     }
 }
