@@ -163,11 +163,12 @@ public sealed class MapCheckpointTests : GameTestBase
 
         cp.OnTriggerEnter2D(Toucher("Bot"));
         cp.OnTriggerEnter2D(Toucher("MotoBot"));
+        cp.OnTriggerEnter2D(Toucher("Motor")); // the player's wheels: only the rider's trigger counts
         Assert.Empty(saved);
         Assert.True(cp.chuaCheck!.activeSelf);
 
         cp.OnTriggerEnter2D(Toucher("Player"));
-        cp.OnTriggerEnter2D(Toucher("Motor"));
+        cp.OnTriggerEnter2D(Toucher("Player"));
         Assert.Equal(new[] { cp }, saved);
         Assert.True(cp.isTrigger);
         Assert.False(cp.chuaCheck.activeSelf);
