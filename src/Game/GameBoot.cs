@@ -20,10 +20,14 @@ public static class GameBoot
     /// <summary>Builds the screen the game opens on; the kit screen while none is set.</summary>
     public static Action<Runtime, GameOptions>? FirstScreen;
 
+    /// <summary>Set by the game when a run has done what it was asked for (a one-map headless race); the host then quits.</summary>
+    public static bool QuitRequested;
+
     public static void Start(Runtime rt, GameOptions options)
     {
         Options = options;
         ReportFields.Clear();
+        QuitRequested = false;
         TemplateReader.RegisterAssembly(typeof(GameBoot).Assembly);
         if (rt.Prefs is null)
         {

@@ -18,6 +18,7 @@ public static class BikeAssets
     public static void Register(AssetStore store)
     {
         BikeArt.Register(store);
+        BikeSkins.Register(store);
         BikeSoundAssets.Register(store);
     }
 

@@ -48,7 +48,7 @@ public partial class CheckpointControl : Component
 
     protected internal override void OnTriggerEnter2D(Collider2D other)
     {
-        if (isTrigger || !other.CompareTag("Player")) return;
+        if (isTrigger || !MapTags.IsPlayer(other)) return;
         isTrigger = true;
         SetLook(passed: true);
         if (cl is not null) cl.enabled = false;

@@ -36,7 +36,7 @@ public class EndPointScript : Component
 
     protected internal override void OnTriggerEnter2D(Collider2D other)
     {
-        if (!other.CompareTag("Bot") && !other.CompareTag("Player")) return;
+        if (!MapTags.IsPlayer(other) && !MapTags.IsBot(other)) return;
         var moto = FindMotoController(other.transform);
         if (moto is null || listMotoController.Contains(moto)) return;
         listMotoController.Add(moto);
@@ -44,7 +44,7 @@ public class EndPointScript : Component
         setStateGameOverPanel?.Invoke(false);
 
         var player = playerMoto?.Invoke();
-        var isPlayer = playerMoto is not null ? player is not null && ReferenceEquals(player, moto) : other.CompareTag("Player");
+        var isPlayer = playerMoto is not null ? player is not null && ReferenceEquals(player, moto) : MapTags.IsPlayer(other);
         if (!isPlayer) return;
 
         RxManager.finishMap.OnNext(true);

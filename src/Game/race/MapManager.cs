@@ -40,6 +40,8 @@ public class MapManager : Component
 
     /// <summary>Where the race display's mini map comes from (wired by the screens); none in a bare race.</summary>
     public static Func<IMiniMap?>? miniMapSource;
+    /// <summary>Runs once a map has been started (its number set, section 0 placed): other parts add what they place in maps.</summary>
+    public static Action<MapManager>? mapStarted;
 
     public static string MapPath(int map) => string.Format(CultureInfo.InvariantCulture, MapPathFormat, map);
     public static string SectionPath(int map, int section) => string.Format(CultureInfo.InvariantCulture, SectionPathFormat, map, section);
@@ -65,6 +67,7 @@ public class MapManager : Component
         listCheckPointControl.Clear();
         dictCheckPoint.Clear();
         LoadCheckPointIndex(0);
+        mapStarted?.Invoke(this);
     }
 
     /// <summary>Number of checkpoints reached (0 before the first).</summary>

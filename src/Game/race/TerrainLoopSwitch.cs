@@ -16,7 +16,7 @@ public class TerrainLoopSwitch : Component
 
     protected internal override void OnTriggerEnter2D(Collider2D other)
     {
-        if (isTrigger || !(other.CompareTag("Player") || other.CompareTag("Motor"))) return;
+        if (isTrigger || !MapTags.IsPlayer(other)) return;
         isTrigger = true;
         foreach (var o in enable) if (o.Alive()) o.SetActive(true);
         foreach (var o in disable) if (o.Alive()) o.SetActive(false);

@@ -17,7 +17,7 @@ public class TriggerPreloadCheckPoint : Component
 
     protected internal override void OnTriggerEnter2D(Collider2D other)
     {
-        if (isTrigger || !other.CompareTag("Player")) return;
+        if (isTrigger || !MapTags.IsPlayer(other)) return;
         isTrigger = true;
         RxManager.preloadCheckpoint.OnNext(checkPoint!);
         gameObject.SetActive(false);

@@ -63,6 +63,20 @@ public sealed class PlayerManagerTests : GameTestBase
     }
 
     [Fact]
+    public void A_push_drives_the_frame_forward_and_shows_the_boost_until_twice_its_time()
+    {
+        var m = _pm.motoControl!;
+        var before = m.moto!.velocity.X;
+        m.PushSpeed(600f, 0.2f);
+        Assert.True(m.effectPowerUp!.activeSelf);
+        Seconds(0.25f);
+        Assert.True(m.moto.velocity.X > before + 3f, $"speed {m.moto.velocity.X}");
+        Assert.True(m.effectPowerUp.activeSelf);
+        Seconds(0.25f); // 0.2 s of push, then 0.2 s more
+        Assert.False(m.effectPowerUp.activeSelf);
+    }
+
+    [Fact]
     public void A_crash_after_the_end_was_reached_opens_no_game_over()
     {
         PlayerManager.isDoneMap = () => true;

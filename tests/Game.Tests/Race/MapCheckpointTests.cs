@@ -162,13 +162,12 @@ public sealed class MapCheckpointTests : GameTestBase
         using var sub = RxManager.saveCheckpoint.SubscribeSafe(saved.Add);
 
         cp.OnTriggerEnter2D(Toucher("Bot"));
-        cp.OnTriggerEnter2D(Toucher("MotoBot"));
-        cp.OnTriggerEnter2D(Toucher("Motor")); // the player's wheels: only the rider's trigger counts
+        cp.OnTriggerEnter2D(Toucher("MotorBot"));
         Assert.Empty(saved);
         Assert.True(cp.chuaCheck!.activeSelf);
 
         cp.OnTriggerEnter2D(Toucher("Player"));
-        cp.OnTriggerEnter2D(Toucher("Player"));
+        cp.OnTriggerEnter2D(Toucher("Motor")); // the same bike's wheels a moment later
         Assert.Equal(new[] { cp }, saved);
         Assert.True(cp.isTrigger);
         Assert.False(cp.chuaCheck.activeSelf);

@@ -33,7 +33,7 @@ public sealed class MapEndPointTests : GameTestBase
     private static (MotoController moto, Collider2D rider) Bike(string name, bool player)
     {
         var root = new SceneObject(name);
-        var frame = new SceneObject("frame") { tag = player ? "Motor" : "MotoBot" };
+        var frame = new SceneObject("frame") { tag = player ? "Motor" : "MotorBot" };
         frame.transform.SetParent(root.transform, false);
         var moto = frame.AddComponent<MotoController>();
         moto.playerName = name;

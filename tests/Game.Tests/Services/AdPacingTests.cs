@@ -12,8 +12,8 @@ public sealed class AdPacingTests : ServicesTestBase
     public void The_banner_shows_only_above_MIN_LEVEL_NOT_SHOWBANNER_and_the_panel_makes_room_for_it()
     {
         var game = StartAds();
-        var canvas = UI.CreateCanvas("Screens");
-        var panel = UI.Create("ad area", canvas.transform).Rect(new(0.5f, 0.5f), Vector2.Zero, new(1920, 300));
+        var canvas = Engine.UI.UI.CreateCanvas("Screens");
+        var panel = Engine.UI.UI.Create("ad area", canvas.transform).Rect(new(0.5f, 0.5f), Vector2.Zero, new(1920, 300));
         Rt.Frame(0.02);
         var canvasHeight = ((RectTransform)canvas.transform).rect.height;
         Assert.True(canvasHeight > 500);

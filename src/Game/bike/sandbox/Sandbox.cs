@@ -158,9 +158,23 @@ public sealed class SandboxRun : Component
         // After a crash the camera watches the rider tumble.
         if (bike.isDie && bike.player.Alive()) want = bike.player.position + new Vector2(0, 0.8f);
         // Look a little ahead of where the bike is going.
-        if (bike.moto is not null && !bike.isDie) want += bike.moto.velocity * 0.18f;
+        if (bike.moto is not null && !bike.isDie) want += new Vector2(bike.moto.velocity.X * 0.18f, bike.moto.velocity.Y * 0.08f);
+
+        // High in the air the view widens and leans towards the ground, so the landing stays in sight.
+        var size = baseCameraSize;
+        if (bike.moto is { } m && m.world is { } world)
+        {
+            var down = world.Raycast(m.position, new Vector2(0, -1), 40f, BikeLayers.GroundMask);
+            var height = down ? down.distance : 40f;
+            size += Math.Clamp((height - 1.5f) * 0.35f, 0f, 3.5f);
+            want.Y -= Math.Clamp(height - 2f, 0f, size * 0.6f) * 0.6f;
+        }
+        camera.orthographicSize += (size - camera.orthographicSize) * (1f - MathF.Exp(-2.5f * Time.deltaTime));
         camera.transform.position = SmoothFollow(camera.transform.position, want, ref _camVelocity, 0.25f, Time.deltaTime);
     }
+
+    /// <summary>Half the view height (metres) on the ground.</summary>
+    public float baseCameraSize = 4.2f;
 
     /// <summary>A critically damped follow: quick, without overshoot, the same at any frame rate.</summary>
     public static Vector2 SmoothFollow(Vector2 current, Vector2 target, ref Vector2 velocity, float smoothTime, float dt)

@@ -1,0 +1,120 @@
+using MotoKestrel.Engine;
+using MotoKestrel.Engine.UI;
+
+namespace MotoKestrel.Game;
+
+/// <summary>
+/// The home screen with its two views: the basic view (race, shop, spin and gift buttons, the coin
+/// balance) and the results view shown after a race. Showing it hides the race screen and the
+/// game-over screen. Buttons whose screens the game does not have yet say "Coming Soon!".
+/// </summary>
+public class HomePanel : Component
+{
+    public Button? buttonShop, buttonRace, buttonRace2, buttonSpin, buttonGift;
+    public SceneObject? homeBasicPanel, homeResultPanel;
+    public RaceResultView? resultPanel;
+    public Image? notiFreeCoinInShopButton;
+    public AudioMixerSnapshot? snapHome;
+    public RectTransform? panelAds;
+    [NonSerialized] public GameplayManager? gameplayManager;
+    /// <summary>The balance shown on the basic view.</summary>
+    public MotoKestrel.Game.UIKit.KitCoinCounter? coinCounter;
+    public Text? textMap;
+
+    /// <summary>Whether free coins can be taken now; false until the free-coin rewards exist.</summary>
+    public static Func<bool>? canFreeCoin;
+
+    protected override void OnCreated()
+    {
+        gameplayManager = GameplayManager.Instance;
+        buttonShop?.onClick.AddListener(OnClickShop);
+        buttonRace?.onClick.AddListener(OnClickRace);
+        buttonRace2?.onClick.AddListener(OnClickRace);
+        buttonSpin?.onClick.AddListener(OnClickSpin);
+        buttonGift?.onClick.AddListener(OnClickGift);
+        RxManager.addCoin.SubscribeBound(this, v => coinCounter?.SetValue(v));
+    }
+
+    protected override void OnShown()
+    {
+        var ui = UIManager.Instance;
+        var game = gameplayManager ?? GameplayManager.Instance;
+        if (buttonShop is not null) buttonShop.gameObject.SetActive(true);
+        game?.ShowBannerBotton(null, null, panelAds);
+        snapHome?.TransitionTo(1f);
+        ui?.SetStateGameplayPanel(false);
+        ui?.SetStateGameOverPanel(false);
+        if (notiFreeCoinInShopButton is not null && game is not null)
+            notiFreeCoinInShopButton.gameObject.SetActive(game.Map >= GameplayManager.LEVEL_SHOW_NOTI && (canFreeCoin?.Invoke() ?? false));
+        if (game is not null)
+        {
+            coinCounter?.SetValue(game.Money);
+            if (textMap is not null) textMap.text = "Map " + Math.Min(game.Map, Math.Max(1, game.MAX_MAP)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    protected override void OnHidden()
+    {
+        if (Runtime.Current?.IsQuitting != true) (gameplayManager ?? GameplayManager.Instance)?.HideBanner();
+        if (homeBasicPanel is not null) homeBasicPanel.SetActive(false);
+        if (homeResultPanel is not null) homeResultPanel.SetActive(false);
+    }
+
+    /// <summary>Shows exactly one of the two views.</summary>
+    public void SetStateHomePanel(bool isResultPanel)
+    {
+        if (homeBasicPanel is not null) homeBasicPanel.SetActive(!isResultPanel);
+        if (homeResultPanel is not null) homeResultPanel.SetActive(isResultPanel);
+    }
+
+    private static GameplayManager? Game => GameplayManager.HasInstance ? GameplayManager.Instance : null;
+
+    public void OnClickShop()
+    {
+        var ui = UIManager.Instance;
+        if (ui?.HasScreen(UIManager.Screen.CoinShop) == true) ui.SetStateShopKestrelPanel(true);
+        else Game?.CommingSoon();
+    }
+
+    /// <summary>The race buttons open the garage; while the game has none, its play button's way into the progress map is taken.</summary>
+    public void OnClickRace()
+    {
+        var ui = UIManager.Instance;
+        var game = Game;
+        if (ui is null || game is null) return;
+        if (ui.HasScreen(UIManager.Screen.Garage))
+        {
+            ui.SetStateGaraPanel(true);
+            ui.SetStateHomePanel(false, false);
+            return;
+        }
+        game.PlayProgressMap();
+    }
+
+    public void OnClickGift()
+    {
+        var game = Game;
+        var ui = UIManager.Instance;
+        if (game is null || ui is null) return;
+        if (!ui.HasScreen(UIManager.Screen.Gifts)) { game.CommingSoon(); return; }
+        void Open() => resultPanelNext(() => { ui.SetStateGiftPanel(true); ui.SetStateHomePanel(false, false); });
+        if (GameplayManager.CHECK_INTERNET_GIFT) game.CheckInternet(Open); else Open();
+    }
+
+    public void OnClickSpin()
+    {
+        var game = Game;
+        var ui = UIManager.Instance;
+        if (game is null || ui is null) return;
+        if (!ui.HasScreen(UIManager.Screen.Spin)) { game.CommingSoon(); return; }
+        void Open() => resultPanelNext(() => { ui.SetStateSpinPanel(true); ui.SetStateHomePanel(false, false); });
+        if (GameplayManager.CHECK_INTERNET_SPIN) game.CheckInternet(Open); else Open();
+    }
+
+    /// <summary>Pays what the last race still owes, then goes on.</summary>
+    private void resultPanelNext(Action then)
+    {
+        if (resultPanel is not null) resultPanel.OnClickButtonNext(then);
+        else then();
+    }
+}

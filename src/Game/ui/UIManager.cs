@@ -1,0 +1,176 @@
+using MotoKestrel.Engine;
+using MotoKestrel.Engine.UI;
+
+namespace MotoKestrel.Game;
+
+/// <summary>
+/// The screen manager: holds every main panel of the one UI canvas and offers one small operation
+/// per switch, so game code never looks panels up itself. Screens the game does not have yet
+/// (garage, shop, gifts, spin wheel, reveals, prompts) are absent: switching to one does nothing.
+/// </summary>
+public class UIManager : SingletonDontDestroy<UIManager>
+{
+    /// <summary>The screens that may be absent, for <see cref="HasScreen"/>.</summary>
+    public enum Screen { Garage, Shop, Parts, CoinShop, PowerUpPopup, GetSkin, NewSkin, Spin, Gifts, Rate, GiftCore, LegacyUpdate, ForceUpdate, MoreGame }
+
+    public RectTransform? rectCanvas;
+    public HomePanel? homePanel;
+    public GameplayPanel? gameplayPanel;
+    public GameOverPanel? gameOverPanel;
+    public MoreGamePanel? moreGamePanel;
+
+    // Screens of this game's own that the table of the screen manager does not name.
+    public PausePanel? pausePanel;
+    public LoadingPanel? loadingPanel;
+    public NoticeBoard? noticeBoard;
+    public DataErrorPanel? dataErrorPanel;
+
+    /// <summary>Screens added later register here: a screen → show or hide.</summary>
+    public readonly Dictionary<Screen, Action<bool>> screens = new();
+
+    /// <summary>Opens the start-of-race power-up offer (type, close by done, close action, free); set by the offer popup once it exists.</summary>
+    public static Action<PowerUpType, bool, Action, bool>? powerUpPopup;
+
+    /// <summary>Opens the win-skin reveal (skin, close action); set by the reveal once it exists.</summary>
+    public static Action<int, Action>? getSkinReveal;
+
+    /// <summary>Opens the new-skin reveal (skin, close action); set by the reveal once it exists.</summary>
+    public static Action<int, Action>? newSkinReveal;
+
+    public bool HasScreen(Screen s) => s switch
+    {
+        Screen.MoreGame => moreGamePanel.Alive() || screens.ContainsKey(s),
+        Screen.PowerUpPopup => powerUpPopup is not null,
+        Screen.GetSkin => getSkinReveal is not null,
+        Screen.NewSkin => newSkinReveal is not null,
+        _ => screens.ContainsKey(s),
+    };
+
+    private void Switch(Screen s, bool state)
+    {
+        if (screens.TryGetValue(s, out var set)) set(state);
+    }
+
+    private static void SetActive(Component? c, bool state)
+    {
+        if (c.Alive()) c.gameObject.SetActive(state);
+    }
+
+    public void SetStateHomePanel(bool isState, bool isResultPanel)
+    {
+        if (!homePanel.Alive()) return;
+        homePanel.gameObject.SetActive(isState);
+        if (isState) homePanel.SetStateHomePanel(isResultPanel);
+    }
+
+    public void SetStateGaraPanel(bool isState) => Switch(Screen.Garage, isState);
+
+    public void SetStatePartsPanel(bool isState)
+    {
+        DeactiveUI();
+        Switch(Screen.Parts, isState);
+    }
+
+    /// <summary>Hides the home screen, race display, garage, game-over screen, coin shop and parts screen.</summary>
+    public void DeactiveUI()
+    {
+        SetActive(homePanel, false);
+        SetActive(gameplayPanel, false);
+        Switch(Screen.Garage, false);
+        SetActive(gameOverPanel, false);
+        Switch(Screen.CoinShop, false);
+        Switch(Screen.Parts, false);
+    }
+
+    public void SetStateGameplayPanel(bool isState)
+    {
+        if (!gameplayPanel.Alive()) return;
+        gameplayPanel.gameObject.SetActive(isState);
+        if (isState) gameplayPanel.HideUI(false);
+    }
+
+    public void SetStateGameOverPanel(bool isState) => SetActive(gameOverPanel, isState);
+    public void SetStateSpinPanel(bool isState) => Switch(Screen.Spin, isState);
+    public void SetStateGiftPanel(bool isState) => Switch(Screen.Gifts, isState);
+    public void SetStateShopKestrelPanel(bool isState) => Switch(Screen.CoinShop, isState);
+
+    public void SetStatePausePanel(bool isState) => SetActive(pausePanel, isState);
+
+    /// <summary>Shows the race display's countdown; it runs each time it is shown.</summary>
+    public void OpenCountDown()
+    {
+        var c = gameplayPanel?.countdownScript;
+        if (!c.Alive()) return;
+        c.gameObject.SetActive(false);
+        c.gameObject.SetActive(true);
+    }
+
+    /// <summary>The start-of-race offer of a power-up; without the popup nothing shows.</summary>
+    public void ShowPopupBuyPowerUp(PowerUpType type, bool isCloseByDone, Action close, bool isFree) =>
+        powerUpPopup?.Invoke(type, isCloseByDone, close, isFree);
+
+    public void ActiveGetSkinPanel(int skin, Action callbackClose)
+    {
+        if (getSkinReveal is not null) getSkinReveal(skin, callbackClose);
+        else callbackClose();
+    }
+
+    public void ActiveNewSkinPanel(int idSkin, Action callbackClose)
+    {
+        if (newSkinReveal is not null) newSkinReveal(idSkin, callbackClose);
+        else callbackClose();
+    }
+
+    public void ShowMoreGame()
+    {
+        if (moreGamePanel.Alive()) moreGamePanel.gameObject.SetActive(true);
+        else Switch(Screen.MoreGame, true);
+    }
+
+    /// <summary>Shows the rating prompt after two end-of-frame waits.</summary>
+    public void ShowRate()
+    {
+        if (!screens.ContainsKey(Screen.Rate)) return;
+        StartSequence(ShowRateLater());
+    }
+
+    private System.Collections.IEnumerator ShowRateLater()
+    {
+        yield return WaitEndOfFrame.Instance;
+        yield return WaitEndOfFrame.Instance;
+        Switch(Screen.Rate, true);
+    }
+
+    /// <summary>End of a race, whatever the place: the win-skin reveal when the map gives a skin the player can still get, else the results view.</summary>
+    public void ShowUIFinishMap()
+    {
+        var game = GameplayManager.Instance;
+        if (game is null) return;
+        void Results() => SetStateHomePanel(true, true);
+        if (!game.dictSkinUnlockWin.TryGetValue(game.IsPlayingMap, out var s)) { Results(); return; }
+        var vehicles = game.dataSkinKestrel.listSkinData;
+        var v = game.currentIDVehicleUpgrade;
+        List<int> own;
+        try { own = v >= 0 && v < vehicles.Length ? vehicles[v].listIDSkin : new List<int>(); }
+        catch (DataException e) { game.ReportDataError(e.Message); own = new List<int>(); }
+        if (game.CheckUnlockKestrel(s) || !own.Contains(s))
+        {
+            var left = new List<int>();
+            for (var i = 1; i < own.Count; i++)
+                if (!game.CheckUnlockKestrel(own[i])) left.Add(own[i]);
+            if (left.Count == 0) { Results(); return; }
+            s = left[game.skinRandom.Next(left.Count)];
+        }
+        if (s >= 0) ActiveGetSkinPanel(s, Results);
+        else Results();
+    }
+
+    /// <summary>Shows the screen that names the broken data texts; nothing else can be reached then.</summary>
+    public void ShowDataErrors(IReadOnlyList<string> errors)
+    {
+        DeactiveUI();
+        if (!dataErrorPanel.Alive()) return;
+        dataErrorPanel.SetErrors(errors);
+        dataErrorPanel.gameObject.SetActive(true);
+    }
+}
