@@ -353,7 +353,9 @@ public sealed class TrackBuilder
         var h = f.Number(0, _d.File, "the height");
         if (h < 0.5f || h > 12) throw Refuse(f, $"height {f.Args[0]} m is outside 0.5..12");
         Level();
+        var lip = new V2(_x, _y);
         Add(_x + 0.3f, _y - h);
+        Cliff(lip, new V2(_x, _y));
         _angle = 0;
         Line(_x + 6f + h, _y, 2);
     }
