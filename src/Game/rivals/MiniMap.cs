@@ -22,7 +22,7 @@ public class MiniMap : Component, IMiniMap
     /// <summary>Where a rival's bike frame is; by default the frame of the bike controller under the rival's object.</summary>
     public static Func<Component, Transform?> botFrame = DefaultBotFrame;
 
-    private static Transform? DefaultBotFrame(Component rival)
+    public static Transform? DefaultBotFrame(Component rival)
     {
         if (!rival.Alive() || !rival.gameObject.activeInHierarchy) return null;
         var m = rival.GetComponentInChildren<MotoController>();
