@@ -31,10 +31,6 @@ public partial class GameplayManager
     [NonSerialized] public bool _checkUpdate;
 
     // Hooks for the parts of the race that other subsystems add later.
-    /// <summary>Empties the list of rival ids already drawn for this race.</summary>
-    public static Action? clearDrawnRivals;
-    /// <summary>Drops the cached rival time scales (after fetched settings were applied).</summary>
-    public static Action? dropRivalTimeScales;
     /// <summary>Lets the shop draw a random skin again for this race.</summary>
     public static Action? allowRandomSkin;
     /// <summary>Ends a skin trial at the finish.</summary>
@@ -62,7 +58,7 @@ public partial class GameplayManager
         _checkUpdate = true;
         Action onFetched = () =>
         {
-            dropRivalTimeScales?.Invoke();
+            ResetTimeScaleBot();
             _checkUpdate = true;
         };
         FirebaseManager.loadConfigSuccess += onFetched;
@@ -135,6 +131,8 @@ public partial class GameplayManager
         PlayerManager.showGameOver = null;
         PlayerManager.handlingSource = null;
         GameplayPanel.openPause = null;
+        RunRecordMoto.addToMiniMap = null;
+        RunRecordMoto.isGasHintShown = null;
         playerCreated = null;
     }
 
@@ -165,6 +163,8 @@ public partial class GameplayManager
             return (rows, GetCurrentLevelHandling());
         };
         GameplayPanel.openPause = () => UIManager.Instance?.SetStatePausePanel(true);
+        RunRecordMoto.addToMiniMap = r => UIManager.Instance?.gameplayPanel?.miniMap?.AddBot(r);
+        RunRecordMoto.isGasHintShown = () => UIManager.Instance?.gameplayPanel?.tutRace is { } hint && hint.activeInHierarchy;
     }
 
     // ---------------- building a race ----------------
@@ -172,7 +172,7 @@ public partial class GameplayManager
     /// <summary>Builds and starts a race on <paramref name="map"/>.</summary>
     public void LoadMapAt(int map)
     {
-        clearDrawnRivals?.Invoke();
+        RunRecordMoto.listIdBotRandom.Clear();
         if (map == Map) FirebaseManager.LogLevelStart(map);
         else FirebaseManager.LogLevelReplay(map);
         numberDie = 0;
