@@ -43,6 +43,9 @@ public sealed class ScreensRaceDisplayTests : FlowTestBase
         Boot();
         FinishLoading();
         var mini = Race.miniMap!;
+        mini.RemoveAllBot(); // the map's own rivals out of the way: these two take markers 0 and 1
+        foreach (var rival in SceneObject.FindObjectsOfType<RunRecordMoto>()) SceneObject.DestroyImmediate(rival.gameObject);
+        mini.SetStartPoint(Game.map!.startPoint!.transform, Game.map.endPoint!.transform);
         var first = mini.bot!.GetChild(0);
         var second = mini.bot.GetChild(1);
         Assert.Equal(MiniMap.OffScreenX, first.position.X, 0);
