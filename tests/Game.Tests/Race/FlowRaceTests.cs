@@ -51,6 +51,29 @@ public sealed class FlowRaceTests : FlowTestBase
     }
 
     [Fact]
+    public void Escape_pauses_the_race_and_resumes_it_from_the_pause_screen()
+    {
+        Boot();
+        FinishLoading();
+        var s = Rt.Input;
+        void Tap()
+        {
+            s.BeginFrame();
+            s.SetKey(Keys.Escape, true);
+            Rt.Frame();
+            s.BeginFrame();
+            s.SetKey(Keys.Escape, false);
+            Rt.Frame();
+        }
+        Tap();
+        Assert.True(Ui.pausePanel!.gameObject.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+        Tap();
+        Assert.False(Ui.pausePanel.gameObject.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
     public void On_later_maps_the_controls_wait_for_the_countdown_except_letting_go_of_a_tilt()
     {
         Boot(progressMap: 2, startMap: 2);
