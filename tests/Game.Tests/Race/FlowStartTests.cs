@@ -56,13 +56,18 @@ public sealed class FlowHomeAndResultsTests : FlowTestBase
         Assert.True(Ui.homePanel.homeResultPanel!.activeSelf);
         Assert.False(Race.gameObject.activeSelf);
         var view = Ui.homePanel.resultPanel!;
-        Assert.True(view.won);
+        Assert.True(view.effectWin!.activeSelf);
         Assert.Equal(0, view.top);
         Assert.Equal(3, game.Map);
         Rt.Frame();
         Assert.False(game.map.Alive());
 
+        // Next pays the place reward (a one-second count-down), then the home screen stands in for the garage.
         view.buttonNext!.Press();
+        Frames(1.1);
+        FinishLoading();
+        Assert.True(Ui.homePanel.homeBasicPanel!.activeSelf);
+        Ui.homePanel.buttonRace!.Press();
         FinishLoading();
         Assert.Equal(3, game.IsPlayingMap);
     }
