@@ -56,9 +56,9 @@ public sealed class RaceScreenDirector : Component
                 settleSeconds = 2.6f; // the screen opens a second after the crash
                 break;
             case "results":
-                RxManager.AddResult.Publish("James");
+                RxManager.AddResult.Publish("Viper");
                 RxManager.AddResult.Publish("You");
-                RxManager.AddResult.Publish("Robert");
+                RxManager.AddResult.Publish("Nova");
                 UIManager.Instance?.ShowUIFinishMap();
                 break;
             default:
