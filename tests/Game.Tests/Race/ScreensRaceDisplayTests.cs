@@ -50,6 +50,7 @@ public sealed class ScreensRaceDisplayTests : FlowTestBase
         var second = mini.bot.GetChild(1);
         Assert.Equal(MiniMap.OffScreenX, first.position.X, 0);
 
+        mini.RemoveAllBot(); // the map's own rivals take no part in this check
         var waiting = new SceneObject("rival not spawned").AddComponent<RivalStandIn>();
         var far = new SceneObject("rival far ahead").AddComponent<RivalStandIn>();
         far.frame = new SceneObject("frame").transform;
