@@ -30,7 +30,11 @@ public partial class GameplayManager
     /// <summary>The update check may run once more (set at start and after every applied fetch).</summary>
     [NonSerialized] public bool _checkUpdate;
 
-    // Hooks for the parts of the race that other subsystems add later.
+    // Hooks for the parts of the race that other subsystems add (set once, when their assembly loads).
+    /// <summary>Empties the list of rival ids already drawn for this race.</summary>
+    public static Action? clearDrawnRivals;
+    /// <summary>Drops the cached rival time scales (after fetched settings were applied).</summary>
+    public static Action? dropRivalTimeScales;
     /// <summary>Lets the shop draw a random skin again for this race.</summary>
     public static Action? allowRandomSkin;
     /// <summary>Ends a skin trial at the finish.</summary>
@@ -58,7 +62,7 @@ public partial class GameplayManager
         _checkUpdate = true;
         Action onFetched = () =>
         {
-            ResetTimeScaleBot();
+            dropRivalTimeScales?.Invoke();
             _checkUpdate = true;
         };
         FirebaseManager.loadConfigSuccess += onFetched;
@@ -131,8 +135,6 @@ public partial class GameplayManager
         PlayerManager.showGameOver = null;
         PlayerManager.handlingSource = null;
         GameplayPanel.openPause = null;
-        RunRecordMoto.addToMiniMap = null;
-        RunRecordMoto.isGasHintShown = null;
         playerCreated = null;
     }
 
@@ -163,8 +165,6 @@ public partial class GameplayManager
             return (rows, GetCurrentLevelHandling());
         };
         GameplayPanel.openPause = () => UIManager.Instance?.SetStatePausePanel(true);
-        RunRecordMoto.addToMiniMap = r => UIManager.Instance?.gameplayPanel?.miniMap?.AddBot(r);
-        RunRecordMoto.isGasHintShown = () => UIManager.Instance?.gameplayPanel?.tutRace is { } hint && hint.activeInHierarchy;
     }
 
     // ---------------- building a race ----------------
@@ -172,7 +172,7 @@ public partial class GameplayManager
     /// <summary>Builds and starts a race on <paramref name="map"/>.</summary>
     public void LoadMapAt(int map)
     {
-        RunRecordMoto.listIdBotRandom.Clear();
+        clearDrawnRivals?.Invoke();
         if (map == Map) FirebaseManager.LogLevelStart(map);
         else FirebaseManager.LogLevelReplay(map);
         numberDie = 0;

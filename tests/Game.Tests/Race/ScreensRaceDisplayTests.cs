@@ -23,6 +23,7 @@ public sealed class ScreensRaceDisplayTests : FlowTestBase
     [Fact]
     public void Finishers_are_listed_with_the_race_time_divided_by_the_rival_time_factor()
     {
+        var before = GameplayPanel.timeScaleBotCurrentMap;
         GameplayPanel.timeScaleBotCurrentMap = () => 1.25f;
         try
         {
@@ -34,7 +35,7 @@ public sealed class ScreensRaceDisplayTests : FlowTestBase
             RxManager.AddResult.Publish("Michael");
             Assert.Equal(40f, Race.listResult!.Rows().Single().timePlay, 3);
         }
-        finally { GameplayPanel.timeScaleBotCurrentMap = null; }
+        finally { GameplayPanel.timeScaleBotCurrentMap = before; }
     }
 
     [Fact]
