@@ -25,7 +25,7 @@ public class MiniMap : Component, IMiniMap
     public static Transform? DefaultBotFrame(Component rival)
     {
         if (!rival.Alive() || !rival.gameObject.activeInHierarchy) return null;
-        var m = rival.GetComponentInChildren<MotoController>();
+        var m = rival is RunRecordMoto r ? (r.moto.Alive() ? r.moto.GetComponentInChildren<MotoController>() : null) : rival.GetComponentInChildren<MotoController>();
         return m?.moto is { } rb && rb.Alive() ? rb.transform : null;
     }
 

@@ -23,6 +23,7 @@ public sealed class ScreensRaceDisplayTests : FlowTestBase
     [Fact]
     public void Finishers_are_listed_with_the_race_time_divided_by_the_rival_time_factor()
     {
+        var before = GameplayPanel.timeScaleBotCurrentMap;
         GameplayPanel.timeScaleBotCurrentMap = () => 1.25f;
         try
         {
@@ -34,7 +35,7 @@ public sealed class ScreensRaceDisplayTests : FlowTestBase
             RxManager.AddResult.Publish("Michael");
             Assert.Equal(40f, Race.listResult!.Rows().Single().timePlay, 3);
         }
-        finally { GameplayPanel.timeScaleBotCurrentMap = null; }
+        finally { GameplayPanel.timeScaleBotCurrentMap = before; }
     }
 
     [Fact]
@@ -43,6 +44,9 @@ public sealed class ScreensRaceDisplayTests : FlowTestBase
         Boot();
         FinishLoading();
         var mini = Race.miniMap!;
+        mini.RemoveAllBot(); // the map's own rivals out of the way: these two take markers 0 and 1
+        foreach (var rival in SceneObject.FindObjectsOfType<RunRecordMoto>()) SceneObject.DestroyImmediate(rival.gameObject);
+        mini.SetStartPoint(Game.map!.startPoint!.transform, Game.map.endPoint!.transform);
         var first = mini.bot!.GetChild(0);
         var second = mini.bot.GetChild(1);
         Assert.Equal(MiniMap.OffScreenX, first.position.X, 0);
