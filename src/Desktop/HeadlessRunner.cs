@@ -16,7 +16,9 @@ public static class HeadlessRunner
         var screen = host.Runtime.Input.ScreenSize = new Point(host.Options.WindowWidth, host.Options.WindowHeight);
         using var cancel = new CancelOnInterrupt(host);
         if (host.Options.Game.Frames <= 0 && host.Options.Game.Seconds <= 0)
-            MotoKestrel.Engine.Log.Info("Running headless without --frames or --seconds: press Ctrl+C to quit.");
+            MotoKestrel.Engine.Log.Info(host.Options.Game.Map > 0
+                ? "Running headless until the race ends (or --frames / --seconds); Ctrl+C quits."
+                : "Running headless without --frames or --seconds: press Ctrl+C to quit.");
         while (!host.ShouldQuit)
         {
             host.Runtime.Input.BeginFrame();

@@ -18,6 +18,8 @@ public static class Log
     private static StreamWriter? _file;
     private static readonly List<Action<LogEntry>> Listeners = new();
 
+    private static double _lastTime;
+
     public static int Warnings { get; private set; }
     public static int Errors { get; private set; }
 
@@ -87,7 +89,9 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         message = message.Replace("\r\n", " | ").Replace('\n', '|').Replace('\r', '|');
-        var t = Runtime.Current?.Time.realtimeSinceStartup ?? 0;
+        // After the runtime has gone (the last lines of a run) the clock stands at its last reading.
+        var t = Runtime.Current?.Time.realtimeSinceStartup ?? _lastTime;
+        _lastTime = t;
         var entry = new LogEntry(level, message, t);
         Action<LogEntry>[] listeners;
         lock (Gate)

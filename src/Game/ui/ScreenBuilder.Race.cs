@@ -107,7 +107,10 @@ public static partial class ScreenBuilder
         mm.bot = bots.transform;
         var you = UiKit.Icon(bar, ArtPaths.CircleWhite, 44, "Player Marker");
         you.color = Palette.Orange;
-        UiKit.Label(Rect(you.transform, "You", "top", new Vector2(0, 40), new Vector2(120, 36)), "YOU", LabelStyle.Light, 26);
+        // Below the bar, so it never covers the timer above it; outlined so it reads over clouds.
+        var youLabel = UiKit.Label(Rect(you.transform, "You", "bottom", new Vector2(0, -38), new Vector2(120, 36)), "YOU", LabelStyle.Light, 26);
+        youLabel.outlineWidth = 2.5f;
+        youLabel.outlineColor = Palette.Navy;
         mm.player = you.transform;
         return mm;
     }
