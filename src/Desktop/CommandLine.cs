@@ -38,7 +38,16 @@ public static class CommandLine
           --autopilot         the built-in rider drives the player's bike
           --sandbox           open the sandbox track
           --help              this text
-        Other --name value pairs are passed to the game.
+        Options read by the game:
+          --remote-config SRC remote settings from a JSON file or an http(s) address
+          --offline           behave as if there were no network
+          --ads OPTS          house ads: always, none, or e.g. fill=0.5,delay=2,seed=7,autoclose=3,demo=rewarded@2
+          --record FILE       record the player's ride into a recording file
+          --screen NAME       open a race screen at once: countdown, pause, gameover, results
+          --results-demo W    the results view over a made-up finish: win or loss
+          --coin-demo [popup] the coin rewards demo screen
+          --map-preview N     ride map N without the race screens
+        Other --name value pairs are passed to the game as well.
         """;
 
     public static HostOptions Parse(IReadOnlyList<string> args)
