@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -48,6 +49,40 @@ public sealed partial class PhysicsWorld2D
 
     /// <summary>Steps taken so far.</summary>
     public long stepCount { get; private set; }
+
+    private SolverIterations _iterations = new()
+    {
+        VelocityIterations = DefaultVelocityIterations,
+        PositionIterations = DefaultPositionIterations,
+        TOIVelocityIterations = Settings.TOIVelocityIterations,
+        TOIPositionIterations = Settings.TOIPositionIterations,
+        AutoClearForces = true,
+    };
+
+    /// <summary>Default of <see cref="velocityIterations"/>.</summary>
+    public const int DefaultVelocityIterations = 8;
+    /// <summary>Default of <see cref="positionIterations"/>.</summary>
+    public const int DefaultPositionIterations = 3;
+
+    /// <summary>
+    /// Velocity passes of the solver over every awake constraint (contacts, joints) per step, a count
+    /// (default 8, at least 1). Fewer make the step cheaper and joint chains and stacks softer.
+    /// </summary>
+    public int velocityIterations
+    {
+        get => _iterations.VelocityIterations;
+        set => _iterations.VelocityIterations = Math.Max(1, value);
+    }
+
+    /// <summary>
+    /// Most position-correction passes per step, a count (default 3, at least 1): they push overlapping
+    /// shapes apart and pull joints back together; the solver stops early once everything is within tolerance.
+    /// </summary>
+    public int positionIterations
+    {
+        get => _iterations.PositionIterations;
+        set => _iterations.PositionIterations = Math.Max(1, value);
+    }
 
     /// <summary>Whether queries (overlap, ray) report trigger colliders.</summary>
     public bool queriesHitTriggers = true;
@@ -202,7 +237,7 @@ public sealed partial class PhysicsWorld2D
         BeforeStep(dt);
         _stepping = true;
         var before = GC.GetAllocatedBytesForCurrentThread();
-        try { Native.Step(dt); }
+        try { Native.Step(dt, ref _iterations); }
         finally
         {
             _stepping = false;
