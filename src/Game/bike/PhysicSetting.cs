@@ -65,7 +65,7 @@ public sealed class PhysicPlayerSimulator : SingletonDontDestroyBase<PhysicPlaye
     /// holds only ragdolls hanging on joints from kinematic mirrors, stepped 8 times per physics step: half the
     /// passes halve most of its cost, while the position passes (kept at 3) hold hands and hips on the bike.
     /// </summary>
-    public const int RiderVelocityIterations = 4;
+    public const int RiderVelocityIterations = 3;
 
     public PhysicsWorld2D? physicsPlayer;
     public Scene? scenePlayer;
