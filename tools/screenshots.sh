@@ -31,12 +31,12 @@ map2=2
 [ -f data/Map/"Map 2.json" ] || map2=1   # until map 2 ships, the countdown shows on map 1
 
 shot home          1280x720  "$(progress home 3)"     --frames 90
-shot countdown     1280x720  "$(progress count 2)" --map "$map2" --frames 150
+shot countdown     1280x720  "$(progress count 2)" --map "$map2" --screen countdown
 shot race-4x3      1024x768  "$(progress r43 2)"   --map 1 --frames 330
 shot race-21x9     1680x720  "$(progress r219 2)"  --map 1 --frames 330
-shot gameover      1280x720  "$(progress over 2)"  --map 1 --frames 400 --screen gameover
-shot pause         1280x720  "$(progress pause 2)" --map 1 --frames 360 --screen pause
-shot results       1280x720  "$(progress res 2)"   --map 1 --frames 400 --screen results
+shot gameover      1280x720  "$(progress over 2)"  --map 1 --screen gameover
+shot pause         1280x720  "$(progress pause 2)" --map 1 --screen pause
+shot results       1280x720  "$(progress res 2)"   --map 1 --screen results
 
 # Broken shipped data: a copy of the content with a bad cell in the handling table.
 cp -r data "$work/content"

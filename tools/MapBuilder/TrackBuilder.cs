@@ -289,6 +289,15 @@ public sealed class TrackBuilder
         for (var x = x0 + 0.4f; x + 1.6f < x1; x += 2f) Things.Add(new Placed(_section, "spikes", new V2(x + 1f, floor)));
     }
 
+    /// <summary>A rock face drawn down a pit's wall, on the ground's side of it.</summary>
+    private void Cliff(V2 from, V2 to)
+    {
+        var c = new Chain { Name = "cliff" + (++_chainCount).ToString(System.Globalization.CultureInfo.InvariantCulture), Section = _section, Band = true, Thickness = 0.45f, Style = "rock", Edge = "none", HasCollider = false, Layer = 0 };
+        c.Points.Add(from);
+        c.Points.Add(to);
+        Chains.Add(c);
+    }
+
     private void Gap(FeatureLine f, bool bridge)
     {
         var w = f.Number(0, _d.File, "the width");
@@ -328,6 +337,8 @@ public sealed class TrackBuilder
             }
         }
         Pit(x0, x1, y0, y1);
+        Cliff(new V2(x0 + 0.05f, y0), new V2(x0 + 0.05f, y0 - 12f));
+        Cliff(new V2(x1, y1 - 12f), new V2(x1, y1));
         _ground = NewGround();
         _x = x1;
         _y = y1 - 12f;
@@ -342,7 +353,9 @@ public sealed class TrackBuilder
         var h = f.Number(0, _d.File, "the height");
         if (h < 0.5f || h > 12) throw Refuse(f, $"height {f.Args[0]} m is outside 0.5..12");
         Level();
+        var lip = new V2(_x, _y);
         Add(_x + 0.3f, _y - h);
+        Cliff(lip, new V2(_x, _y));
         _angle = 0;
         Line(_x + 6f + h, _y, 2);
     }

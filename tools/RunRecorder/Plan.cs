@@ -43,6 +43,9 @@ public static class Plan
         return list;
     }
 
+    /// <summary>Metres between two bikes on the start grid (a bike is about 2 m long).</summary>
+    public const float StartGap = 2.4f;
+
     public static string RecordPath(int map, string name, int seed) => FormattableString.Invariant($"Records/Map {map}/{name} {seed}");
 
     /// <summary>Rides every recording of the plan and writes the rival files; the number of recordings that failed.</summary>
@@ -89,6 +92,7 @@ public static class Plan
             sb.Append("    {\n      \"name\": \"").Append(r.Name).Append("\",\n      \"components\": [\n        {\n");
             sb.Append("          \"type\": \"RunRecordMoto\",\n");
             sb.Append("          \"idSkinBot\": -1,\n");
+            sb.Append("          \"startOffset\": ").Append((StartGap * (i + 1)).ToString("0.###", CultureInfo.InvariantCulture)).Append(",\n");
             sb.Append("          \"scaleTimeBot\": ").Append(r.Scale.ToString("0.###", CultureInfo.InvariantCulture)).Append(",\n");
             sb.Append("          \"botName\": \"").Append(r.Name).Append("\",\n");
             sb.Append("          \"recordPaths\": [");

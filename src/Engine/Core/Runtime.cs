@@ -105,12 +105,17 @@ public sealed partial class Runtime : IDisposable
 
     public void RemoveSystem(IRuntimeSystem system) => _systems.RemoveAll(s => s.system == system);
 
+    private static readonly string[] PhaseNames = Enum.GetNames<FramePhase>();
+
     private void RunSystems(FramePhase phase)
     {
+        var profile = AllocationProfile.Enabled;
         for (var i = 0; i < _systems.Count; i++)
         {
+            var before = profile ? GC.GetAllocatedBytesForCurrentThread() : 0;
             try { _systems[i].system.Run(phase); }
             catch (Exception e) { Log.Exception(e, $"{_systems[i].system.GetType().Name} ({phase})"); }
+            if (profile) AllocationProfile.Add(_systems[i].system.GetType(), PhaseNames[(int)phase], GC.GetAllocatedBytesForCurrentThread() - before);
         }
     }
 
@@ -317,7 +322,9 @@ public sealed partial class Runtime : IDisposable
         }
 
         _frameList.ForEach(static c => c.OnFrame(), "frame");
+        var seqBefore = AllocationProfile.Enabled ? GC.GetAllocatedBytesForCurrentThread() : 0;
         Sequences.RunFrame();
+        if (AllocationProfile.Enabled) AllocationProfile.Add(typeof(SequenceScheduler), "frame", GC.GetAllocatedBytesForCurrentThread() - seqBefore);
         RunSystems(FramePhase.AfterFrame);
         _lateList.ForEach(static c => c.OnLateFrame(), "late frame");
         RunSystems(FramePhase.AfterLateFrame);
@@ -401,6 +408,29 @@ public sealed partial class Runtime : IDisposable
 }
 
 /// <summary>
+/// Diagnostics: bytes allocated by each component type's frame and step handlers while
+/// <see cref="Enabled"/> is set (benchmarks and the allocation hunt; off in normal runs).
+/// </summary>
+public static class AllocationProfile
+{
+    public static bool Enabled;
+    private static readonly Dictionary<(Type, string), long> Bytes = new();
+
+    internal static void Add(Type t, string phase, long bytes)
+    {
+        if (bytes <= 0) return;
+        var key = (t, phase);
+        Bytes[key] = Bytes.GetValueOrDefault(key) + bytes;
+    }
+
+    public static void Clear() => Bytes.Clear();
+
+    /// <summary>The heaviest allocators, largest first: "Type (phase): bytes".</summary>
+    public static IEnumerable<(string what, long bytes)> Top(int n) =>
+        Bytes.OrderByDescending(p => p.Value).Take(n).Select(p => ($"{p.Key.Item1.Name} ({p.Key.Item2})", p.Value));
+}
+
+/// <summary>
 /// A list of components iterated once per frame. Removal leaves a hole that is skipped and
 /// compacted after the frame, so components may hide or destroy themselves (or others) mid-iteration.
 /// </summary>
@@ -430,12 +460,15 @@ internal sealed class ComponentList
     public void ForEach(Action<Component> call, string phase)
     {
         var n = _count; // components added during the pass wait for the next one
+        var profile = AllocationProfile.Enabled;
         for (var i = 0; i < n; i++)
         {
             var c = _items[i];
             if (c is null || !c.IsShown) continue;
+            var before = profile ? GC.GetAllocatedBytesForCurrentThread() : 0;
             try { call(c); }
             catch (Exception e) { Log.Exception(e, $"{c.GetType().Name} on '{c.gameObject.name}' ({phase})"); }
+            if (profile) AllocationProfile.Add(c.GetType(), phase, GC.GetAllocatedBytesForCurrentThread() - before);
         }
     }
 

@@ -197,7 +197,8 @@ public sealed class RectTransform : Transform, ICopyable
         }
         else
         {
-            // A pivot change moves the own rectangle, so the children's frame of reference moves too.
+            // A pivot change moves the own rectangle, so the children's anchor points move with it
+            // (also when anchors, pivot and size are set in one go).
             for (var i = 0; i < childCount; i++)
                 if (GetChild(i) is RectTransform c) c.Recompute(keepAnchored: true);
         }

@@ -30,7 +30,7 @@ public partial class GameplayManager
     /// <summary>The update check may run once more (set at start and after every applied fetch).</summary>
     [NonSerialized] public bool _checkUpdate;
 
-    // Hooks for the parts of the race that other subsystems add later.
+    // Hooks for the parts of the race that other subsystems add (set once, when their assembly loads).
     /// <summary>Empties the list of rival ids already drawn for this race.</summary>
     public static Action? clearDrawnRivals;
     /// <summary>Drops the cached rival time scales (after fetched settings were applied).</summary>

@@ -3,15 +3,18 @@ using MotoKestrel.Engine;
 namespace MotoKestrel.Game;
 
 /// <summary>
-/// Brings a race to one of its screens for a look (the screenshot script): <c>--screen pause</c>
-/// pauses a second after the start, <c>--screen gameover</c> crashes the rider then,
-/// <c>--screen results</c> enters two rivals and the player as finishers and opens the results view.
+/// Brings a race to one of its screens for a look (the screenshot script) and ends the run once it
+/// shows: <c>--screen countdown</c> ends on the count's "2", <c>--screen pause</c> pauses a second
+/// after the start, <c>--screen gameover</c> crashes the rider then, <c>--screen results</c> enters
+/// two rivals and the player as finishers and opens the results view.
 /// </summary>
 public sealed class RaceScreenDirector : Component
 {
     [NonSerialized] public string screen = "";
     private float _riding;
-    private bool _done;
+    /// <summary>Real seconds since the screen was brought up; the run ends when its presentation has settled.</summary>
+    private float _shownFor = -1;
+    public float settleSeconds = 1.2f;
 
     /// <summary>Installs the director when the command line asks for a screen.</summary>
     public static void InstallFor(GameOptions o)
@@ -24,14 +27,25 @@ public sealed class RaceScreenDirector : Component
 
     protected internal override void OnFrame()
     {
-        if (_done) return;
+        if (_shownFor >= 0)
+        {
+            _shownFor += Time.unscaledDeltaTime;
+            if (_shownFor >= settleSeconds) GameBoot.QuitRequested = true;
+            return;
+        }
         var game = GameplayManager.HasInstance ? GameplayManager.Instance : null;
         var panel = UIManager.Instance?.gameplayPanel;
         if (game is null || panel is null || !game.player.Alive()) return;
+        if (screen == "countdown")
+        {
+            // The count shows "2" for a second: end on it at once.
+            if (panel.countdownScript?.countdownText is { } t && t.gameObject.activeInHierarchy && t.text == "2") { _shownFor = 0; settleSeconds = 0.3f; }
+            return;
+        }
         if (panel.countdownScript?.StartRace != true) return;
         _riding += Time.deltaTime;
         if (_riding < 1.0f) return;
-        _done = true;
+        _shownFor = 0;
         switch (screen)
         {
             case "pause":
@@ -39,15 +53,16 @@ public sealed class RaceScreenDirector : Component
                 break;
             case "gameover":
                 game.player.PlayerDie();
+                settleSeconds = 2.6f; // the screen opens a second after the crash
                 break;
             case "results":
-                RxManager.AddResult.Publish("James");
+                RxManager.AddResult.Publish("Viper");
                 RxManager.AddResult.Publish("You");
-                RxManager.AddResult.Publish("Robert");
+                RxManager.AddResult.Publish("Nova");
                 UIManager.Instance?.ShowUIFinishMap();
                 break;
             default:
-                Log.Warning($"--screen: no screen '{screen}' (pause, gameover, results).");
+                Log.Warning($"--screen: no screen '{screen}' (countdown, pause, gameover, results).");
                 break;
         }
     }

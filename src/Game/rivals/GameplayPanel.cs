@@ -38,7 +38,7 @@ public partial class GameplayPanel : Component
     /// <summary>The hold buttons on screen.</summary>
     public Button? gasButton, brakeButton, tiltLeftButton, tiltRightButton;
 
-    /// <summary>The per-map rival time factor; 1 until the rivals provide theirs.</summary>
+    /// <summary>Replaces the per-map rival time factor of the game state (tests).</summary>
     public static Func<float>? timeScaleBotCurrentMap;
 
     /// <summary>Opens the pause screen after the pause button has frozen the game.</summary>
@@ -93,7 +93,15 @@ public partial class GameplayPanel : Component
         istutSpin = false;
         ActiveTutorial(GameplayManager.HasInstance && GameplayManager.Instance!.CanShowTutorial);
         if (GameplayManager.HasInstance) GameplayManager.Instance!.HideBanner();
-        timeScaleBot = timeScaleBotCurrentMap?.Invoke() ?? 1f;
+        timeScaleBot = timeScaleBotCurrentMap?.Invoke() ?? RivalTimeScale();
+    }
+
+    private static float RivalTimeScale()
+    {
+        if (!GameplayManager.HasInstance) return 1f;
+        // Broken upgrade tables are reported at start; the race then simply runs with a factor of 1.
+        try { return GameplayManager.Instance!.GetTimeScaleBotCurrentMap(); }
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException or NullReferenceException) { return 1f; }
     }
 
     // ---------------- input operations ----------------

@@ -22,10 +22,10 @@ public class MiniMap : Component, IMiniMap
     /// <summary>Where a rival's bike frame is; by default the frame of the bike controller under the rival's object.</summary>
     public static Func<Component, Transform?> botFrame = DefaultBotFrame;
 
-    private static Transform? DefaultBotFrame(Component rival)
+    public static Transform? DefaultBotFrame(Component rival)
     {
         if (!rival.Alive() || !rival.gameObject.activeInHierarchy) return null;
-        var m = rival.GetComponentInChildren<MotoController>();
+        var m = rival is RunRecordMoto r ? (r.moto.Alive() ? r.moto.GetComponentInChildren<MotoController>() : null) : rival.GetComponentInChildren<MotoController>();
         return m?.moto is { } rb && rb.Alive() ? rb.transform : null;
     }
 

@@ -52,7 +52,7 @@ public partial class RunRecordMoto
 
         var turn = currentRecordTurn;
         var first = turn.listRecordFrame[turn.LocalFrame(frame)];
-        var pm = BikeAssets.Spawn(BikePath(idSkinBot), transform, first.p, first.z);
+        var pm = BikeAssets.Spawn(BikePath(idSkinBot), transform, WithStartGap(first.p), first.z);
         if (pm is null)
         {
             // The asset store or the bike check has said why; without a bike the rival waits.

@@ -38,6 +38,12 @@ public partial class RunRecordMoto : Component
     public List<string> recordPaths = new();
     /// <summary>Name published at the finish and shown in the results.</summary>
     public string botName = "Bot";
+    /// <summary>
+    /// Metres ahead of its recorded start that the rival waits at the start line, so that the rivals
+    /// of a map stand side by side on the grid instead of on one spot; the gap closes over the first
+    /// <see cref="StartGapFade"/> metres of the run.
+    /// </summary>
+    public float startOffset;
     /// <summary>Seconds from the end of the start delay to the last frame; worked out at creation.</summary>
     public float timeTarget = 30f;
     [NonSerialized] public MotoController? motoController;
@@ -80,6 +86,8 @@ public partial class RunRecordMoto : Component
     private readonly List<(Rigidbody2D body, Vector2 local)> _looseParts = new();
     /// <summary>How far (metres) a wheel or the swing arm may be left behind before it is put back under the frame.</summary>
     public const float LeftBehind = 0.8f;
+    /// <summary>Metres of the run over which <see cref="startOffset"/> closes.</summary>
+    public const float StartGapFade = 14f;
     private Sequence? _revive;
     private bool _idle;
 
@@ -230,6 +238,7 @@ public partial class RunRecordMoto : Component
             return;
         }
         turn.GetPose(frame, framePercent, out var position, out var rotation);
+        position = WithStartGap(position);
         var body = motoController.moto;
         if (body.Alive())
         {
@@ -263,6 +272,15 @@ public partial class RunRecordMoto : Component
             body.position = expected;
             body.velocity = velocity;
         }
+    }
+
+    /// <summary>A pose of the first life moved ahead by what is left of the start gap.</summary>
+    public Vector2 WithStartGap(Vector2 position)
+    {
+        if (startOffset == 0f || indexRevive != 0 || recordDataMoto is null) return position;
+        var start = recordDataMoto.listRecordTurn[0].listRecordFrame[0].p;
+        var left = 1f - Math.Clamp((position.X - start.X) / StartGapFade, 0f, 1f);
+        return new Vector2(position.X + startOffset * left, position.Y);
     }
 
     /// <summary>Rival clock → global frame and the fraction towards the next one.</summary>

@@ -12,7 +12,7 @@ public class HomePanel : Component
 {
     public Button? buttonShop, buttonRace, buttonRace2, buttonSpin, buttonGift;
     public SceneObject? homeBasicPanel, homeResultPanel;
-    public RaceResultView? resultPanel;
+    public ResultPanel? resultPanel;
     public Image? notiFreeCoinInShopButton;
     public AudioMixerSnapshot? snapHome;
     public RectTransform? panelAds;

@@ -34,6 +34,7 @@ public static partial class ScreenBuilder
 
         ui.homePanel = BuildHome(root, menu);
         ui.gameplayPanel = BuildGameplay(root, race);
+        if (ui.homePanel.resultPanel is { } results) results.parrentResultChildRoot = ui.gameplayPanel.listResult?.transform;
         ui.gameOverPanel = BuildGameOver(root, paused);
         ui.pausePanel = BuildPause(root, paused, race);
         ui.loadingPanel = BuildLoading(root, menu, race);
@@ -101,6 +102,7 @@ public static partial class ScreenBuilder
         var rt = Screen(root, "Home");
         UiKit.ArtImage(rt, ArtPaths.Sky, "Sky").raycastTarget = false;
         AddClouds(rt);
+        AddHills(rt);
         var home = rt.gameObject.AddComponent<HomePanel>();
         home.snapHome = snap;
 
@@ -146,7 +148,7 @@ public static partial class ScreenBuilder
         var result = Ui.Create("Home Result", rt);
         ((RectTransform)result.transform).Stretch();
         home.homeResultPanel = result;
-        home.resultPanel = BuildResultView((RectTransform)result.transform);
+        home.resultPanel = ResultPanel.Build((RectTransform)result.transform, null, snap, snap);
         result.SetActive(false);
         return home;
     }
@@ -165,33 +167,29 @@ public static partial class ScreenBuilder
         }
     }
 
-    private static RaceResultView BuildResultView(RectTransform parent)
+    /// <summary>Rolling hills along the bottom edge: big discs of the palette's greens, mostly below the screen.</summary>
+    private static void AddHills(RectTransform root)
     {
-        var panel = UiKit.Panel(parent, new Vector2(900, 760), PanelStyle.Light, "Results").Place("center", new Vector2(0, -20));
-        var view = panel.gameObject.AddComponent<RaceResultView>();
-        view.textTitle = Label(panel, "Title", "YOU WIN!", LabelStyle.Title, 88, "top", new Vector2(0, -40), new Vector2(820, 110));
-        view.textPlace = Label(panel, "Place", "Place 1", LabelStyle.Heading, 44, "top", new Vector2(0, -150), new Vector2(820, 56));
-        var rows = new List<SceneObject>();
-        var names = new List<Text>();
-        var times = new List<Text>();
-        for (var i = 0; i < 4; i++)
+        (string anchor, float x, float w, float h, Color c)[] hills =
         {
-            var row = UiKit.Panel(panel, new Vector2(760, 76), PanelStyle.Dark, "Row " + (i + 1)).Place("top", new Vector2(0, -226 - i * 88));
-            Label(row, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), LabelStyle.Light, 40, "left", new Vector2(24, 0), new Vector2(60, 70));
-            names.Add(Label(row, "Name", "", LabelStyle.Light, 38, "left", new Vector2(100, 0), new Vector2(420, 70), TextAnchor.MiddleLeft));
-            times.Add(Label(row, "Time", "", LabelStyle.Light, 38, "right", new Vector2(-30, 0), new Vector2(220, 70), TextAnchor.MiddleRight));
-            rows.Add(row.gameObject);
+            ("bottomLeft", -260, 1300, 300, Palette.GreenLight.Mix(Palette.SkyBottom, 0.45f)),
+            ("bottomRight", 300, 1500, 340, Palette.GreenLight.Mix(Palette.SkyBottom, 0.35f)),
+            ("bottom", -420, 1500, 210, Palette.GreenLight.Mix(Palette.Green, 0.5f)),
+            ("bottomRight", 160, 1200, 180, Palette.Green),
+            ("bottomLeft", -380, 1100, 140, Palette.Green.Mix(Palette.GreenDark, 0.3f)),
+        };
+        var i = 0;
+        foreach (var (anchor, x, w, h, c) in hills)
+        {
+            var img = Ui.Create<Image>("Hill " + ++i, root);
+            img.sprite = MotoKestrel.Game.Art.ArtLibrary.Get(ArtPaths.CircleWhite);
+            img.color = c;
+            img.raycastTarget = false;
+            // h is the visible height of the hill's top above the bottom edge.
+            img.rectTransform.Place(anchor, new Vector2(x, -h * 1.2f));
+            img.rectTransform.sizeDelta = new Vector2(w, h * 2.2f);
+            img.rectTransform.pivot = new Vector2(anchor == "bottomRight" ? 1f : anchor == "bottomLeft" ? 0f : 0.5f, 0f);
         }
-        view.rows = rows.ToArray();
-        view.rowNames = names.ToArray();
-        view.rowTimes = times.ToArray();
-        var next = Button(panel, "NEXT", KitColor.Green, ArtPaths.IconPlay, new Vector2(300, 116), "bottom", new Vector2(170, 40), "Next Button");
-        Shortcut(next, "Enter");
-        view.buttonNext = next.button;
-        view.textButtonNext = next.label;
-        view.buttonReplay = Button(panel, "REPLAY", KitColor.Orange, null, new Vector2(260, 116), "bottom", new Vector2(-170, 40), "Replay Button").button;
-        view.buttonHome = Button(panel, "", KitColor.Blue, ArtPaths.IconBack, new Vector2(100, 100), "topLeft", new Vector2(30, -30), "Home Button").button;
-        return view;
     }
 
     // ---------------- loading, notices, data errors ----------------

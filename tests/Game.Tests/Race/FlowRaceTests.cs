@@ -24,6 +24,56 @@ public sealed class FlowRaceTests : FlowTestBase
     }
 
     [Fact]
+    public void A_gamepad_rides_with_the_triggers_and_the_stick_and_pauses_with_start()
+    {
+        Boot();
+        FinishLoading();
+        var s = Rt.Input;
+        s.GamepadConnected = true;
+        s.RightTrigger = 0.9f;
+        s.LeftStick = new Vector2(-0.8f, 0);
+        Rt.Frame();
+        Assert.True(Bike.addSpeed);
+        Assert.Equal(1, Bike.rotate); // stick left: counter-clockwise
+        s.RightTrigger = 0;
+        s.LeftTrigger = 0.9f;
+        s.LeftStick = Vector2.Zero;
+        Rt.Frame();
+        Assert.False(Bike.addSpeed);
+        Assert.True(Bike.drag);
+        Assert.Equal(0, Bike.rotate);
+
+        s.BeginFrame();
+        s.PadHeld.Add(Buttons.Start);
+        Rt.Frame();
+        Assert.True(Ui.pausePanel!.gameObject.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+    }
+
+    [Fact]
+    public void Escape_pauses_the_race_and_resumes_it_from_the_pause_screen()
+    {
+        Boot();
+        FinishLoading();
+        var s = Rt.Input;
+        void Tap()
+        {
+            s.BeginFrame();
+            s.SetKey(Keys.Escape, true);
+            Rt.Frame();
+            s.BeginFrame();
+            s.SetKey(Keys.Escape, false);
+            Rt.Frame();
+        }
+        Tap();
+        Assert.True(Ui.pausePanel!.gameObject.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+        Tap();
+        Assert.False(Ui.pausePanel.gameObject.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
     public void On_later_maps_the_controls_wait_for_the_countdown_except_letting_go_of_a_tilt()
     {
         Boot(progressMap: 2, startMap: 2);

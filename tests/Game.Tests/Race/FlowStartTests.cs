@@ -34,3 +34,59 @@ public sealed class FlowStartTests : FlowTestBase
         Assert.False(Race.gameObject.activeSelf);
     }
 }
+
+public sealed class FlowHomeAndResultsTests : FlowTestBase
+{
+    [Fact]
+    public void The_race_button_starts_the_progress_map_and_a_won_race_advances_it()
+    {
+        var game = Boot(progressMap: 2);
+        FinishLoading();
+        Ui.homePanel!.buttonRace!.Press();
+        Assert.True(Ui.loadingPanel!.gameObject.activeSelf);
+        FinishLoading();
+        Assert.Equal(2, game.IsPlayingMap);
+        Assert.False(Ui.homePanel.gameObject.activeSelf);
+        Assert.Contains("Lv_2_Start", EventNames());
+
+        // The player finishes first: three seconds later the results view, and map 3 is next.
+        RxManager.AddResult.Publish("You");
+        RxManager.finishMap.Publish(true);
+        Ui.ShowUIFinishMap();
+        Assert.True(Ui.homePanel.homeResultPanel!.activeSelf);
+        Assert.False(Race.gameObject.activeSelf);
+        var view = Ui.homePanel.resultPanel!;
+        Assert.True(view.effectWin!.activeSelf);
+        Assert.Equal(0, view.top);
+        Assert.Equal(3, game.Map);
+        Rt.Frame();
+        Assert.False(game.map.Alive());
+
+        // Next pays the place reward (a one-second count-down), then the home screen stands in for the garage.
+        view.buttonNext!.Press();
+        Frames(1.1);
+        FinishLoading();
+        Assert.True(Ui.homePanel.homeBasicPanel!.activeSelf);
+        Ui.homePanel.buttonRace!.Press();
+        FinishLoading();
+        Assert.Equal(3, game.IsPlayingMap);
+    }
+
+    [Fact]
+    public void Back_on_the_game_over_screen_goes_home_through_the_loading_screen_and_tears_the_race_down()
+    {
+        var game = Boot();
+        FinishLoading();
+        Ui.SetStateGameOverPanel(true);
+        Ui.gameOverPanel!.buttonBack!.Press();
+        Assert.True(Ui.gameOverPanel.gameObject.activeSelf); // until the home screen hides it
+        FinishLoading();
+        Assert.True(Ui.homePanel!.gameObject.activeSelf);
+        Assert.False(Ui.gameOverPanel.gameObject.activeSelf);
+        Assert.False(Race.gameObject.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+        Rt.Frame();
+        Assert.False(game.map.Alive());
+        Assert.False(game.player.Alive());
+    }
+}

@@ -167,7 +167,7 @@ public sealed class MapCheckpointTests : GameTestBase
         Assert.True(cp.chuaCheck!.activeSelf);
 
         cp.OnTriggerEnter2D(Toucher("Player"));
-        cp.OnTriggerEnter2D(Toucher("Motor"));
+        cp.OnTriggerEnter2D(Toucher("Motor")); // the same bike's wheels a moment later
         Assert.Equal(new[] { cp }, saved);
         Assert.True(cp.isTrigger);
         Assert.False(cp.chuaCheck.activeSelf);
@@ -192,5 +192,31 @@ public sealed class MapCheckpointTests : GameTestBase
         trigger.OnTriggerEnter2D(Toucher("Player"));
         Assert.Equal(new[] { cp }, sent);
         Assert.False(trigger.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_loop_switches_its_halves_when_the_player_goes_over_the_top_and_not_for_a_rival()
+    {
+        var map = LoadMap(4);
+        Frames();
+        var sw = map.dictCheckPoint[0].GetComponentInChildren<TerrainLoopSwitch>()!;
+        var falling = sw.enable.Single();
+        var rising = sw.disable.Single();
+        Assert.False(falling.activeSelf); // the way in runs through the falling half
+        Assert.True(rising.activeSelf);
+
+        sw.OnTriggerEnter2D(Toucher("MotorBot"));
+        Assert.False(falling.activeSelf);
+        sw.OnTriggerEnter2D(Toucher("Player"));
+        Assert.True(falling.activeSelf);
+        Assert.False(rising.activeSelf); // the way out runs through the rising half
+        Assert.True(falling.GetComponent<EdgeCollider2D>()!.IsInSimulation);
+
+        // A fresh copy of the section brings the loop back as it was.
+        map.reLoadCurrenCheckPoint();
+        Frames();
+        var fresh = map.dictCheckPoint[0].GetComponentInChildren<TerrainLoopSwitch>()!;
+        Assert.False(fresh.enable.Single().activeSelf);
+        Assert.True(fresh.disable.Single().activeSelf);
     }
 }

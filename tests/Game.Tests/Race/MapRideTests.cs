@@ -34,3 +34,26 @@ public sealed class MapRideTests : GameTestBase
         Assert.InRange(ride.raceTime, 35f, 95f);
     }
 }
+
+/// <summary>Drawing a map (terrain strips, decorations, the background layers) allocates nothing once running.</summary>
+public sealed class MapDrawTests : GameTestBase
+{
+    [Fact]
+    public void The_world_pass_of_a_running_map_allocates_nothing()
+    {
+        var ride = MapRide.Build(Rt, 4, autopilot: true)!;
+        var list = new DrawList();
+        var world = WorldRenderer.For(Rt)!;
+        var screen = new Microsoft.Xna.Framework.Point(1280, 720);
+        for (var i = 0; i < 120; i++)
+        {
+            Rt.Frame(1.0 / 60);
+            world.Fill(list, Camera.main, screen);
+        }
+        Assert.True(list.Count > 50);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 30; i++) world.Fill(list, Camera.main, screen);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(ride.bike.Alive());
+    }
+}

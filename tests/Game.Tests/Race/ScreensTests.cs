@@ -174,3 +174,23 @@ public sealed class ScreensTimerTests : FlowTestBase
         Assert.Equal("105.00", GameplayPanel.TimeText(105f));
     }
 }
+
+public sealed class ScreensHomeTests : FlowTestBase
+{
+    [Theory]
+    [InlineData("shop")]
+    [InlineData("spin")]
+    [InlineData("gift")]
+    public void Home_buttons_of_screens_still_to_come_say_coming_soon(string which)
+    {
+        Boot(progressMap: 3);
+        FinishLoading();
+        var home = Ui.homePanel!;
+        var notices = new List<string>();
+        using var s = RxManager.ActionNotice.SubscribeSafe(notices.Add);
+        var button = which switch { "shop" => home.buttonShop!, "spin" => home.buttonSpin!, _ => home.buttonGift! };
+        button.Press();
+        Assert.Equal(new[] { "Coming Soon!" }, notices);
+        Assert.True(home.gameObject.activeSelf);
+    }
+}

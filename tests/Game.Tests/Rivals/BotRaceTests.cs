@@ -10,9 +10,19 @@ public sealed class BotRaceTests : GameTestBase
     private readonly ITestOutputHelper _out;
     public BotRaceTests(ITestOutputHelper output) => _out = output;
 
+    public static TheoryData<int, int> Maps()
+    {
+        var d = new TheoryData<int, int>();
+        foreach (var f in Directory.GetFiles(Path.Combine(FindContent(), "Rivals"), "Map *.json"))
+        {
+            var map = int.Parse(Path.GetFileNameWithoutExtension(f)[4..], System.Globalization.CultureInfo.InvariantCulture);
+            d.Add(map, map * 7 + 1);
+        }
+        return d;
+    }
+
     [Theory]
-    [InlineData(1, 3)]
-    [InlineData(4, 8)]
+    [MemberData(nameof(Maps))]
     public void The_rivals_of_a_map_cross_its_end_where_their_runs_end_and_their_names_reach_the_results(int map, int seed)
     {
         RunRecordMoto.random = new Random(seed);

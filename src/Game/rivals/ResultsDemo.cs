@@ -1,0 +1,59 @@
+using System.Runtime.CompilerServices;
+using MotoKestrel.Engine;
+
+namespace MotoKestrel.Game;
+
+/// <summary>
+/// A look at the results view without riding a race (developer option "--results-demo win" or
+/// "--results-demo loss"): once the game has opened its home screen, a made-up live list is put on
+/// the race screen and the results view opens on map 7. The loss is the second one in a row, so
+/// the skip offer shows. The demo keeps its progress in memory: the player's store is not touched.
+/// </summary>
+public sealed class ResultsDemo : Component
+{
+    public const string Option = "results-demo";
+    public const int DemoMap = 7;
+
+    [NonSerialized] public bool win = true;
+    private bool _done;
+
+#pragma warning disable CA2255 // the game assembly adds its start-up step as soon as it is loaded
+    [ModuleInitializer]
+    internal static void AddStartStep() => GameBoot.Starting.Add(static (rt, options) =>
+    {
+        if (!options.Extra.TryGetValue(Option, out var mode)) return;
+        rt.Prefs = Preferences.InMemory();
+        PlayerPrefs.SetInt("map", DemoMap);
+        PlayerPrefs.SetInt("coin", 1250);
+        var o = new SceneObject("Results Demo");
+        SceneObject.DontDestroyOnLoad(o);
+        o.AddComponent<ResultsDemo>().win = mode != "loss";
+    });
+#pragma warning restore CA2255
+
+    protected internal override void OnFrame()
+    {
+        if (_done) return;
+        var ui = UIManager.HasInstance ? UIManager.Instance : null;
+        if (ui is null || !GameplayManager.HasInstance) return;
+        if (ui.loadingPanel.Alive() && ui.loadingPanel!.gameObject.activeSelf) return;
+        var list = ui.gameplayPanel?.listResult;
+        if (!list.Alive() || ui.homePanel is null) return;
+        _done = true;
+        Show(ui, list!, win);
+    }
+
+    /// <summary>Fills the live list with a made-up finish and opens the results view.</summary>
+    public static void Show(UIManager ui, ListResult list, bool win)
+    {
+        var game = GameplayManager.Instance!;
+        game.SetIsPlayingMap(DemoMap);
+        list.Clear();
+        (string name, float time)[] finish = win
+            ? new[] { ("You", 48.37f), ("Viper", 49.9f) }
+            : new[] { ("Viper", 45.12f), ("Nova", 46.5f), ("Blaze", 47.08f), ("You", 51.6f) };
+        foreach (var (name, time) in finish) list.AddResultChild(name, time);
+        if (!win) game.NumberFalseCurrentLevel = 1;
+        ui.SetStateHomePanel(true, true);
+    }
+}

@@ -1,0 +1,61 @@
+using MotoKestrel.Engine;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace MotoKestrel.Game.Tests.Race;
+
+/// <summary>
+/// Every shipped map raced through the whole game, headless, as `--map N --autopilot` does: the
+/// countdown, the player's bike on the autopilot, the three rivals on their recordings, the finish,
+/// and the results ranking the player among the finishers.
+/// </summary>
+public sealed class FullRaceEveryMapTests : IDisposable
+{
+    private readonly ITestOutputHelper _out;
+    private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("kestrel-race");
+    private Runtime? _rt;
+
+    public FullRaceEveryMapTests(ITestOutputHelper output) => _out = output;
+
+    public void Dispose()
+    {
+        _rt?.Dispose();
+        _data.Delete(true);
+    }
+
+    public static TheoryData<int> Maps()
+    {
+        var d = new TheoryData<int>();
+        var dir = Path.Combine(GameTestBase.FindContent(), "Map");
+        foreach (var f in Directory.GetFiles(dir, "Map *.json"))
+            d.Add(int.Parse(Path.GetFileNameWithoutExtension(f)[4..], System.Globalization.CultureInfo.InvariantCulture));
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void The_autopilot_races_the_rivals_to_the_end_and_the_results_rank_it(int map)
+    {
+        Log.ToConsole = false;
+        var errors = new List<string>();
+        using var listen = Log.Listen(e => { if (e.Level == LogLevel.Error) lock (errors) errors.Add(e.Message); });
+        var content = GameTestBase.FindContent();
+        _rt = new Runtime(content);
+        GameBoot.Start(_rt, new GameOptions { Headless = true, DataDir = _data.FullName, ContentDir = content, Map = map, Autopilot = true });
+
+        for (var f = 0; f < 60 * 150 && !GameBoot.QuitRequested; f++) _rt.Frame(1.0 / 60);
+
+        var r = GameBoot.ReportFields;
+        var results = ((IEnumerable<Dictionary<string, object?>>)r["results"]!).Select(x => ((string)x["name"]!, (float)x["time"]!)).ToList();
+        _out.WriteLine($"map {map}: finished {r["finished"]} in {r["time"]} s, crashes {r["crashes"]}, place {r["place"]}: {string.Join(", ", results.Select(x => $"{x.Item1} {x.Item2:0.00}"))}");
+        Assert.True(GameBoot.QuitRequested, $"map {map}: the race never ended");
+        Assert.Equal(true, r["finished"]);
+        Assert.Equal(map, r["map"]);
+        // The riders who crossed before the race was torn down, the player among them, in order of their times.
+        Assert.Contains(results, x => x.Item1 == ResultPanel.PlayerName);
+        Assert.Equal(results.Select(x => x.Item2).Order(), results.Select(x => x.Item2));
+        var place = (int)r["place"]!;
+        Assert.Equal(results.FindIndex(x => x.Item1 == ResultPanel.PlayerName) + 1, place);
+        Assert.Empty(errors);
+    }
+}
