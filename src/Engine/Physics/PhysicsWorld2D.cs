@@ -41,9 +41,10 @@ public sealed partial class PhysicsWorld2D
     public float LastDt { get; private set; }
 
     /// <summary>
-    /// Bytes the physics library allocated inside its solver over all steps so far (a few dozen per awake
-    /// island and step: it makes a small solver record each time). Everything around it is allocation-free;
-    /// benchmarks subtract this figure to see what the game's own per-step code allocates.
+    /// Bytes the physics library allocated inside its solver over all steps so far: 32 per awake island and
+    /// position pass, and a few dozen per continuous-collision test of a moving body near a static shape.
+    /// Everything around it is allocation-free; benchmarks and tests subtract this figure to see what the
+    /// game's own per-step code allocates.
     /// </summary>
     public long SolverAllocatedBytes { get; private set; }
 
