@@ -36,6 +36,7 @@ var sw = new Stopwatch();
 long Solver() => main.SolverAllocatedBytes + riders.SolverAllocatedBytes;
 var before = GC.GetAllocatedBytesForCurrentThread();
 var solverBefore = Solver();
+var mainBefore = main.SolverAllocatedBytes;
 for (var i = 0; i < steps; i++)
 {
     sw.Restart();
@@ -44,6 +45,7 @@ for (var i = 0; i < steps; i++)
 }
 var frameBytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)steps;
 var frameSolver = (Solver() - solverBefore) / (double)steps;
+var mainSolver = (main.SolverAllocatedBytes - mainBefore) / (double)steps;
 
 var crashesInRace = run.crashes;
 
@@ -64,6 +66,7 @@ var worldSolver = (Solver() - solverBefore) / (double)steps;
 
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"worlds only:   median {Median(worlds):0.000} ms  p95 {P(worlds, 0.95):0.000} ms  {worldBytes:0.0} bytes/step, of which the physics library's solver {worldSolver:0.0}"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"whole step:    median {Median(frames):0.000} ms  p95 {P(frames, 0.95):0.000} ms  {frameBytes:0.0} bytes/step, of which the physics library's solver {frameSolver:0.0}"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"solver bytes per step in the race: main world {mainSolver:0.0}, riders' world {frameSolver - mainSolver:0.0} ({riders.velocityIterations} velocity and {riders.positionIterations} position passes per sub-step)"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"crashes during the measured race steps: {crashesInRace}"));
 
 static double Median(double[] a) => P(a, 0.5);

@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -40,14 +41,49 @@ public sealed partial class PhysicsWorld2D
     public float LastDt { get; private set; }
 
     /// <summary>
-    /// Bytes the physics library allocated inside its solver over all steps so far (a few dozen per awake
-    /// island and step: it makes a small solver record each time). Everything around it is allocation-free;
-    /// benchmarks subtract this figure to see what the game's own per-step code allocates.
+    /// Bytes the physics library allocated inside its solver over all steps so far: 32 per awake island and
+    /// position pass, and a few dozen per continuous-collision test of a moving body near a static shape.
+    /// Everything around it is allocation-free; benchmarks and tests subtract this figure to see what the
+    /// game's own per-step code allocates.
     /// </summary>
     public long SolverAllocatedBytes { get; private set; }
 
     /// <summary>Steps taken so far.</summary>
     public long stepCount { get; private set; }
+
+    private SolverIterations _iterations = new()
+    {
+        VelocityIterations = DefaultVelocityIterations,
+        PositionIterations = DefaultPositionIterations,
+        TOIVelocityIterations = Settings.TOIVelocityIterations,
+        TOIPositionIterations = Settings.TOIPositionIterations,
+        AutoClearForces = true,
+    };
+
+    /// <summary>Default of <see cref="velocityIterations"/>.</summary>
+    public const int DefaultVelocityIterations = 8;
+    /// <summary>Default of <see cref="positionIterations"/>.</summary>
+    public const int DefaultPositionIterations = 3;
+
+    /// <summary>
+    /// Velocity passes of the solver over every awake constraint (contacts, joints) per step, a count
+    /// (default 8, at least 1). Fewer make the step cheaper and joint chains and stacks softer.
+    /// </summary>
+    public int velocityIterations
+    {
+        get => _iterations.VelocityIterations;
+        set => _iterations.VelocityIterations = Math.Max(1, value);
+    }
+
+    /// <summary>
+    /// Most position-correction passes per step, a count (default 3, at least 1): they push overlapping
+    /// shapes apart and pull joints back together; the solver stops early once everything is within tolerance.
+    /// </summary>
+    public int positionIterations
+    {
+        get => _iterations.PositionIterations;
+        set => _iterations.PositionIterations = Math.Max(1, value);
+    }
 
     /// <summary>Whether queries (overlap, ray) report trigger colliders.</summary>
     public bool queriesHitTriggers = true;
@@ -202,7 +238,7 @@ public sealed partial class PhysicsWorld2D
         BeforeStep(dt);
         _stepping = true;
         var before = GC.GetAllocatedBytesForCurrentThread();
-        try { Native.Step(dt); }
+        try { Native.Step(dt, ref _iterations); }
         finally
         {
             _stepping = false;

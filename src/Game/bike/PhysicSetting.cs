@@ -60,6 +60,13 @@ public sealed class PhysicPlayerSimulator : SingletonDontDestroyBase<PhysicPlaye
     public const string SceneName = "PlayerSimulatorRuntime";
     public const int SubSteps = 8;
 
+    /// <summary>
+    /// Velocity passes of the riders' solver per sub-step (the main world keeps the default of 8). The world
+    /// holds only ragdolls hanging on joints from kinematic mirrors, stepped 8 times per physics step: half the
+    /// passes halve most of its cost, while the position passes (kept at 3) hold hands and hips on the bike.
+    /// </summary>
+    public const int RiderVelocityIterations = 3;
+
     public PhysicsWorld2D? physicsPlayer;
     public Scene? scenePlayer;
 
@@ -112,5 +119,6 @@ public sealed class PhysicPlayerSimulator : SingletonDontDestroyBase<PhysicPlaye
         if (rt is null) return;
         scenePlayer = rt.GetSceneByName(SceneName) ?? rt.CreateScene(SceneName);
         physicsPlayer = scenePlayer.Physics;
+        physicsPlayer.velocityIterations = RiderVelocityIterations;
     }
 }

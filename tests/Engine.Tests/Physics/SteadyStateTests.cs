@@ -69,9 +69,9 @@ public sealed class SteadyStateTests : PhysicsFixture
         var before = GC.GetAllocatedBytesForCurrentThread();
         var solverBefore = Solver();
         for (var i = 100; i < 400; i++) RaceStep(i);
-        // The library's solver makes a small record per awake island and step; the rest must be free.
+        // Only the library allocates inside its solver (counted apart); our side of the step must be free.
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before - (Solver() - solverBefore);
         Assert.True(frame.position.X > 5f, $"the cart drove to x = {frame.position.X}");
-        Assert.True(allocated < 1024, $"{allocated} bytes allocated outside the solver in 300 race steps");
+        Assert.True(allocated == 0, $"{allocated} bytes allocated outside the solver in 300 race steps");
     }
 }
