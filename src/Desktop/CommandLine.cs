@@ -47,6 +47,7 @@ public static class CommandLine
           --results-demo W    the results view over a made-up finish: win or loss
           --coin-demo [popup] the coin rewards demo screen
           --map-preview N     ride map N without the race screens
+          --kit               open the UI kit's show-off screen instead of the home screen
         Other --name value pairs are passed to the game as well.
         """;
 

@@ -54,7 +54,7 @@ public static class GameBoot
         foreach (var step in Starting) Step("start-up step", () => step(rt, options));
         // Bike testbed (--sandbox): the built-in track takes the place of the first screen.
         if (options.Sandbox) Step("sandbox", () => Sandbox.Build(rt, options));
-        else if (FirstScreen is null) Step("first screen", () => MotoKestrel.Game.UIKit.KitScreen.Build(rt));
+        else if (FirstScreen is null || options.Extra.ContainsKey("kit")) Step("first screen", () => MotoKestrel.Game.UIKit.KitScreen.Build(rt));
         else Step("first screen", () => FirstScreen(rt, options));
 
         void Step(string what, Action a)
