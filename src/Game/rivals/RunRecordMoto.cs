@@ -138,7 +138,23 @@ public partial class RunRecordMoto : Component
     {
         SpawnMoto(0);
         timeRacing = 0f;
+        _settledOnStart = false;
     }
+
+    /// <summary>Whether the first life's recording still falls at the next frame (the drop onto the start line).</summary>
+    private bool RecordedStillDropping()
+    {
+        var turn = currentRecordTurn;
+        if (turn is null || recordDataMoto is null) return false;
+        var next = frame + 1;
+        if (next >= turn.startFrame + turn.FrameCount || next - turn.startFrame > MaxStartDropFrames) return false;
+        if (!turn.GetPose(frame, 0f, out var now, out _) || !turn.GetPose(next, 0f, out var then, out _)) return false;
+        return then.Y < now.Y - 0.0005f;
+    }
+
+    /// <summary>Longest drop onto the start line looked for in a recording (1.5 s of frames).</summary>
+    private const int MaxStartDropFrames = 75;
+    private bool _settledOnStart;
 
     private void PickRecording()
     {
@@ -211,7 +227,13 @@ public partial class RunRecordMoto : Component
     protected internal override void OnPhysicsStep()
     {
         if (recordDataMoto is null || !moto.Alive() || motoController is null || !isRacing) return;
-        if (PlayingMap <= 1 && (isGasHintShown?.Invoke() ?? false)) return;
+        if (PlayingMap <= 1 && (isGasHintShown?.Invoke() ?? false))
+        {
+            // Held on the start line until the player rides off. The recording's first frames are the
+            // bike dropping onto the start, so it first settles as recorded and is then held there,
+            // rather than hanging in its spawn pose.
+            if (_settledOnStart || indexRevive != 0 || !RecordedStillDropping()) { _settledOnStart = true; return; }
+        }
         var step = Time.fixedDeltaTime;
         timeRacing += step;
         SetFrame();
