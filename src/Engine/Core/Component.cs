@@ -83,7 +83,7 @@ public abstract partial class Component : EngineObject
     {
         if (Created) return;
         Created = true;
-        SafeCall(OnCreated, "created");
+        try { OnCreated(); } catch (Exception e) { Failed(e, "created"); }
     }
 
     internal void DoShown()
@@ -92,7 +92,7 @@ public abstract partial class Component : EngineObject
         IsShown = true;
         var rt = Runtime.Current;
         rt?.Register(this);
-        SafeCall(OnShown, "shown");
+        try { OnShown(); } catch (Exception e) { Failed(e, "shown"); }
     }
 
     internal void DoHidden()
@@ -101,14 +101,14 @@ public abstract partial class Component : EngineObject
         IsShown = false;
         Runtime.Current?.Unregister(this);
         Runtime.Current?.Sequences.StopAll(this);
-        SafeCall(OnHidden, "hidden");
+        try { OnHidden(); } catch (Exception e) { Failed(e, "hidden"); }
     }
 
     internal void DoStarted()
     {
         if (Started) return;
         Started = true;
-        SafeCall(OnStarted, "started");
+        try { OnStarted(); } catch (Exception e) { Failed(e, "started"); }
     }
 
     internal void DoDestroyed()
@@ -116,7 +116,10 @@ public abstract partial class Component : EngineObject
         if (IsDestroyed) return;
         if (IsShown) DoHidden();
         IsDestroyed = true;
-        if (Created) SafeCall(OnDestroyed, "destroyed");
+        if (Created)
+        {
+            try { OnDestroyed(); } catch (Exception e) { Failed(e, "destroyed"); }
+        }
         if (_bound is not null)
         {
             foreach (var d in _bound)
@@ -157,12 +160,15 @@ public abstract partial class Component : EngineObject
     public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
     public bool CompareTag(string t) => gameObject.CompareTag(t);
 
-    /// <summary>Runs a lifecycle handler; an exception is logged with the component and object and does not stop the frame.</summary>
+    /// <summary>Runs a handler; an exception is logged with the component and object and does not stop the frame.</summary>
     internal void SafeCall(Action a, string phase)
     {
         try { a(); }
-        catch (Exception e) { Log.Exception(e, $"{GetType().Name} on '{gameObject?.name}' ({phase})"); }
+        catch (Exception e) { Failed(e, phase); }
     }
+
+    // The lifecycle handlers are called directly (a delegate per call would be garbage on every show and hide).
+    private void Failed(Exception e, string phase) => Log.Exception(e, $"{GetType().Name} on '{gameObject?.name}' ({phase})");
 }
 
 [Flags]

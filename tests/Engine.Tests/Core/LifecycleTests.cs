@@ -68,6 +68,20 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Showing_and_hiding_each_frame_allocates_nothing_once_warm()
+    {
+        // Race screens swap labels on and off every frame (the timer's digits), so this path must stay garbage-free.
+        var o = new SceneObject("toggled");
+        var counter = o.AddComponent<ShowCounter>();
+        void Cycle() { o.SetActive(false); o.SetActive(true); _rt.Frame(); }
+        for (var i = 0; i < 50; i++) Cycle();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(251, counter.Shown);
+    }
+
+    [Fact]
     public void Object_created_hidden_is_created_only_when_first_shown()
     {
         var o = new SceneObject("h");
@@ -166,6 +180,14 @@ public sealed class LifecycleTests : IDisposable
         Assert.Contains("line 3", e.Message);
         Assert.Contains("cont", e.Message);
     }
+}
+
+public class ShowCounter : Component
+{
+    public int Shown, Frames;
+    protected override void OnShown() => Shown++;
+    protected override void OnHidden() { }
+    protected internal override void OnFrame() => Frames++;
 }
 
 public class Holder : Component
