@@ -6,28 +6,34 @@ namespace MotoKestrel.Engine;
 /// Draws a world's debug outlines into a world draw list (metres, y up) as thin quads: append it after the
 /// sprite pass and the outlines sit on top of the picture. Colours tell static, moving, sleeping, trigger
 /// shapes, joints and contact points apart. One overlay can be reused every frame; it allocates nothing.
+/// The world renderer uses it for its physics view (F3 in the window), with a width of two pixels.
 /// </summary>
 public sealed class PhysicsDebugOverlay : IPhysicsDebugDraw
 {
     private DrawList? _list;
+    private ViewBounds _view = ViewBounds.Everything;
 
     /// <summary>Line thickness in metres.</summary>
     public float lineWidth = 0.02f;
 
-    public Color staticColor = new(120, 220, 120);
-    public Color dynamicColor = new(240, 200, 80);
-    public Color kinematicColor = new(120, 170, 255);
-    public Color sleepingColor = new(150, 150, 150);
-    public Color triggerColor = new(230, 110, 230);
-    public Color jointColor = new(90, 230, 230);
-    public Color contactColor = new(255, 70, 70);
+    public Color staticColor = new(200, 200, 200);
+    public Color dynamicColor = new(80, 240, 80);
+    public Color kinematicColor = new(80, 160, 255);
+    public Color sleepingColor = new(40, 120, 40);
+    public Color triggerColor = new(255, 220, 0);
+    public Color jointColor = new(255, 0, 255);
+    public Color contactColor = new(255, 40, 40);
 
-    public void Draw(PhysicsWorld2D world, DrawList into)
+    /// <summary>Appends the outlines of <paramref name="world"/>; lines wholly outside <paramref name="view"/> are left out.</summary>
+    public void Draw(PhysicsWorld2D world, DrawList into, in ViewBounds view)
     {
         _list = into;
+        _view = view;
         try { world.DebugDraw(this); }
-        finally { _list = null; }
+        finally { _list = null; _view = ViewBounds.Everything; }
     }
+
+    public void Draw(PhysicsWorld2D world, DrawList into) => Draw(world, into, ViewBounds.Everything);
 
     public void Outline(ReadOnlySpan<Vector2> points, bool closed, PhysicsDebugKind kind)
     {
@@ -39,6 +45,7 @@ public sealed class PhysicsDebugOverlay : IPhysicsDebugDraw
     public void Circle(Vector2 center, float radius, float angle, PhysicsDebugKind kind)
     {
         var c = ColorOf(kind);
+        if (!_view.Overlaps(center - new Vector2(radius), center + new Vector2(radius))) return;
         const int Segments = 16;
         var prev = center + new Vector2(radius, 0f);
         for (var i = 1; i <= Segments; i++)
@@ -64,6 +71,7 @@ public sealed class PhysicsDebugOverlay : IPhysicsDebugDraw
     private void Line(Vector2 a, Vector2 b, Color color)
     {
         if (_list is null) return;
+        if (!_view.Overlaps(Vector2.Min(a, b) - new Vector2(lineWidth), Vector2.Max(a, b) + new Vector2(lineWidth))) return;
         var d = b - a;
         var len = d.Length();
         if (len < 1e-6f) return;

@@ -16,7 +16,7 @@ public sealed class WorldRenderer
     private readonly List<Camera> _cameras = new();
     private readonly HashSet<Renderer> _failed = new();
     private readonly Runtime _rt;
-    private PhysicsDebugView? _physicsView;
+    private PhysicsDebugOverlay? _physicsView;
 
     /// <summary>Draws the physics worlds' colliders, joints and contacts over everything else.</summary>
     public bool ShowPhysics;
@@ -109,7 +109,15 @@ public sealed class WorldRenderer
         }
         if (ShowPhysics)
         {
-            try { (_physicsView ??= new PhysicsDebugView()).Draw(_rt, list, camera, screen, view); }
+            try
+            {
+                var overlay = _physicsView ??= new PhysicsDebugOverlay();
+                // Two pixels wide: the view's height in metres over its height in pixels.
+                overlay.lineWidth = camera is null ? 0.02f : 2f * (2f * camera.orthographicSize) / Math.Max(1, screen.Y);
+                var scenes = _rt.Scenes;
+                for (var i = 0; i < scenes.Count; i++)
+                    if (scenes[i].PhysicsIfCreated is { } w) overlay.Draw(w, list, view);
+            }
             catch (Exception e) { Log.Exception(e, "physics debug view"); ShowPhysics = false; }
         }
     }
