@@ -135,7 +135,7 @@ public static class BikeArt
     // ---- drawing helpers ----
 
     /// <summary>A canvas in metres with y up, centred on <paramref name="centre"/>.</summary>
-    private static (SKBitmap bmp, SKCanvas c) Canvas(float widthM, float heightM, Vector2 centre)
+    internal static (SKBitmap bmp, SKCanvas c) Canvas(float widthM, float heightM, Vector2 centre)
     {
         var w = (int)MathF.Ceiling(widthM * PixelsPerMetre);
         var h = (int)MathF.Ceiling(heightM * PixelsPerMetre);
@@ -148,7 +148,7 @@ public static class BikeArt
         return (bmp, c);
     }
 
-    private static Sprite Finish(string name, SKBitmap bmp, SKCanvas c, Vector2 pivot01)
+    internal static Sprite Finish(string name, SKBitmap bmp, SKCanvas c, Vector2 pivot01)
     {
         c.Flush();
         c.Dispose();
@@ -157,7 +157,7 @@ public static class BikeArt
         return new Sprite(name, tex, null, pivot01, PixelsPerMetre);
     }
 
-    private static SKPaint Fill(SKColor col) => new() { IsAntialias = true, Style = SKPaintStyle.Fill, Color = col };
+    internal static SKPaint Fill(SKColor col) => new() { IsAntialias = true, Style = SKPaintStyle.Fill, Color = col };
     private static SKPaint Stroke(SKColor col, float w) => new() { IsAntialias = true, Style = SKPaintStyle.Stroke, Color = col, StrokeWidth = w, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
 
     private static SKColor Shade(SKColor c, float k) => k >= 1

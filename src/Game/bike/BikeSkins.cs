@@ -86,30 +86,10 @@ public static class BikeSkins
         };
     }
 
-    private static (SKBitmap bmp, SKCanvas c) Canvas(float widthM, float heightM, Vector2 centre)
-    {
-        var ppm = BikeArt.PixelsPerMetre;
-        var w = (int)MathF.Ceiling(widthM * ppm);
-        var h = (int)MathF.Ceiling(heightM * ppm);
-        var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        bmp.Erase(SKColors.Transparent);
-        var c = new SKCanvas(bmp);
-        c.Translate(w / 2f, h / 2f);
-        c.Scale(ppm, -ppm);
-        c.Translate(-centre.X, -centre.Y);
-        return (bmp, c);
-    }
-
-    private static Sprite Finish(string name, SKBitmap bmp, SKCanvas c, Vector2 pivot01)
-    {
-        c.Flush();
-        c.Dispose();
-        var tex = new Texture(name, bmp.Width, bmp.Height, bmp.Bytes);
-        bmp.Dispose();
-        return new Sprite(name, tex, null, pivot01, BikeArt.PixelsPerMetre);
-    }
-
-    private static SKPaint Fill(SKColor col) => new() { IsAntialias = true, Style = SKPaintStyle.Fill, Color = col };
+    // Drawn with the bike art's canvas in metres, so decals line up with the pictures they sit on.
+    private static (SKBitmap bmp, SKCanvas c) Canvas(float widthM, float heightM, Vector2 centre) => BikeArt.Canvas(widthM, heightM, centre);
+    private static Sprite Finish(string name, SKBitmap bmp, SKCanvas c, Vector2 pivot01) => BikeArt.Finish(name, bmp, c, pivot01);
+    private static SKPaint Fill(SKColor col) => BikeArt.Fill(col);
     private static SKPaint Stroke(SKColor col, float w) => new() { IsAntialias = true, Style = SKPaintStyle.Stroke, Color = col, StrokeWidth = w, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
     private static readonly SKColor Outline = new(0x1A, 0x1C, 0x22);
 
