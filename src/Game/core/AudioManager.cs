@@ -21,8 +21,9 @@ public class AudioManager : SingletonDontDestroy<AudioManager>
     protected override void OnStarted()
     {
         RxManager.audioClick.SubscribeBound(this, _ => playClickAudio());
-        // Lives as long as the manager itself, which lives for the whole run.
-        RxManager.playAudioE.SubscribeSafe(PlayAudioE, nameof(AudioManager));
+        // Never dropped while the game runs: the manager lives for the whole run. It ends with the
+        // manager, so a destroyed manager (a finished run, a test's engine) hears no more effects.
+        RxManager.playAudioE.SubscribeBound(this, PlayAudioE);
         SetMusic(PlayerPrefs.HasKey(KEY_MUSIC) ? 0 : 1);
         SetSoundEffect(PlayerPrefs.HasKey(KEY_SOUND) ? 0 : 1);
     }
