@@ -40,17 +40,7 @@ public static class GameBoot
         Step("progress store", () => _ = GameplayManager.Instance);
         Step("audio", () => AudioManager.Build(rt.Assets.Load<AudioClip>("Audio/click")));
         Step("services", () => Services.Start(rt, options));
-        Step("physics", () =>
-        {
-            if (SceneObject.FindObjectOfType<PhysicSettingBase>() is null)
-            {
-                var stepper = new SceneObject("PhysicSetting");
-                SceneObject.DontDestroyOnLoad(stepper);
-                stepper.AddComponent<PhysicSetting>();
-            }
-            _ = PhysicSettingBase.Instance;
-            _ = PhysicPlayerSimulator.Instance;
-        });
+        Step("physics", PhysicSettingBase.EnsureSteppers);
         foreach (var step in Starting) Step("start-up step", () => step(rt, options));
         // Bike testbed (--sandbox): the built-in track takes the place of the first screen.
         if (options.Sandbox) Step("sandbox", () => Sandbox.Build(rt, options));

@@ -18,6 +18,22 @@ public class PhysicSettingBase : SingletonDontDestroyBase<PhysicSettingBase>
     /// <summary>Multiplier of the main world's step (the bike upgrade's time factor, more while nitro burns).</summary>
     public float timeScalePhysic = 1f;
 
+    /// <summary>
+    /// Makes the two world steppers if they do not exist yet: the game's main-world stepper (a
+    /// <see cref="PhysicSetting"/>, kept across scene changes) and the riders' world stepper.
+    /// </summary>
+    public static void EnsureSteppers()
+    {
+        if (SceneObject.FindObjectOfType<PhysicSettingBase>() is null)
+        {
+            var stepper = new SceneObject("PhysicSetting");
+            SceneObject.DontDestroyOnLoad(stepper);
+            stepper.AddComponent<PhysicSetting>();
+        }
+        _ = Instance;
+        _ = PhysicPlayerSimulator.Instance;
+    }
+
     protected override void OnCreated()
     {
         Time.targetFrameRate = 40;

@@ -48,14 +48,7 @@ public sealed class MapRide : Component
         BikeAssets.Register(rt.Assets);
         TerrainArt.Register(rt.Assets);
         MapLayers.Ensure();
-        if (SceneObject.FindObjectOfType<PhysicSettingBase>() is null)
-        {
-            var stepper = new SceneObject("PhysicSetting");
-            SceneObject.DontDestroyOnLoad(stepper);
-            stepper.AddComponent<PhysicSetting>();
-        }
-        _ = PhysicSettingBase.Instance;
-        _ = PhysicPlayerSimulator.Instance;
+        PhysicSettingBase.EnsureSteppers();
 
         var root = new SceneObject("Map ride");
         var ride = root.AddComponent<MapRide>();

@@ -15,11 +15,7 @@ public sealed class BotTests : GameTestBase
         BikeAssets.Register(Rt.Assets);
         RecordFile.Register(Rt.Assets);
         BikeLayers.Ensure();
-        var stepper = new SceneObject("PhysicSetting");
-        SceneObject.DontDestroyOnLoad(stepper);
-        stepper.AddComponent<PhysicSetting>();
-        _ = PhysicSettingBase.Instance;
-        _ = PhysicPlayerSimulator.Instance;
+        PhysicSettingBase.EnsureSteppers();
         RunRecordMoto.random = new Random(5);
     }
 

@@ -22,8 +22,7 @@ public static class Sandbox
         TemplateReader.RegisterAssembly(typeof(Sandbox).Assembly);
         BikeAssets.Register(rt.Assets);
         BikeLayers.Ensure();
-        _ = PhysicSetting.Instance;
-        _ = PhysicPlayerSimulator.Instance;
+        PhysicSettingBase.EnsureSteppers();
 
         var track = SandboxTrack.Create();
         var root = new SceneObject("Sandbox");
