@@ -274,11 +274,9 @@ public sealed partial class SceneObject : EngineObject
         IsDestroyed = true;
         var s = scene;
         if (transform.parent is null) s?.RemoveRoot(this);
-        SetSceneRecursiveNoNotify();
+        scene = null; // the children cleared their own on the way down
         OnDestroyedObject(s);
     }
-
-    private void SetSceneRecursiveNoNotify() { scene = null; }
 
     partial void OnDestroyedObject(Scene? formerScene);
 }

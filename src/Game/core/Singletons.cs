@@ -8,59 +8,32 @@ namespace MotoKestrel.Game;
 /// </summary>
 public abstract class SingletonDontDestroy<T> : Component where T : Component, new()
 {
-    private static T? _instance;
-    private static object _lock = new();
-    private static bool applicationIsQuitting;
-
-    static SingletonDontDestroy() => Runtime.StaticStateReset += Reset;
-
-    private static void Reset()
-    {
-        _instance = null;
-        _lock = new object();
-        applicationIsQuitting = false;
-    }
-
-    public static T? Instance
-    {
-        get
-        {
-            if (applicationIsQuitting)
-            {
-                Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed on application quit. Won't create again - returning null.");
-                return null;
-            }
-            lock (_lock)
-            {
-                if (_instance is null)
-                {
-                    _instance = SceneObject.FindObjectOfType<T>();
-                    if (SceneObject.FindObjectsOfType<T>().Length > 1)
-                    {
-                        Log.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopening the scene might fix it.");
-                        return _instance;
-                    }
-                    if (_instance is null) _instance = SingletonFactory.Create<T>();
-                }
-                return _instance;
-            }
-        }
-    }
+    public static T? Instance => SingletonSlot<T>.Get(logged: true);
 
     /// <summary>True while an instance exists (does not create one).</summary>
-    public static bool HasInstance => _instance.Alive() && !applicationIsQuitting;
+    public static bool HasInstance => SingletonSlot<T>.HasInstance;
 
-    protected override void OnDestroyed() => applicationIsQuitting = true;
+    protected override void OnDestroyed() => SingletonSlot<T>.Quit();
 }
 
 /// <summary>The same mechanism for the bike core's managers, without log messages.</summary>
 public abstract class SingletonDontDestroyBase<T> : Component where T : Component, new()
 {
+    public static T? Instance => SingletonSlot<T>.Get(logged: false);
+
+    public static bool HasInstance => SingletonSlot<T>.HasInstance;
+
+    protected override void OnDestroyed() => SingletonSlot<T>.Quit();
+}
+
+/// <summary>The one instance of a singleton type T, its creation guard and its quitting flag.</summary>
+internal static class SingletonSlot<T> where T : Component, new()
+{
     private static T? _instance;
     private static object _lock = new();
     private static bool applicationIsQuitting;
 
-    static SingletonDontDestroyBase() => Runtime.StaticStateReset += Reset;
+    static SingletonSlot() => Runtime.StaticStateReset += Reset;
 
     private static void Reset()
     {
@@ -69,32 +42,36 @@ public abstract class SingletonDontDestroyBase<T> : Component where T : Componen
         applicationIsQuitting = false;
     }
 
-    public static T? Instance
+    public static bool HasInstance => _instance.Alive() && !applicationIsQuitting;
+
+    /// <summary>Set when an instance is destroyed; afterwards nothing is found or created.</summary>
+    public static void Quit() => applicationIsQuitting = true;
+
+    public static T? Get(bool logged)
     {
-        get
+        if (applicationIsQuitting)
         {
-            if (applicationIsQuitting) return null;
-            lock (_lock)
+            if (logged) Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed on application quit. Won't create again - returning null.");
+            return null;
+        }
+        lock (_lock)
+        {
+            if (_instance is null)
             {
-                if (_instance is null)
+                _instance = SceneObject.FindObjectOfType<T>();
+                if (logged && SceneObject.FindObjectsOfType<T>().Length > 1)
                 {
-                    _instance = SceneObject.FindObjectOfType<T>();
-                    if (_instance is null) _instance = SingletonFactory.Create<T>();
+                    Log.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopening the scene might fix it.");
+                    return _instance;
                 }
-                return _instance;
+                _instance ??= Create();
             }
+            return _instance;
         }
     }
 
-    public static bool HasInstance => _instance.Alive() && !applicationIsQuitting;
-
-    protected override void OnDestroyed() => applicationIsQuitting = true;
-}
-
-internal static class SingletonFactory
-{
     /// <summary>Makes "[singleton]TypeName", kept across scene changes.</summary>
-    public static T Create<T>() where T : Component, new()
+    private static T Create()
     {
         var rt = Runtime.Current ?? throw new InvalidOperationException($"{typeof(T).Name}.Instance used without a running engine.");
         var o = new SceneObject("[singleton]" + typeof(T).Name, null, rt.ActiveScene);
