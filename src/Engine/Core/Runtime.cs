@@ -367,8 +367,8 @@ public sealed partial class Runtime : IDisposable
         foreach (var c in _startRunning)
         {
             c.StartQueued = false;
-            if (c.IsDestroyed) continue;
-            if (!c.IsShown) { c.StartQueued = false; continue; }
+            // A component hidden before its start is queued again when it is next shown.
+            if (c.IsDestroyed || !c.IsShown) continue;
             c.DoStarted();
         }
         _startRunning.Clear();
