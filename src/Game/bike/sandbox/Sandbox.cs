@@ -6,7 +6,8 @@ namespace MotoKestrel.Game;
 
 /// <summary>
 /// The bike testbed: the built-in track (<see cref="SandboxTrack"/>) with its ground colliders,
-/// earth and sky, one player bike, a camera that follows it, and riding by keyboard, gamepad or the
+/// drawn as a race draws its maps (<see cref="TerrainStrip"/> for the ground, the race background
+/// <see cref="BackgroundId"/> behind it), one player bike, a camera that follows it, and riding by keyboard, gamepad or the
 /// autopilot. R puts a fresh bike at the start; after a crash a new bike comes two seconds later,
 /// a little behind where the rider fell. While it runs it fills the report's distance, flips and
 /// crashes.
@@ -15,6 +16,9 @@ public static class Sandbox
 {
     /// <summary>Path of the bike asset ridden here.</summary>
     public const string BikePath = "Moto/moto 0";
+
+    /// <summary>The race background shown behind the track (green hills at noon).</summary>
+    public const int BackgroundId = 1;
 
     /// <summary>Builds the sandbox into the running game. Returns its root object.</summary>
     public static SandboxRun Build(Runtime rt, GameOptions o)
@@ -34,6 +38,8 @@ public static class Sandbox
         camera.backgroundColor = new Color(0x8C, 0xC8, 0xF2);
         cam.transform.position = track.Start;
 
+        BackGroundManager.Instance?.LoadBackGround(BackgroundId);
+
         var run = root.AddComponent<SandboxRun>();
         run.track = track;
         run.camera = camera;
@@ -42,7 +48,7 @@ public static class Sandbox
         return run;
     }
 
-    /// <summary>Ground line (edge collider on the ground layer, drawn as earth with grass), the fall-out line and the sky.</summary>
+    /// <summary>Ground line (edge collider on the ground layer, drawn as a grass terrain strip), the fall-out line and the finish flag.</summary>
     public static void BuildTrack(Transform parent, SandboxTrack track)
     {
         var ground = new SceneObject("ground") { layer = BikeLayers.Ground };
@@ -50,18 +56,16 @@ public static class Sandbox
         var edge = ground.AddComponent<EdgeCollider2D>();
         edge.points = track.Ground.ToArray();
         edge.sharedMaterial = new PhysicsMaterial2D(1.0f, 0f) { name = "ground" };
-        var terrain = ground.AddComponent<TerrainRenderer>();
-        terrain.SetPoints(track.Ground);
+        var terrain = ground.AddComponent<TerrainStrip>();
+        terrain.points = track.Ground.ToArray();
+        terrain.fillTo = track.KillY - 5f;
+        terrain.Prepare();
         terrain.sortingOrder = -10;
 
         var kill = new SceneObject("fall out") { layer = BikeLayers.Kill };
         kill.transform.SetParent(parent, false);
         var killEdge = kill.AddComponent<EdgeCollider2D>();
         killEdge.points = new[] { new Vector2(track.Ground[0].X - 50, track.KillY), new Vector2(track.Ground[^1].X + 50, track.KillY) };
-
-        var sky = new SceneObject("sky");
-        sky.transform.SetParent(parent, false);
-        sky.AddComponent<SkyRenderer>().sortingOrder = -1000;
 
         var finish = new SceneObject("finish flag");
         finish.transform.SetParent(parent, false);
