@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
-using Microsoft.Xna.Framework;
 using MotoKestrel.Engine;
 using MotoKestrel.Game;
 
-// Cost of one physics step of a race: the main world with the sandbox track and 5 bikes, the
+// Cost of one physics step of a race: the main world with the sandbox track and 5 bikes (the
+// testbed's autopilot pack, ScriptedRides.AutopilotPack), the
 // riders' world with their 5 ragdolls stepped 8 times, and the game's per-step work (controllers,
 // rider simulators, autopilots). Every bike is ridden by the autopilot so the scene stays busy.
 // Run: dotnet run -c Release --project bench/PhysicsStep [-- steps]
@@ -15,14 +15,7 @@ using var rt = new Runtime(data);
 rt.Prefs = Preferences.InMemory();
 rt.Time.fixedDeltaTime = 0.02f;
 var run = Sandbox.Build(rt, new GameOptions { Autopilot = true });
-for (var i = 1; i < 5; i++)
-{
-    var x = run.track.Start.X + 6f * i;
-    var pm = BikeAssets.Spawn(Sandbox.BikePath, run.transform, new Vector2(x, run.track.HeightAt(x) + 0.8f));
-    var ap = pm!.gameObject.AddComponent<Autopilot>();
-    ap.controller = pm.motoControl;
-    ap.seed = i;
-}
+ScriptedRides.AutopilotPack(run, bikes: 5);
 var main = rt.ActiveScene.Physics;
 var riders = PhysicPlayerSimulator.Instance!.physicsPlayer!;
 

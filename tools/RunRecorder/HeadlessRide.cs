@@ -53,7 +53,7 @@ public sealed class RecorderOptions
 
 /// <summary>
 /// One headless ride of a map: the map ride with the bike standing still for the start wait, then the
-/// autopilot in the chosen style; crashes come back at the last checkpoint as a revive does.
+/// autopilot in the chosen style (<see cref="RiderStyle"/>); crashes come back at the last checkpoint as a revive does.
 /// </summary>
 public static class HeadlessRide
 {
@@ -82,13 +82,7 @@ public static class HeadlessRide
             {
                 // Every life gets a rider of the chosen style (the map ride gives a new bike after a crash).
                 ride.autopilot = true;
-                var pilot = ride.bike.GetComponent<Autopilot>() ?? ride.bike.gameObject.AddComponent<Autopilot>();
-                pilot.controller = ride.bike.motoControl;
-                Apply(pilot, o.Style, o.Seed + recorder.crashes * 7919);
-                var whims = ride.bike.gameObject.AddComponent<RiderWhims>();
-                whims.pilot = pilot;
-                whims.style = o.Style;
-                whims.rng = rng;
+                RiderStyle.Put(ride.bike, o.Style, o.Seed + recorder.crashes * 7919, rng);
                 styled = ride.bike;
             }
             if (recorder.crashes >= o.MaxCrashes && ride.bike.Alive() && ride.bike.isDie) break;
@@ -108,17 +102,5 @@ public static class HeadlessRide
         }
         var record = recorder.Finish();
         return (recorder, record, recorder.finished, t);
-    }
-
-    /// <summary>Cautious riders hold back and never flip; reckless ones go fast, flip and react late.</summary>
-    public static void Apply(Autopilot pilot, float style, int seed)
-    {
-        pilot.skill = 1f - 0.55f * style;
-        pilot.seed = seed;
-        pilot.flipChance = style * style;
-        pilot.brain.Skill = pilot.skill;
-        pilot.brain.Seed = seed;
-        pilot.brain.FlipChance = pilot.flipChance;
-        pilot.brain.SpeedLimit = 17f + 15f * style;
     }
 }

@@ -28,17 +28,9 @@ public sealed class SandboxDriveTests : GameTestBase
     public void The_autopilot_rides_from_start_to_finish_without_a_crash(float skill, int seed)
     {
         var run = Build(autopilot: true);
-        var ap = run.bike!.GetComponent<Autopilot>()!;
-        ap.skill = skill;
-        ap.seed = seed;
-        var frames = 0;
-        while (run.bike!.moto!.position.X < run.track.FinishX && frames < 60 * 70)
-        {
-            Rt.Frame(1 / 60.0);
-            frames++;
-        }
+        var frames = ScriptedRides.AutopilotToFinish(Rt, run, skill, seed);
         Assert.Equal(0, run.crashes);
-        Assert.True(run.bike.moto.position.X >= run.track.FinishX, $"stopped at x = {run.bike.moto.position.X} after {frames / 60f} s");
+        Assert.True(run.bike!.moto!.position.X >= run.track.FinishX, $"stopped at x = {run.bike.moto.position.X} after {frames / 60f} s");
         Assert.False(run.bike.isDie);
         run.Report();
         Assert.Equal((float)run.distance, (float)GameBoot.ReportFields["distance"]!, 0);
@@ -46,47 +38,11 @@ public sealed class SandboxDriveTests : GameTestBase
         Assert.Equal(0, (int)GameBoot.ReportFields["crashes"]!);
     }
 
-    /// <summary>
-    /// Full gas from the run-up of the big ramp; in the air the counter-clockwise tilt is held for
-    /// most of a turn, then the clockwise tilt until the spin has nearly stopped, and the frame lands
-    /// with no tilt held.
-    /// </summary>
-    private static void ScriptedBigRampFlip(Runtime rt, SandboxRun run, Action<int>? everyFrame = null)
-    {
-        var track = run.track;
-        var x0 = track.BigRampRunUpX + 2;
-        run.Spawn(new Vector2(x0, track.HeightAt(x0) + 0.75f));
-        var m = run.bike!.motoControl!;
-        m.AddSpeed();
-        float? lastAngle = null;
-        var turned = 0f;
-        var landedAfterFlight = false;
-        for (var i = 0; i < 60 * 12 && !landedAfterFlight; i++)
-        {
-            rt.Frame(1 / 60.0);
-            everyFrame?.Invoke(i);
-            var frame = m.moto!;
-            var pastLip = frame.position.X > track.BigRampLip.X - 0.5f;
-            if (pastLip && m.tf > 0)
-            {
-                if (lastAngle is { } la) turned += AutopilotBrain.Wrap(frame.rotation - la);
-                lastAngle = frame.rotation;
-                if (turned < 250) m.RotateLeft();
-                else if (frame.angularVelocity > 60) m.RotateRight();
-                else m.NotRotate();
-                if (Trace) Console.WriteLine($"t {i / 60f:0.00} turned {turned:0} w {frame.angularVelocity:0} y {frame.position.Y:0.0} tf {m.tf:0.00}");
-            }
-            else if (lastAngle is not null && m.tf == 0) landedAfterFlight = true;
-        }
-        // Ride on a little after the landing.
-        for (var i = 0; i < 60; i++) rt.Frame(1 / 60.0);
-    }
-
     [Fact]
     public void Gas_on_the_big_ramp_and_tilt_held_in_the_air_make_one_back_flip_paid_at_landing()
     {
         var run = Build(autopilot: false);
-        ScriptedBigRampFlip(Rt, run);
+        ScriptedRides.BigRampFlip(Rt, run, Trace ? Console.WriteLine : null);
         Assert.Equal(new[] { 1 }, _flips);
         Assert.Equal(1, run.flips);
         Assert.Equal(0, run.crashes);
@@ -97,9 +53,8 @@ public sealed class SandboxDriveTests : GameTestBase
     public void At_full_speed_the_rider_sits_where_the_bike_is_not_where_it_was()
     {
         var run = Build(autopilot: false);
-        run.bike!.motoControl!.AddSpeed();
-        for (var i = 0; i < 60 * 3; i++) Rt.Frame(1 / 60.0);
-        var frame = run.bike.moto!;
+        ScriptedRides.FullGas(Rt, run, seconds: 3);
+        var frame = run.bike!.moto!;
         Assert.True(frame.velocity.X > 12, $"speed {frame.velocity.X}");
         // The hands hold the bar: the lower arm's end is at the grip in the frame's own space.
         var hand = run.bike.playerSimulator!.transform.Find("lower arm")!.gameObject.GetComponent<HingeJoint2D>()!;
@@ -111,14 +66,9 @@ public sealed class SandboxDriveTests : GameTestBase
     public void Gas_alone_climbs_the_thirty_degree_slope_from_a_standstill()
     {
         var run = Build(autopilot: false);
-        var foot = run.track.ClimbFoot;
-        var x0 = foot.X - 2.5f;
-        run.Spawn(new Vector2(x0, run.track.HeightAt(x0) + 0.7f));
-        for (var i = 0; i < 30; i++) Rt.Frame(1 / 60.0); // settle, standing still
-        Assert.True(run.bike!.moto!.velocity.Length() < 0.5f);
-        run.bike.motoControl!.AddSpeed();
-        for (var i = 0; i < 60 * 8 && run.bike.moto.position.X < run.track.ClimbTop.X + 1; i++) Rt.Frame(1 / 60.0);
-        Assert.True(run.bike.moto.position.X > run.track.ClimbTop.X, $"stopped at x = {run.bike.moto.position.X}, the top is at {run.track.ClimbTop.X}");
+        var climb = ScriptedRides.ClimbFromStandstill(Rt, run);
+        Assert.True(climb.SettledSpeed < 0.5f, $"still moving at {climb.SettledSpeed} m/s before the gas");
+        Assert.True(climb.ReachedX > run.track.ClimbTop.X, $"stopped at x = {climb.ReachedX}, the top is at {run.track.ClimbTop.X}");
         Assert.Equal(0, run.crashes);
     }
 
@@ -150,7 +100,7 @@ public sealed class SandboxDriveTests : GameTestBase
         using var rt = new Runtime(dataRoot: FindContent());
         rt.Prefs = Preferences.InMemory();
         var run = Sandbox.Build(rt, new GameOptions());
-        ScriptedBigRampFlip(rt, run);
+        ScriptedRides.BigRampFlip(rt, run);
         var hash = new HashCode();
         foreach (var rb in rt.ActiveScene.Physics.bodies)
         {

@@ -1,7 +1,6 @@
 using MotoKestrel.Engine;
-using MotoKestrel.Game;
 
-namespace MotoKestrel.Tools;
+namespace MotoKestrel.Game;
 
 /// <summary>
 /// The human side of a recorded rider, on top of the autopilot's inputs: now and then the gas is
@@ -19,7 +18,7 @@ public sealed class RiderWhims : Component
     private int _jabDir;
     private bool _wasInAir, _overRotate;
 
-    protected override void OnPhysicsStep()
+    protected internal override void OnPhysicsStep()
     {
         var mc = pilot?.controller;
         if (pilot is null || mc is null || !mc.isActiveAndEnabled) return;
