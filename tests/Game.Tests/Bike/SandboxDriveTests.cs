@@ -95,6 +95,30 @@ public sealed class SandboxDriveTests : GameTestBase
         Assert.Equal(run.track.Start.X, run.bike!.moto!.position.X, 1);
     }
 
+    [Fact]
+    public void The_track_is_drawn_by_the_race_terrain_where_the_bike_meets_it_over_the_race_background()
+    {
+        var run = Build(autopilot: false);
+        ScriptedRides.Frames(Rt, 3);
+        var ground = run.transform.Find("ground")!.gameObject;
+        Assert.Equal(ground.GetComponent<EdgeCollider2D>()!.points, ground.GetComponent<TerrainStrip>()!.points);
+        Assert.Equal(Sandbox.BackgroundId, BackGroundManager.Instance!.currentBackGroundId);
+
+        var list = new DrawList();
+        WorldRenderer.For(Rt)!.Fill(list, Camera.main, new Point(1280, 720));
+        var textures = new HashSet<string>();
+        foreach (ref readonly var q in list.Quads) textures.Add(q.Texture.Name);
+        Assert.Contains("BGArt/1/sky", textures);
+        Assert.Contains("BGArt/1/near", textures);
+        // The grass band's top edge runs along the surface under the bike.
+        var x = run.bike!.moto!.position.X;
+        var under = false;
+        foreach (ref readonly var q in list.Quads)
+            if (q.Texture.Name == "terrain grass" && q.P0.X <= x && x <= q.P1.X)
+                under |= MathF.Abs(q.P0.Y - run.track.HeightAt(q.P0.X)) < 1e-3f && MathF.Abs(q.P1.Y - run.track.HeightAt(q.P1.X)) < 1e-3f;
+        Assert.True(under, $"no terrain band drawn on the surface at x = {x}");
+    }
+
     private static int RideHash()
     {
         using var rt = new Runtime(dataRoot: FindContent());

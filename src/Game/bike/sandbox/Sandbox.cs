@@ -92,7 +92,7 @@ public sealed class SandboxRun : Component
     private float _lastX;
     private float _deadFor = -1;
     private readonly BikeInputDriver _keys = new();
-    private Vector2 _camVelocity;
+    private float _camVelocityX, _camVelocityY;
 
     protected override void OnCreated()
     {
@@ -173,24 +173,16 @@ public sealed class SandboxRun : Component
             want.Y -= Math.Clamp(height - 2f, 0f, size * 0.6f) * 0.6f;
         }
         camera.orthographicSize += (size - camera.orthographicSize) * (1f - MathF.Exp(-2.5f * Time.deltaTime));
-        camera.transform.position = SmoothFollow(camera.transform.position, want, ref _camVelocity, 0.25f, Time.deltaTime);
+        // The race camera's critically damped follow, axis by axis: quick, no overshoot, the same at any frame rate.
+        var at = camera.transform.position;
+        var dt = Time.deltaTime;
+        camera.transform.position = new Vector2(
+            CameraRig.Damp(at.X, want.X, ref _camVelocityX, 0.25f, dt),
+            CameraRig.Damp(at.Y, want.Y, ref _camVelocityY, 0.25f, dt));
     }
 
     /// <summary>Half the view height (metres) on the ground.</summary>
     public float baseCameraSize = 4.2f;
-
-    /// <summary>A critically damped follow: quick, without overshoot, the same at any frame rate.</summary>
-    public static Vector2 SmoothFollow(Vector2 current, Vector2 target, ref Vector2 velocity, float smoothTime, float dt)
-    {
-        if (dt <= 0) return current;
-        var omega = 2f / MathF.Max(1e-3f, smoothTime);
-        var x = omega * dt;
-        var exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        var change = current - target;
-        var temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * exp;
-        return target + (change + temp) * exp;
-    }
 
     /// <summary>Writes the figures into the report (also every half second while riding).</summary>
     public void Report()

@@ -5,7 +5,8 @@ namespace MotoKestrel.Game;
 /// <summary>
 /// The built-in test track, as plain geometry: one ground line from left to right (metres, y up)
 /// and the marks that tests and the sandbox refer to. The same track serves the sandbox, the
-/// drive tests and the physics benchmark, so a behaviour seen in one can be replayed in the others.
+/// drive tests and the physics benchmark, and the scripted rides on it (<see cref="ScriptedRides"/>)
+/// are shared by them too, so a behaviour seen in one can be replayed in the others.
 /// </summary>
 public sealed class SandboxTrack
 {
