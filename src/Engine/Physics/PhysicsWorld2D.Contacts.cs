@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework;
-using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 

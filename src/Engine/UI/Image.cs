@@ -114,12 +114,12 @@ public sealed class Image : Graphic
         // Texture rows run downwards: the bottom of the rectangle is the largest v.
         Span<float> vs = stackalloc float[] { v1, v1 - b.Y / th, v0 + b.W / th, v0 };
         for (var iy = 0; iy < 3; iy++)
-        for (var ix = 0; ix < 3; ix++)
-        {
-            if (ix == 1 && iy == 1 && !fillCenter) continue;
-            if (xs[ix + 1] - xs[ix] <= 0 || ys[iy + 1] - ys[iy] <= 0) continue;
-            ctx.Rect(tex, xs[ix], ys[iy], xs[ix + 1], ys[iy + 1], us[ix], vs[iy + 1], us[ix + 1], vs[iy], c);
-        }
+            for (var ix = 0; ix < 3; ix++)
+            {
+                if (ix == 1 && iy == 1 && !fillCenter) continue;
+                if (xs[ix + 1] - xs[ix] <= 0 || ys[iy + 1] - ys[iy] <= 0) continue;
+                ctx.Rect(tex, xs[ix], ys[iy], xs[ix + 1], ys[iy + 1], us[ix], vs[iy + 1], us[ix + 1], vs[iy], c);
+            }
     }
 
     private void DrawFilled(UiDrawContext ctx, Texture tex, Rect r, float u0, float v0, float u1, float v1, Color c)

@@ -45,8 +45,12 @@ public static class LayoutUtility
             {
                 var v = what switch
                 {
-                    0 => le.preferredWidth, 1 => le.preferredHeight, 2 => le.flexibleWidth,
-                    3 => le.flexibleHeight, 4 => le.minWidth, _ => le.minHeight,
+                    0 => le.preferredWidth,
+                    1 => le.preferredHeight,
+                    2 => le.flexibleWidth,
+                    3 => le.flexibleHeight,
+                    4 => le.minWidth,
+                    _ => le.minHeight,
                 };
                 if (v >= 0) return v;
                 continue;
@@ -55,8 +59,12 @@ public static class LayoutUtility
             {
                 var v = what switch
                 {
-                    0 => e.preferredWidth, 1 => e.preferredHeight, 2 => e.flexibleWidth,
-                    3 => e.flexibleHeight, 4 => e.minWidth, _ => e.minHeight,
+                    0 => e.preferredWidth,
+                    1 => e.preferredHeight,
+                    2 => e.flexibleWidth,
+                    3 => e.flexibleHeight,
+                    4 => e.minWidth,
+                    _ => e.minHeight,
                 };
                 if (v > best) best = v;
             }

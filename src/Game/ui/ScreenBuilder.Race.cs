@@ -3,9 +3,9 @@ using MotoKestrel.Engine;
 using MotoKestrel.Engine.UI;
 using MotoKestrel.Game.Art;
 using MotoKestrel.Game.UIKit;
-using UiKit = MotoKestrel.Game.UIKit.Kit;
 using Image = MotoKestrel.Engine.UI.Image;
 using Ui = MotoKestrel.Engine.UI.UI;
+using UiKit = MotoKestrel.Game.UIKit.Kit;
 
 namespace MotoKestrel.Game;
 

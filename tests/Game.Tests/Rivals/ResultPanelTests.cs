@@ -1,6 +1,6 @@
-using Xunit;
 using MotoKestrel.Engine;
 using MotoKestrel.Game.Tests.Race;
+using Xunit;
 
 namespace MotoKestrel.Game.Tests.Rivals;
 

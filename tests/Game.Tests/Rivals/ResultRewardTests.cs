@@ -1,5 +1,5 @@
-using Xunit;
 using MotoKestrel.Engine;
+using Xunit;
 
 namespace MotoKestrel.Game.Tests.Rivals;
 

@@ -1,7 +1,7 @@
 using System.Reactive.Linq;
+using Microsoft.Xna.Framework;
 using MotoKestrel.Engine;
 using MotoKestrel.Engine.UI;
-using Microsoft.Xna.Framework;
 using Xunit;
 
 namespace MotoKestrel.Game.Tests.Services;
