@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Log.CatchUnhandled();
         HostOptions options;
         try
         {
@@ -37,7 +38,7 @@ public static class Program
             Console.Error.WriteLine($"MotoKestrel: cannot use the data folder {g.DataDir}: {e.Message}");
             return 2;
         }
-        Log.OpenFile(Path.Combine(g.DataDir, "MotoKestrel.log"));
+        Log.OpenFile(Path.Combine(g.DataDir, "MotoKestrel.log"), "Moto Kestrel");
         Log.ResetCounters(); // the report counts this run's lines only
 
         if (!options.ContentGiven)
