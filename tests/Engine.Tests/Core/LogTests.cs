@@ -18,6 +18,7 @@ internal sealed class DiskFullStream : MemoryStream
 
     private void Check()
     {
+        if (Closed) throw new ObjectDisposedException(null, "Cannot access a closed file.");
         if (!Full) return;
         FailedWrites++;
         throw new IOException("No space left on device", 28);
@@ -134,6 +135,7 @@ public sealed class LogTests : IDisposable
         Assert.Null(Log.FilePath); // the file is closed before the process goes
         Assert.True(_stream.Closed);
 
+        _stream.Closed = false;
         Log.OpenStream(_stream, "test.log", "Test Game");
         var task = new UnobservedTaskExceptionEventArgs(new AggregateException(Caught(() => DeepestFrame("nobody awaited me"))));
         Log.OnUnobservedTask(this, task);
@@ -193,5 +195,34 @@ public sealed class LogTests : IDisposable
             Assert.EndsWith("run two", now[1]);
         }
         finally { dir.Delete(true); }
+    }
+}
+
+[Collection("engine log")]
+public sealed class JsonLinesDiskFullTests
+{
+    [Fact]
+    public void The_events_writer_survives_a_full_disk_reports_once_and_resumes()
+    {
+        var disk = new DiskFullStream();
+        var opened = 0;
+        var events = new JsonLinesLog("/nowhere/events.jsonl", open: _ => { opened++; disk.Closed = false; return disk; });
+        var warnings = new List<string>();
+        using (Log.Listen(e => { if (e.Level >= LogLevel.Warning) warnings.Add(e.Message); }))
+        {
+            Assert.True(events.Append("{\"n\":1}"u8));
+            disk.Full = true;
+            for (var i = 0; i < 4; i++) Assert.False(events.Append("{\"n\":\"lost\"}"u8)); // and never throws
+            disk.Full = false;
+            Assert.True(events.Append("{\"n\":2}"u8));
+            Assert.True(events.Append("{\"n\":3}"u8));
+            disk.Full = true;
+            events.Dispose(); // closing on a full disk does not throw either
+        }
+        disk.Full = false;
+        Assert.Equal("{\"n\":1}\n{\"n\":2}\n{\"n\":3}\n", disk.Text);
+        Assert.Single(warnings, w => w.Contains("Cannot write '/nowhere/events.jsonl'"));
+        Assert.True(opened >= 2, "the file is opened afresh after the failure");
+        Assert.Equal(3, events.LinesWritten);
     }
 }
