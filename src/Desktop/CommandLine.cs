@@ -87,7 +87,7 @@ public static class CommandLine
                 case "frames": g.Frames = PositiveLong(name, Value()); break;
                 case "seconds": g.Seconds = PositiveDouble(name, Value()); break;
                 case "screenshot": g.ScreenshotFile = NonEmpty(name, Value()); break;
-                case "report": g.ReportFile = NonEmpty(name, Value()); break;
+                case "report": g.ReportFile = NotAFolder(name, NonEmpty(name, Value())); break;
                 case "windowed":
                     (o.WindowWidth, o.WindowHeight) = Size(name, Value());
                     o.FullScreen = false;
@@ -111,6 +111,14 @@ public static class CommandLine
     private static string NonEmpty(string name, string v) =>
         string.IsNullOrWhiteSpace(v) ? throw new UsageException($"--{name} needs a value") : v;
 
+    private static string NotAFolder(string name, string v) =>
+        Directory.Exists(v) || Path.EndsInDirectorySeparator(v)
+            ? throw new UsageException($"--{name} wants a file, and '{v}' is a folder")
+            : v;
+
+    /// <summary>Largest window side taken from the command line.</summary>
+    public const int MaxWindowSide = 8192;
+
     private static long PositiveLong(string name, string v, long max = long.MaxValue)
     {
         if (!long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0 || n > max)
@@ -131,8 +139,8 @@ public static class CommandLine
         if (x > 0
             && int.TryParse(v.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w)
             && int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            && w is >= 160 and <= 16384 && h is >= 120 and <= 16384)
+            && w is >= 160 and <= MaxWindowSide && h is >= 120 and <= MaxWindowSide)
             return (w, h);
-        throw new UsageException($"--{name} wants a size like 1280x720 (at least 160x120), not '{v}'");
+        throw new UsageException($"--{name} wants a size like 1280x720 (at least 160x120, at most {MaxWindowSide}x{MaxWindowSide}), not '{v}'");
     }
 }

@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Log.CatchUnhandled();
         HostOptions options;
         try
         {
@@ -37,8 +38,33 @@ public static class Program
             Console.Error.WriteLine($"MotoKestrel: cannot use the data folder {g.DataDir}: {e.Message}");
             return 2;
         }
-        Log.OpenFile(Path.Combine(g.DataDir, "MotoKestrel.log"));
+        DataFolderLock? folderLock;
+        string? holder;
+        try { folderLock = DataFolderLock.TryAcquire(g.DataDir, out holder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"MotoKestrel: cannot use the data folder {g.DataDir}: {e.Message}");
+            return 2;
+        }
+        if (folderLock is null)
+        {
+            // The log, the store and the lock belong to the game that runs: touch none of them.
+            Console.Error.WriteLine($"MotoKestrel: the game is already running with that data folder: {g.DataDir}{(holder is null ? "" : $" (process {holder})")}");
+            return AlreadyRunning;
+        }
+        using (folderLock) return RunLocked(options, folderLock);
+    }
+
+    /// <summary>Exit code of a second game started on a data folder that a running game uses.</summary>
+    public const int AlreadyRunning = 3;
+
+    private static int RunLocked(HostOptions options, DataFolderLock folderLock)
+    {
+        var g = options.Game;
+        Log.OpenFile(Path.Combine(g.DataDir, "MotoKestrel.log"), "Moto Kestrel");
         Log.ResetCounters(); // the report counts this run's lines only
+        if (folderLock.TakenOverFrom is { } pid)
+            Log.Info($"The lock of the data folder left by process {pid}, which is no longer running, was taken over.");
 
         if (!options.ContentGiven)
         {

@@ -66,36 +66,46 @@ public sealed class RunReport
         Array.Sort(sorted);
         var dir = Path.GetDirectoryName(Path.GetFullPath(file));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (Directory.Exists(file)) throw new IOException($"'{file}' is a folder");
         var tmp = file + ".tmp";
-        using (var stream = File.Create(tmp))
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        try
         {
-            w.WriteStartObject();
-            w.WriteString("mode", mode);
-            w.WriteNumber("frames", _frames);
-            w.WriteNumber("gameSeconds", Math.Round(rt?.Time.time ?? 0, 4));
-            w.WriteNumber("wallSeconds", Math.Round(WallSeconds, 4));
-            w.WriteStartObject("frameTimeMs");
-            w.WriteNumber("p50", Math.Round(Percentile(sorted, 0.50), 4));
-            w.WriteNumber("p95", Math.Round(Percentile(sorted, 0.95), 4));
-            w.WriteNumber("p99", Math.Round(Percentile(sorted, 0.99), 4));
-            w.WriteNumber("max", Math.Round(sorted.Length == 0 ? 0 : sorted[^1], 4));
-            w.WriteEndObject();
-            if (BytesAllocatedPerFrame is { } b) w.WriteNumber("bytesAllocatedPerFrame", Math.Round(b, 1));
-            else w.WriteNull("bytesAllocatedPerFrame");
-            w.WriteNumber("errors", Log.Errors);
-            w.WriteNumber("warnings", Log.Warnings);
-            foreach (var (key, value) in gameFields)
+            using (var stream = File.Create(tmp))
+            using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
             {
-                w.WritePropertyName(key);
-                try { JsonSerializer.Serialize(w, value, value?.GetType() ?? typeof(object)); }
-                catch (Exception e) when (e is NotSupportedException or InvalidOperationException or JsonException or ArgumentException)
+                w.WriteStartObject();
+                w.WriteString("mode", mode);
+                w.WriteNumber("frames", _frames);
+                w.WriteNumber("gameSeconds", Math.Round(rt?.Time.time ?? 0, 4));
+                w.WriteNumber("wallSeconds", Math.Round(WallSeconds, 4));
+                w.WriteStartObject("frameTimeMs");
+                w.WriteNumber("p50", Math.Round(Percentile(sorted, 0.50), 4));
+                w.WriteNumber("p95", Math.Round(Percentile(sorted, 0.95), 4));
+                w.WriteNumber("p99", Math.Round(Percentile(sorted, 0.99), 4));
+                w.WriteNumber("max", Math.Round(sorted.Length == 0 ? 0 : sorted[^1], 4));
+                w.WriteEndObject();
+                if (BytesAllocatedPerFrame is { } b) w.WriteNumber("bytesAllocatedPerFrame", Math.Round(b, 1));
+                else w.WriteNull("bytesAllocatedPerFrame");
+                w.WriteNumber("errors", Log.Errors);
+                w.WriteNumber("warnings", Log.Warnings);
+                foreach (var (key, value) in gameFields)
                 {
-                    w.WriteStringValue(value?.ToString());
+                    w.WritePropertyName(key);
+                    try { JsonSerializer.Serialize(w, value, value?.GetType() ?? typeof(object)); }
+                    catch (Exception e) when (e is NotSupportedException or InvalidOperationException or JsonException or ArgumentException)
+                    {
+                        w.WriteStringValue(value?.ToString());
+                    }
                 }
+                w.WriteEndObject();
             }
-            w.WriteEndObject();
+            File.Move(tmp, file, overwrite: true);
         }
-        File.Move(tmp, file, overwrite: true);
+        catch
+        {
+            // A report that could not be written leaves nothing half-made beside it.
+            try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 }

@@ -51,6 +51,10 @@ public sealed class CommandLineTests
     [InlineData("--seconds", "1,5", "'1,5'")]               // a comma decimal is refused whatever the locale
     [InlineData("--windowed", "1280", "'1280'")]
     [InlineData("--windowed", "10x10", "at least")]
+    [InlineData("--windowed", "16384x16384", "at most 8192x8192")]
+    [InlineData("--windowed", "8193x600", "'8193x600'")]
+    [InlineData("--report", "/tmp", "is a folder")]
+    [InlineData("--report", "reports/", "is a folder")]
     [InlineData("--map", "99999999999", "--map")]
     [InlineData("--data", "", "--data needs a value")]
     [InlineData("map", "3", "unexpected argument 'map'")]

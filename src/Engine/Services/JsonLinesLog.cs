@@ -13,8 +13,10 @@ namespace MotoKestrel.Engine;
 public sealed class JsonLinesLog : IDisposable
 {
     private readonly object _gate = new();
-    private FileStream? _stream;
+    private Stream? _stream;
+    private readonly Func<string, Stream> _open;
     private bool _failing;
+    private long _dropped;
 
     public string FilePath { get; }
     public long MaxBytes { get; }
@@ -25,9 +27,13 @@ public sealed class JsonLinesLog : IDisposable
     /// <summary>Lines written by this writer (diagnostics).</summary>
     public long LinesWritten { get; private set; }
 
-    public JsonLinesLog(string filePath, long maxBytes = 1 << 20)
+    /// <param name="open">Opens the file for appending (tests pass one that fails like a full disk).</param>
+    public JsonLinesLog(string filePath, long maxBytes = 1 << 20, Func<string, Stream>? open = null)
     {
         FilePath = filePath;
+        // Unbuffered: a record goes to the system in one call, and a failed one leaves nothing
+        // pending that a later close could fail on.
+        _open = open ?? (p => new FileStream(p, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0));
         MaxBytes = Math.Max(1024, maxBytes);
         var dir = Path.GetDirectoryName(filePath) ?? "";
         RotatedPath = Path.Combine(dir, Path.GetFileNameWithoutExtension(filePath) + ".1" + Path.GetExtension(filePath));
@@ -52,27 +58,48 @@ public sealed class JsonLinesLog : IDisposable
                 s.Write(line, 0, line.Length);
                 s.Flush();
                 LinesWritten++;
-                if (_failing) Log.Info($"Writing '{FilePath}' works again.");
+                if (_failing) Log.Info($"Writing '{FilePath}' works again ({_dropped} record(s) were dropped).");
                 _failing = false;
+                _dropped = 0;
                 return true;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or ObjectDisposedException)
             {
                 if (!_failing) Log.Warning($"Cannot write '{FilePath}': {e.Message}; records are dropped until it works again.");
                 _failing = true;
-                _stream?.Dispose();
-                _stream = null;
+                _dropped++;
+                CloseStream(); // the next record opens the file afresh
                 return false;
             }
         }
     }
 
-    private FileStream Open()
+    private void CloseStream()
+    {
+        var s = _stream;
+        _stream = null;
+        try { s?.Dispose(); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException) { /* what it held is dropped */ }
+    }
+
+    private Stream Open()
     {
         if (_stream is not null) return _stream;
         var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
         if (dir is not null) Directory.CreateDirectory(dir);
-        var s = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+        var s = _open(FilePath);
+        try { CloseTornLine(s); }
+        catch
+        {
+            try { s.Dispose(); } catch (IOException) { }
+            throw;
+        }
+        _stream = s;
+        return s;
+    }
+
+    private static void CloseTornLine(Stream s)
+    {
         if (s.Length > 0)
         {
             // A crash during the last write may have left a line without its end: close it off so
@@ -82,20 +109,17 @@ public sealed class JsonLinesLog : IDisposable
             s.Seek(0, SeekOrigin.End);
             if (last != '\n') { s.WriteByte((byte)'\n'); s.Flush(); }
         }
-        _stream = s;
-        return s;
     }
 
     private void Rotate()
     {
-        _stream?.Dispose();
-        _stream = null;
+        CloseStream();
         File.Move(FilePath, RotatedPath, overwrite: true);
     }
 
     public void Dispose()
     {
-        lock (_gate) { _stream?.Dispose(); _stream = null; }
+        lock (_gate) CloseStream();
     }
 
     /// <summary>

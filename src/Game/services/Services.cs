@@ -45,7 +45,13 @@ public static class Services
         {
             JsonLinesLog? file = null;
             if (!string.IsNullOrEmpty(options.DataDir) && settings.AnalyticsLogFile.Length > 0)
-                file = new JsonLinesLog(Path.Combine(options.DataDir, settings.AnalyticsLogFile), settings.AnalyticsLogMaxBytes);
+            {
+                // A name from content: inside the data folder, and never one of the game's own files.
+                if (FilePaths.TryResolveInside(options.DataDir, settings.AnalyticsLogFile, out var eventsPath, out var why))
+                    file = new JsonLinesLog(eventsPath, settings.AnalyticsLogMaxBytes);
+                else
+                    Log.Error($"{ServicesSettings.RelativePath}: analyticsLogFile '{settings.AnalyticsLogFile}' is refused ({why}); analytics events are kept in memory only.");
+            }
             var events = new EventLogClient(file, clock);
             rt.SetService<EventLogClient>(events);
             if (rt.GetService<IAnalyticsService>() is null) rt.SetService<IAnalyticsService>(events);

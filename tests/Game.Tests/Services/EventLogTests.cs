@@ -119,3 +119,41 @@ public sealed class EventLogTests : ServicesTestBase
         Assert.NotNull(House.Current); // the video still played
     }
 }
+
+public sealed class EventLogPlacementTests : ServicesTestBase
+{
+    [Theory]
+    [InlineData("prefs.json")]
+    [InlineData("MotoKestrel.log")]
+    [InlineData("../outside.jsonl")]
+    [InlineData("/tmp/outside.jsonl")]
+    public void An_events_file_named_outside_the_data_folder_or_over_the_game_s_files_is_refused(string name)
+    {
+        using var rt = new Runtime(dataRoot: TempDir);
+        var o = new GameOptions { DataDir = TempDir };
+        o.Extra["ads"] = "none";
+        var settings = TestSettings();
+        settings.AnalyticsLogFile = name;
+        MotoKestrel.Game.Services.Install(rt, o, settings);
+        var events = rt.GetService<EventLogClient>()!;
+        Assert.Null(events.FilePath);
+        events.LogEvent("Lv_Win");
+        Assert.True(LoggedText($"analyticsLogFile '{name}' is refused"));
+        Assert.False(File.Exists(Path.Combine(TempDir, "prefs.json")));
+        Assert.False(File.Exists(Path.Combine(TempDir, "..", "outside.jsonl")));
+        Rt.MakeCurrent();
+    }
+
+    [Fact]
+    public void The_shipped_events_file_name_lands_in_the_data_folder()
+    {
+        using var rt = new Runtime(dataRoot: TempDir);
+        var o = new GameOptions { DataDir = TempDir };
+        o.Extra["ads"] = "none";
+        var settings = TestSettings();
+        settings.AnalyticsLogFile = "analytics/events.jsonl";
+        MotoKestrel.Game.Services.Install(rt, o, settings);
+        Assert.Equal(Path.Combine(TempDir, "analytics", "events.jsonl"), rt.GetService<EventLogClient>()!.FilePath);
+        Rt.MakeCurrent();
+    }
+}
