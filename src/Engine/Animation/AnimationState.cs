@@ -172,8 +172,8 @@ public sealed class AnimationState
         for (var k = 0; k < n; k++)
         {
             e.CompletedLoops++;
-            e.RaiseComplete();
             Complete?.Invoke(e);
+            e.RaiseComplete();
             if (_tracks[e.TrackIndex] != e) return;
         }
     }
@@ -182,8 +182,8 @@ public sealed class AnimationState
     {
         e.IsPlaying = true;
         e.TrackTime = 0f;
-        e.RaiseStart();
         Start?.Invoke(e);
+        e.RaiseStart();
     }
 
     private void Finish(TrackEntry e)
@@ -191,8 +191,8 @@ public sealed class AnimationState
         if (e.Ended) return;
         e.Ended = true;
         if (!e.IsPlaying) return;
-        e.RaiseEnd();
         End?.Invoke(e);
+        e.RaiseEnd();
     }
 
     /// <summary>
