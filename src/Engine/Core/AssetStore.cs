@@ -100,6 +100,7 @@ public sealed class AssetStore : IDisposable
         RegisterLoader(".txt", (b, name, file) => new TextAsset(name, b, file));
         RegisterLoader(".csv", (b, name, file) => new TextAsset(name, b, file));
         RegisterLoader(".json", (b, name, file) => TemplateReader.Parse(b, file), (p, name, file) => TemplateReader.Build((TemplateNode)p, file, this));
+        Animation.SkeletonJson.Register(this);
     }
 
     /// <summary>
