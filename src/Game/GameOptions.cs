@@ -20,4 +20,6 @@ public sealed class GameOptions
     public bool Sandbox;
     /// <summary>Other options ("--name value" or "--flag"), for subsystems that read their own.</summary>
     public readonly Dictionary<string, string> Extra = new(StringComparer.Ordinal);
+    /// <summary>Start-up steps a host or a test adds after the game's own (before the first screen); not from the command line.</summary>
+    public readonly List<Action<MotoKestrel.Engine.Runtime, GameOptions>> ExtraSteps = new();
 }

@@ -12,7 +12,6 @@ public sealed class HeadlessRunTests : IDisposable
 
     public void Dispose()
     {
-        GameBoot.Starting.Remove(AddFields);
         _dir.Delete(true);
     }
 
@@ -38,8 +37,9 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void Frames_limit_ends_the_run_and_the_report_holds_the_figures_and_the_game_fields()
     {
-        GameBoot.Starting.Add(AddFields);
-        Assert.Equal(0, Program.Run(Options("--frames", "90")));
+        var options = Options("--frames", "90");
+        options.Game.ExtraSteps.Add(AddFields);
+        Assert.Equal(0, Program.Run(options));
         var r = ReadReport();
         Assert.Equal(90, r.GetProperty("frames").GetInt32());
         Assert.Equal(1.5, r.GetProperty("gameSeconds").GetDouble(), 3);

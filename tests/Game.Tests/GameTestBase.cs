@@ -2,7 +2,7 @@ using MotoKestrel.Engine;
 
 namespace MotoKestrel.Game.Tests;
 
-/// <summary>A fresh engine with an in-memory preference store and a log catcher, per test.</summary>
+/// <summary>A fresh engine with the game's services, an in-memory preference store and a log catcher, per test.</summary>
 public abstract class GameTestBase : IDisposable
 {
     protected readonly Runtime Rt;
@@ -14,6 +14,7 @@ public abstract class GameTestBase : IDisposable
         Log.ToConsole = false;
         Rt = new Runtime(dataRoot: FindContent());
         Rt.Prefs = Preferences.InMemory();
+        GameComposition.Install(Rt);
         _listen = Log.Listen(e => { lock (Logged) Logged.Add(e); });
     }
 

@@ -63,6 +63,7 @@ public static class HeadlessRide
 
     public static (BotRunRecorder recorder, RecordDataMoto record, bool finished, float seconds)? Record(Runtime rt, RecorderOptions o)
     {
+        GameComposition.Install(rt); // the map's rivals ride along, as in the game
         var ride = MapRide.Build(rt, o.Map, autopilot: false);
         if (ride is null) return null;
         ride.respawnDelay = RunRecordMoto.ReviveSeconds;

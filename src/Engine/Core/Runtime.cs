@@ -93,9 +93,32 @@ public sealed partial class Runtime : IDisposable
 
     // ---------------- services ----------------
 
-    /// <summary>Registers an engine-wide service object (UI root, tween manager, audio mixer) by type.</summary>
-    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
-    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    /// <summary>Registers a service object of this runtime (UI root, tween manager, audio mixer, the game's seams) by type; replaces an earlier one.</summary>
+    public void SetService<T>(T service) where T : class { lock (_services) _services[typeof(T)] = service; }
+
+    public T? GetService<T>() where T : class
+    {
+        lock (_services) return _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    }
+
+    /// <summary>The service of type T, made by <paramref name="make"/> on first use (state that belongs to one runtime).</summary>
+    public T GetOrAddService<T>(Func<T> make) where T : class
+    {
+        lock (_services)
+        {
+            if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+            var made = make();
+            _services[typeof(T)] = made;
+            return made;
+        }
+    }
+
+    /// <summary>Removes the service of type T, if it is the one given (or any, when none is given).</summary>
+    public void RemoveService<T>(T? service = null) where T : class
+    {
+        lock (_services)
+            if (_services.TryGetValue(typeof(T), out var s) && (service is null || ReferenceEquals(s, service))) _services.Remove(typeof(T));
+    }
 
     public void AddSystem(IRuntimeSystem system, int order = 0)
     {

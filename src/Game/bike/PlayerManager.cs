@@ -48,13 +48,6 @@ public class PlayerManager : Component
     /// <summary>The rider has crashed (once per bike; there is no way back).</summary>
     [NonSerialized] public bool isDie;
 
-    /// <summary>The handling table and the current handling level, supplied by the upgrade tables.</summary>
-    public static Func<(IReadOnlyList<BikeHandling> rows, int level)>? handlingSource;
-    /// <summary>The race screen's "map done" flag (the end was reached): no game-over screen then.</summary>
-    public static Func<bool>? isDoneMap;
-    /// <summary>Hides the race screen and shows the game-over screen.</summary>
-    public static Action? showGameOver;
-
     protected override void OnCreated()
     {
         animation?.SetAnimation(0, "base", false);
@@ -112,9 +105,10 @@ public class PlayerManager : Component
     private IEnumerator WaitAndShowGameOverPanel()
     {
         yield return new WaitSeconds(1f);
-        var done = isDoneMap?.Invoke() ?? false;
+        var race = GameServices.Find<IBikeRaceHost>();
+        var done = race?.IsDoneMap ?? false;
         var finished = GameplayManager.HasInstance && GameplayManager.Instance!.IsFinishMap;
-        if (!done && !finished) showGameOver?.Invoke();
+        if (!done && !finished) race?.ShowGameOver();
     }
 
     /// <summary>The finish sound, unless the rider has crashed.</summary>
@@ -133,9 +127,9 @@ public class PlayerManager : Component
     /// <summary>Copies the handling row of the current handling level onto the controller.</summary>
     public void ApplyStatHandling()
     {
-        var src = handlingSource?.Invoke();
-        if (src is null) return;
-        ApplyStatHandling(src.Value.rows, src.Value.level);
+        if (GameServices.Find<IBikeRaceHost>() is not { } race) return;
+        var (rows, level) = race.Handling();
+        ApplyStatHandling(rows, level);
     }
 
     /// <summary>Applies the first row whose level is at least <paramref name="level"/>; with none, the asset's values stay.</summary>

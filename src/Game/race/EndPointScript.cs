@@ -20,18 +20,6 @@ public class EndPointScript : Component
     /// <summary>Bikes that have crossed the end, in order.</summary>
     [NonSerialized] public List<MotoController> listMotoController = new();
 
-    // What the end needs from the rest of the game, wired by the race flow and the screens.
-    /// <summary>The player's current bike controller.</summary>
-    public static Func<MotoController?>? playerMoto;
-    /// <summary>Shows or hides the game-over screen.</summary>
-    public static Action<bool>? setStateGameOverPanel;
-    /// <summary>Ends a skin trial.</summary>
-    public static Action? checkFinishTrySkin;
-    /// <summary>Opens the win-skin reveal or the results view.</summary>
-    public static Action? showUIFinishMap;
-    /// <summary>Tears the race down.</summary>
-    public static Action? destroyMap;
-
     protected override void OnCreated() => collider ??= GetComponent<BoxCollider2D>();
 
     protected internal override void OnTriggerEnter2D(Collider2D other)
@@ -41,10 +29,11 @@ public class EndPointScript : Component
         if (moto is null || listMotoController.Contains(moto)) return;
         listMotoController.Add(moto);
         RxManager.AddResult.OnNext(moto.playerName);
-        setStateGameOverPanel?.Invoke(false);
+        // What the end needs from the rest of the game comes from the race flow; a bare map goes by the tags.
+        var race = GameServices.Find<IFinishLine>();
+        race?.SetStateGameOverPanel(false);
 
-        var player = playerMoto?.Invoke();
-        var isPlayer = playerMoto is not null ? player is not null && ReferenceEquals(player, moto) : MapTags.IsPlayer(other);
+        var isPlayer = race is not null ? race.PlayerMoto is { } player && ReferenceEquals(player, moto) : MapTags.IsPlayer(other);
         if (!isPlayer) return;
 
         RxManager.finishMap.OnNext(true);
@@ -74,8 +63,9 @@ public class EndPointScript : Component
     private IEnumerator WaitEffect(float seconds)
     {
         yield return new WaitSeconds(seconds);
-        checkFinishTrySkin?.Invoke();
-        showUIFinishMap?.Invoke();
-        destroyMap?.Invoke();
+        var race = GameServices.Find<IFinishLine>();
+        race?.CheckFinishTrySkin();
+        race?.ShowUIFinishMap();
+        race?.DestroyMap();
     }
 }

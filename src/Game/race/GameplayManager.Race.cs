@@ -30,18 +30,6 @@ public partial class GameplayManager
     /// <summary>The update check may run once more (set at start and after every applied fetch).</summary>
     [NonSerialized] public bool _checkUpdate;
 
-    // Hooks for the parts of the race that other subsystems add (set once, when their assembly loads).
-    /// <summary>Empties the list of rival ids already drawn for this race.</summary>
-    public static Action? clearDrawnRivals;
-    /// <summary>Drops the cached rival time scales (after fetched settings were applied).</summary>
-    public static Action? dropRivalTimeScales;
-    /// <summary>Lets the shop draw a random skin again for this race.</summary>
-    public static Action? allowRandomSkin;
-    /// <summary>Ends a skin trial at the finish.</summary>
-    public static Action? checkFinishTrySkin;
-    /// <summary>Adds anything a new player bike needs beyond the flow's own (the autopilot, the race figures).</summary>
-    public static Action<PlayerManager>? playerCreated;
-
     /// <summary>The store page: the numeric store id on iOS, the application identifier elsewhere.</summary>
     public static string AppStoreId = "6450000000";
     public static string ApplicationIdentifier = "com.motokestrel.game";
@@ -62,7 +50,7 @@ public partial class GameplayManager
         _checkUpdate = true;
         Action onFetched = () =>
         {
-            dropRivalTimeScales?.Invoke();
+            GameServices.Find<IRaceRivals>()?.DropTimeScales();
             _checkUpdate = true;
         };
         FirebaseManager.loadConfigSuccess += onFetched;
@@ -79,7 +67,7 @@ public partial class GameplayManager
         _ = BackGroundManager.Instance;
 
         var ui = ScreenBuilder.Build();
-        WireHooks(ui);
+        RaceFlowServices.Register(rt, this, ui);
         ReadPowerUpStartGame();
 
         if (!DataIsValid)
@@ -120,59 +108,12 @@ public partial class GameplayManager
         Time.targetFrameRate = 60;
     }
 
-    private static bool _hookResetRegistered;
-
-    /// <summary>The hooks live in static fields: a new run of the engine starts without the last run's.</summary>
-    private static void ClearHooks()
-    {
-        MapManager.miniMapSource = null;
-        EndPointScript.playerMoto = null;
-        EndPointScript.setStateGameOverPanel = null;
-        EndPointScript.checkFinishTrySkin = null;
-        EndPointScript.showUIFinishMap = null;
-        EndPointScript.destroyMap = null;
-        PlayerManager.isDoneMap = null;
-        PlayerManager.showGameOver = null;
-        PlayerManager.handlingSource = null;
-        GameplayPanel.openPause = null;
-        playerCreated = null;
-    }
-
-    private void WireHooks(UIManager ui)
-    {
-        if (!_hookResetRegistered)
-        {
-            _hookResetRegistered = true;
-            Runtime.StaticStateReset += ClearHooks;
-        }
-        MapManager.miniMapSource = () => ui.gameplayPanel?.miniMap;
-        EndPointScript.playerMoto = () => player.Alive() ? player.motoControl : null;
-        EndPointScript.setStateGameOverPanel = s => UIManager.Instance?.SetStateGameOverPanel(s);
-        EndPointScript.checkFinishTrySkin = () => checkFinishTrySkin?.Invoke();
-        EndPointScript.showUIFinishMap = () => UIManager.Instance?.ShowUIFinishMap();
-        EndPointScript.destroyMap = DestroyMap;
-        PlayerManager.isDoneMap = () => UIManager.Instance?.gameplayPanel?.isDoneMap ?? false;
-        PlayerManager.showGameOver = () =>
-        {
-            UIManager.Instance?.gameplayPanel?.HideUI(true);
-            UIManager.Instance?.SetStateGameOverPanel(true);
-        };
-        PlayerManager.handlingSource = () =>
-        {
-            var rows = new List<BikeHandling>();
-            foreach (var h in dataHandling.listHandlingStat)
-                rows.Add(new BikeHandling(h.levelHandling, h.handLeft, h.maxHandLeft, h.handRight, h.maxHandRight));
-            return (rows, GetCurrentLevelHandling());
-        };
-        GameplayPanel.openPause = () => UIManager.Instance?.SetStatePausePanel(true);
-    }
-
     // ---------------- building a race ----------------
 
     /// <summary>Builds and starts a race on <paramref name="map"/>.</summary>
     public void LoadMapAt(int map)
     {
-        clearDrawnRivals?.Invoke();
+        GameServices.Find<IRaceRivals>()?.ClearDrawn();
         if (map == Map) FirebaseManager.LogLevelStart(map);
         else FirebaseManager.LogLevelReplay(map);
         numberDie = 0;
@@ -263,10 +204,10 @@ public partial class GameplayManager
                 cam.RemoveAllCameraTargets();
                 cam.AddCameraTarget(target, 1f, 1f, 0f);
             }
-            playerCreated?.Invoke(player);
+            GameServices.Find<IPlayerBikeSetup>()?.PlayerCreated(player);
         }
         snapGamePlay?.TransitionTo(1f);
-        allowRandomSkin?.Invoke();
+        GameServices.Find<IRaceSkinTrial>()?.AllowRandomSkin();
         IsFinishMap = false;
     }
 

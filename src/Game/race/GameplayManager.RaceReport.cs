@@ -8,7 +8,7 @@ namespace MotoKestrel.Game;
 /// countdown lets it, and after a crash presses revive on the game-over screen as a person would.
 /// A headless run that was asked for one map ends a few seconds after the finish.
 /// </summary>
-public sealed class RaceReport : Component
+public sealed class RaceReport : Component, IPlayerBikeSetup
 {
     /// <summary>Real seconds the game-over screen stays before the autopilot presses revive.</summary>
     public float reviveAfter = 1.2f;
@@ -39,12 +39,13 @@ public sealed class RaceReport : Component
         r.autopilot = o.Autopilot;
         r.quitWhenDone = o.Headless && o.Map > 0;
         Current = r;
-        if (r.autopilot) GameplayManager.playerCreated += AddAutopilot;
+        if (r.autopilot) Runtime.Current?.SetService<IPlayerBikeSetup>(r);
         r.Write();
         return r;
     }
 
-    private static void AddAutopilot(PlayerManager bike)
+    /// <summary>The autopilot rides each new player bike of an --autopilot run.</summary>
+    public void PlayerCreated(PlayerManager bike)
     {
         var ap = bike.gameObject.AddComponent<Autopilot>();
         ap.controller = bike.motoControl;

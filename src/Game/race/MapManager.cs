@@ -38,11 +38,6 @@ public class MapManager : Component
     /// <summary>The race display's mini map, when there is one.</summary>
     [NonSerialized] public IMiniMap? miniMap;
 
-    /// <summary>Where the race display's mini map comes from (wired by the screens); none in a bare race.</summary>
-    public static Func<IMiniMap?>? miniMapSource;
-    /// <summary>Runs once a map has been started (its number set, section 0 placed): other parts add what they place in maps.</summary>
-    public static Action<MapManager>? mapStarted;
-
     public static string MapPath(int map) => string.Format(CultureInfo.InvariantCulture, MapPathFormat, map);
     public static string SectionPath(int map, int section) => string.Format(CultureInfo.InvariantCulture, SectionPathFormat, map, section);
 
@@ -50,7 +45,7 @@ public class MapManager : Component
     {
         MapLayers.Ensure();
         if (Runtime.Current is { } rt) TerrainArt.Register(rt.Assets);
-        miniMap = miniMapSource?.Invoke();
+        miniMap = GameServices.Find<IRaceMiniMap>()?.MiniMap; // none in a bare race
         RxManager.saveCheckpoint.SubscribeBound(this, AddCheckPointControl);
         RxManager.preloadCheckpoint.SubscribeBound(this, PreLoadNextCheckPoint);
         if (startPoint is null) startPoint = GetComponentInChildren<StartPoint>(includeInactive: true);
@@ -67,7 +62,8 @@ public class MapManager : Component
         listCheckPointControl.Clear();
         dictCheckPoint.Clear();
         LoadCheckPointIndex(0);
-        mapStarted?.Invoke(this);
+        // Once started (number set, section 0 placed), the rivals are put in.
+        GameServices.Find<IRaceRivals>()?.PlaceIn(this);
     }
 
     /// <summary>Number of checkpoints reached (0 before the first).</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework;
 using MotoKestrel.Engine;
 
@@ -30,16 +29,14 @@ public sealed class MapRide : Component
 
     private readonly BikeInputDriver _keys = new();
 
-    // Registered when the game's assembly loads, so the executable needs no knowledge of it.
-#pragma warning disable CA2255
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => GameBoot.Starting.Add((rt, o) =>
+    public const string Option = "map-preview";
+
+    /// <summary>The map number of "--map-preview N"; null without the option, 0 when N is not a number.</summary>
+    public static int? PreviewMap(GameOptions o)
     {
-        // The ride takes the place of the first screen.
-        if (o.Extra.TryGetValue("map-preview", out var v) && int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n))
-            GameBoot.FirstScreen = (r, opts) => Build(r, n, opts.Autopilot);
-    });
+        if (!o.Extra.TryGetValue(Option, out var v)) return null;
+        return int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
+    }
 
     /// <summary>Builds the ride of map <paramref name="mapNumber"/>; null (logged) when the map cannot be loaded.</summary>
     public static MapRide? Build(Runtime rt, int mapNumber, bool autopilot, float cameraSize = 6.5f)

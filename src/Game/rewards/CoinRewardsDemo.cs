@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework;
 using MotoKestrel.Engine;
 using MotoKestrel.Engine.UI;
@@ -28,15 +27,13 @@ public sealed class CoinRewardsDemo : Component
     public PopupBuyCoin popup { get; private set; } = null!;
     private Canvas _canvas = null!;
 
-#pragma warning disable CA2255 // the game assembly adds its start-up step as soon as it is loaded
-    [ModuleInitializer]
-    internal static void AddStartStep() => GameBoot.Starting.Add(static (rt, options) =>
+    /// <summary>The start-up step of "--coin-demo": the demo over whatever first screen the game opens on.</summary>
+    internal static void StartStep(Runtime rt, GameOptions options)
     {
         if (!options.Extra.TryGetValue(Option, out var mode)) return;
         rt.Prefs = Preferences.InMemory();
         Build(rt, mode == "popup");
-    });
-#pragma warning restore CA2255
+    }
 
     /// <summary>Builds the screen on a canvas of its own and starts granting coins.</summary>
     public static CoinRewardsDemo Build(Runtime rt, bool withPopup = false)

@@ -2,30 +2,33 @@ using MotoKestrel.Engine;
 
 namespace MotoKestrel.Game;
 
+/// <summary>The coin shop screen, registered as a service once the screen exists.</summary>
+public interface ICoinShopScreen
+{
+    /// <summary>Shows (true) or hides (false) the coin shop screen.</summary>
+    void SetState(bool open);
+    /// <summary>Whether the coin shop screen is shown now.</summary>
+    bool IsOpen { get; }
+}
+
 /// <summary>
-/// How the coin displays and the coins-short pop-up reach the coin shop screen. The screen
-/// manager sets both when it builds its screens; until then a press is logged and does nothing.
+/// How the coin displays and the coins-short pop-up reach the coin shop screen (<see cref="ICoinShopScreen"/>);
+/// until one is registered a press is logged and does nothing.
 /// </summary>
 public static class CoinShop
 {
-    /// <summary>Shows (true) or hides (false) the coin shop screen.</summary>
-    public static Action<bool>? SetState;
-    /// <summary>Whether the coin shop screen is shown now.</summary>
-    public static Func<bool>? IsOpen;
-
-    static CoinShop() => Runtime.StaticStateReset += () => { SetState = null; IsOpen = null; };
-
     /// <summary>Opens the coin shop unless it is open already.</summary>
     public static void Open()
     {
-        if (IsOpen?.Invoke() == true) return;
-        if (SetState is null)
+        var shop = GameServices.Find<ICoinShopScreen>();
+        if (shop is null)
         {
             Log.Warning("Coin shop asked for, but no screen manager provides it yet.");
             return;
         }
-        SetState(true);
+        if (shop.IsOpen) return;
+        shop.SetState(true);
     }
 
-    public static void Close() => SetState?.Invoke(false);
+    public static void Close() => GameServices.Find<ICoinShopScreen>()?.SetState(false);
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using MotoKestrel.Engine;
 
 namespace MotoKestrel.Game;
@@ -15,11 +14,6 @@ public static class BotPlacement
     public const string PathFormat = "Rivals/Map {0}";
 
     public static string PathOf(int map) => string.Format(CultureInfo.InvariantCulture, PathFormat, map);
-
-#pragma warning disable CA2255 // the game assembly hooks its rivals into every map as soon as it is loaded
-    [ModuleInitializer]
-    internal static void Hook() => MapManager.mapStarted += m => Place(m);
-#pragma warning restore CA2255
 
     /// <summary>Places the rivals of <paramref name="map"/>'s number under it; returns them (none when the map has no rivals).</summary>
     public static RunRecordMoto[] Place(MapManager map)

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using MotoKestrel.Engine;
 
 namespace MotoKestrel.Game;
@@ -83,9 +82,8 @@ public sealed class BotRunRecorder : Component
         }
     }
 
-#pragma warning disable CA2255 // "--record FILE": the game assembly adds its recorder as soon as it is loaded
-    [ModuleInitializer]
-    internal static void Hook() => GameBoot.Starting.Add(static (rt, o) =>
+    /// <summary>The start-up step of "--record FILE": a recorder of the ridden run, written when the game quits.</summary>
+    internal static void StartStep(Runtime rt, GameOptions o)
     {
         if (!o.Extra.TryGetValue("record", out var file) || string.IsNullOrWhiteSpace(file)) return;
         var holder = new SceneObject("Run recorder");
@@ -93,6 +91,5 @@ public sealed class BotRunRecorder : Component
         var recorder = holder.AddComponent<BotRunRecorder>();
         rt.Quitting += () => recorder.Save(file);
         Log.Info($"Recording the ridden run to '{file}' (written when the game quits).");
-    });
-#pragma warning restore CA2255
+    }
 }

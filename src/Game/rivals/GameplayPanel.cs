@@ -38,12 +38,6 @@ public partial class GameplayPanel : Component
     /// <summary>The hold buttons on screen.</summary>
     public Button? gasButton, brakeButton, tiltLeftButton, tiltRightButton;
 
-    /// <summary>Replaces the per-map rival time factor of the game state (tests).</summary>
-    public static Func<float>? timeScaleBotCurrentMap;
-
-    /// <summary>Opens the pause screen after the pause button has frozen the game.</summary>
-    public static Action? openPause;
-
     private bool _gasPointer, _brakePointer, _leftPointer, _rightPointer;
     private bool _gasOn, _brakeOn;
     private int _tiltOn;
@@ -93,7 +87,7 @@ public partial class GameplayPanel : Component
         istutSpin = false;
         ActiveTutorial(GameplayManager.HasInstance && GameplayManager.Instance!.CanShowTutorial);
         if (GameplayManager.HasInstance) GameplayManager.Instance!.HideBanner();
-        timeScaleBot = timeScaleBotCurrentMap?.Invoke() ?? RivalTimeScale();
+        timeScaleBot = GameServices.Find<IRivalsRaceView>()?.TimeScaleOfCurrentMap() ?? RivalTimeScale();
     }
 
     private static float RivalTimeScale()
@@ -146,7 +140,7 @@ public partial class GameplayPanel : Component
     {
         Time.timeScale = 0f;
         RxManager.clickPause.Publish(true);
-        openPause?.Invoke();
+        GameServices.Find<IPauseScreen>()?.OpenPause();
     }
 
     public void OnClickPlayAgain() => RxManager.clickPlayAgain.Publish(true);

@@ -20,7 +20,7 @@ public class MiniMap : Component, IMiniMap
     [NonSerialized] public float deltaUI, deltaMap;
 
     /// <summary>Where a rival's bike frame is; by default the frame of the bike controller under the rival's object.</summary>
-    public static Func<Component, Transform?> botFrame = DefaultBotFrame;
+    [NonSerialized] public Func<Component, Transform?> botFrame = DefaultBotFrame;
 
     public static Transform? DefaultBotFrame(Component rival)
     {

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using MotoKestrel.Engine;
 
 namespace MotoKestrel.Game;
@@ -17,9 +16,8 @@ public sealed class ResultsDemo : Component
     [NonSerialized] public bool win = true;
     private bool _done;
 
-#pragma warning disable CA2255 // the game assembly adds its start-up step as soon as it is loaded
-    [ModuleInitializer]
-    internal static void AddStartStep() => GameBoot.Starting.Add(static (rt, options) =>
+    /// <summary>The start-up step of "--results-demo": progress in memory, and the demo waiting for the home screen.</summary>
+    internal static void StartStep(Runtime rt, GameOptions options)
     {
         if (!options.Extra.TryGetValue(Option, out var mode)) return;
         rt.Prefs = Preferences.InMemory();
@@ -28,8 +26,7 @@ public sealed class ResultsDemo : Component
         var o = new SceneObject("Results Demo");
         SceneObject.DontDestroyOnLoad(o);
         o.AddComponent<ResultsDemo>().win = mode != "loss";
-    });
-#pragma warning restore CA2255
+    }
 
     protected internal override void OnFrame()
     {

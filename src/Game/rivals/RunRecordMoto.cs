@@ -73,10 +73,6 @@ public partial class RunRecordMoto : Component
     public static readonly List<int> listIdBotRandom = new();
     /// <summary>Draws the recording and the skin; replaceable for repeatable runs.</summary>
     public static Random random = new();
-    /// <summary>Whether the race screen shows its gas hint (rivals wait on the first map meanwhile); wired by the race screen.</summary>
-    public static Func<bool>? isGasHintShown;
-    /// <summary>Registers a rival with the race screen's mini map; wired by the race screen.</summary>
-    public static Action<RunRecordMoto>? addToMiniMap;
 
     /// <summary>The spawned bike's root and its rider simulator (a root object of its own once started).</summary>
     [NonSerialized] public SceneObject? moto;
@@ -126,7 +122,7 @@ public partial class RunRecordMoto : Component
         lastTimeRacing = timeDelayStart + 1f;
         lastFrame = 0;
         PickRecording();
-        addToMiniMap?.Invoke(this);
+        GameServices.Find<IRivalsRaceView>()?.AddToMiniMap(this);
         var step = Time.fixedDeltaTime;
         frameStartDelay = timeDelayStart / step;
         if (recordDataMoto is not null) timeTarget = TimeScale() * scaleTimeBot * recordDataMoto.totalTimeRacing / TargetTimeConvert();
@@ -227,7 +223,7 @@ public partial class RunRecordMoto : Component
     protected internal override void OnPhysicsStep()
     {
         if (recordDataMoto is null || !moto.Alive() || motoController is null || !isRacing) return;
-        if (PlayingMap <= 1 && (isGasHintShown?.Invoke() ?? false))
+        if (PlayingMap <= 1 && (GameServices.Find<IRivalsRaceView>()?.IsGasHintShown ?? false))
         {
             // Held on the start line until the player rides off. The recording's first frames are the
             // bike dropping onto the start, so it first settles as recorded and is then held there,

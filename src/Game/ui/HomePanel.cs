@@ -21,9 +21,6 @@ public class HomePanel : Component
     public MotoKestrel.Game.UIKit.KitCoinCounter? coinCounter;
     public Text? textMap;
 
-    /// <summary>Whether free coins can be taken now; false until the free-coin rewards exist.</summary>
-    public static Func<bool>? canFreeCoin;
-
     protected override void OnCreated()
     {
         gameplayManager = GameplayManager.Instance;
@@ -45,7 +42,7 @@ public class HomePanel : Component
         ui?.SetStateGameplayPanel(false);
         ui?.SetStateGameOverPanel(false);
         if (notiFreeCoinInShopButton is not null && game is not null)
-            notiFreeCoinInShopButton.gameObject.SetActive(game.Map >= GameplayManager.LEVEL_SHOW_NOTI && (canFreeCoin?.Invoke() ?? false));
+            notiFreeCoinInShopButton.gameObject.SetActive(game.Map >= GameplayManager.LEVEL_SHOW_NOTI && (GameServices.Find<IFreeCoins>()?.CanFreeCoin ?? false));
         if (game is not null)
         {
             coinCounter?.SetValue(game.Money);

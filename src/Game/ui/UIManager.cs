@@ -28,21 +28,12 @@ public class UIManager : SingletonDontDestroy<UIManager>
     /// <summary>Screens added later register here: a screen → show or hide.</summary>
     public readonly Dictionary<Screen, Action<bool>> screens = new();
 
-    /// <summary>Opens the start-of-race power-up offer (type, close by done, close action, free); set by the offer popup once it exists.</summary>
-    public static Action<PowerUpType, bool, Action, bool>? powerUpPopup;
-
-    /// <summary>Opens the win-skin reveal (skin, close action); set by the reveal once it exists.</summary>
-    public static Action<int, Action>? getSkinReveal;
-
-    /// <summary>Opens the new-skin reveal (skin, close action); set by the reveal once it exists.</summary>
-    public static Action<int, Action>? newSkinReveal;
-
     public bool HasScreen(Screen s) => s switch
     {
         Screen.MoreGame => moreGamePanel.Alive() || screens.ContainsKey(s),
-        Screen.PowerUpPopup => powerUpPopup is not null,
-        Screen.GetSkin => getSkinReveal is not null,
-        Screen.NewSkin => newSkinReveal is not null,
+        Screen.PowerUpPopup => GameServices.Find<IPowerUpOfferScreen>() is not null,
+        Screen.GetSkin => GameServices.Find<IGetSkinReveal>() is not null,
+        Screen.NewSkin => GameServices.Find<INewSkinReveal>() is not null,
         _ => screens.ContainsKey(s),
     };
 
@@ -107,17 +98,19 @@ public class UIManager : SingletonDontDestroy<UIManager>
 
     /// <summary>The start-of-race offer of a power-up; without the popup nothing shows.</summary>
     public void ShowPopupBuyPowerUp(PowerUpType type, bool isCloseByDone, Action close, bool isFree) =>
-        powerUpPopup?.Invoke(type, isCloseByDone, close, isFree);
+        GameServices.Find<IPowerUpOfferScreen>()?.Open(type, isCloseByDone, close, isFree);
 
+    /// <summary>The win-skin reveal (registered as <see cref="IGetSkinReveal"/>); without one the close action runs at once.</summary>
     public void ActiveGetSkinPanel(int skin, Action callbackClose)
     {
-        if (getSkinReveal is not null) getSkinReveal(skin, callbackClose);
+        if (GameServices.Find<IGetSkinReveal>() is { } reveal) reveal.Reveal(skin, callbackClose);
         else callbackClose();
     }
 
+    /// <summary>The new-skin reveal (registered as <see cref="INewSkinReveal"/>); without one the close action runs at once.</summary>
     public void ActiveNewSkinPanel(int idSkin, Action callbackClose)
     {
-        if (newSkinReveal is not null) newSkinReveal(idSkin, callbackClose);
+        if (GameServices.Find<INewSkinReveal>() is { } reveal) reveal.Reveal(idSkin, callbackClose);
         else callbackClose();
     }
 

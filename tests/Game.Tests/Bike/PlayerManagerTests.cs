@@ -11,20 +11,28 @@ public sealed class PlayerManagerTests : GameTestBase
     private readonly PlayerManager _pm;
     private int _gameOvers, _died;
     private readonly IDisposable _sub;
+    private readonly RaceHost _race;
+
+    /// <summary>The race around the bike: counts the game-over screens it is asked for.</summary>
+    private sealed class RaceHost(PlayerManagerTests t) : IBikeRaceHost
+    {
+        public bool IsDoneMap { get; set; }
+        public void ShowGameOver() => t._gameOvers++;
+        public (IReadOnlyList<BikeHandling> rows, int level) Handling() => (Array.Empty<BikeHandling>(), 0);
+    }
 
     public PlayerManagerTests()
     {
         _run = Sandbox.Build(Rt, new GameOptions());
         _pm = _run.bike!;
-        PlayerManager.showGameOver = () => _gameOvers++;
+        _race = new RaceHost(this);
+        Rt.SetService<IBikeRaceHost>(_race);
         _sub = RxManager.playerDie.SubscribeSafe(_ => _died++);
         for (var i = 0; i < 30; i++) Rt.Frame(1 / 60.0);
     }
 
     public override void Dispose()
     {
-        PlayerManager.showGameOver = null;
-        PlayerManager.isDoneMap = null;
         _sub.Dispose();
         base.Dispose();
     }
@@ -79,7 +87,7 @@ public sealed class PlayerManagerTests : GameTestBase
     [Fact]
     public void A_crash_after_the_end_was_reached_opens_no_game_over()
     {
-        PlayerManager.isDoneMap = () => true;
+        _race.IsDoneMap = true;
         _pm.PlayerDie();
         Seconds(1.5f);
         Assert.Equal(0, _gameOvers);

@@ -11,20 +11,28 @@ public sealed class MapEndPointTests : GameTestBase
     private readonly List<bool> _gameOver = new();
     private int _afterFinish;
     private readonly List<IDisposable> _subs = new();
+    private readonly FinishLine _race;
+
+    /// <summary>The race flow's side of the end point, recording what the end asks of it.</summary>
+    private sealed class FinishLine(MapEndPointTests t) : IFinishLine
+    {
+        public MotoController? PlayerMoto { get; set; }
+        public void SetStateGameOverPanel(bool state) => t._gameOver.Add(state);
+        public void CheckFinishTrySkin() { }
+        public void ShowUIFinishMap() { }
+        public void DestroyMap() => t._afterFinish++;
+    }
 
     public MapEndPointTests()
     {
         _subs.Add(RxManager.AddResult.SubscribeSafe(_results.Add));
         _subs.Add(RxManager.finishMap.SubscribeSafe(_ => _finishes++));
-        EndPointScript.setStateGameOverPanel = _gameOver.Add;
-        EndPointScript.destroyMap = () => _afterFinish++;
+        _race = new FinishLine(this);
+        Rt.SetService<IFinishLine>(_race);
     }
 
     public override void Dispose()
     {
-        EndPointScript.setStateGameOverPanel = null;
-        EndPointScript.destroyMap = null;
-        EndPointScript.playerMoto = null;
         foreach (var s in _subs) s.Dispose();
         base.Dispose();
     }
@@ -61,7 +69,7 @@ public sealed class MapEndPointTests : GameTestBase
         var end = End();
         var (player, playerRider) = Bike("You", player: true);
         var (bot, botRider) = Bike("Kestrel Bot", player: false);
-        EndPointScript.playerMoto = () => player;
+        _race.PlayerMoto = player;
 
         end.OnTriggerEnter2D(botRider);
         Assert.Equal(new[] { "Kestrel Bot" }, _results);
@@ -82,7 +90,7 @@ public sealed class MapEndPointTests : GameTestBase
     {
         var end = End();
         var (player, rider) = Bike("You", player: true);
-        EndPointScript.playerMoto = () => player;
+        _race.PlayerMoto = player;
         end.OnTriggerEnter2D(rider);
         // Bouncing back over the line with the wheels.
         end.OnTriggerEnter2D(player.GetComponent<Collider2D>() ?? player.gameObject.AddComponent<BoxCollider2D>());

@@ -6,15 +6,22 @@ public sealed class ScreensFinishTests : FlowTestBase
 {
     private readonly List<int> _revealed = new();
 
+    /// <summary>A win-skin reveal that notes the skin and closes at once.</summary>
+    private sealed class NotingReveal(List<int> revealed) : IGetSkinReveal
+    {
+        public void Reveal(int skin, Action close) { revealed.Add(skin); close(); }
+    }
+
     private void Finish(int map)
     {
-        UIManager.getSkinReveal = (skin, close) => { _revealed.Add(skin); close(); };
+        var reveal = new NotingReveal(_revealed);
+        Rt.SetService<IGetSkinReveal>(reveal);
         try
         {
             Game.SetIsPlayingMap(map);
             Ui.ShowUIFinishMap();
         }
-        finally { UIManager.getSkinReveal = null; }
+        finally { Rt.RemoveService<IGetSkinReveal>(reveal); }
     }
 
     [Fact]

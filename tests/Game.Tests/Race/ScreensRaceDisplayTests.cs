@@ -23,19 +23,20 @@ public sealed class ScreensRaceDisplayTests : FlowTestBase
     [Fact]
     public void Finishers_are_listed_with_the_race_time_divided_by_the_rival_time_factor()
     {
-        var before = GameplayPanel.timeScaleBotCurrentMap;
-        GameplayPanel.timeScaleBotCurrentMap = () => 1.25f;
-        try
-        {
-            Boot();
-            FinishLoading();
-            Ui.SetStateGameplayPanel(false);
-            Ui.SetStateGameplayPanel(true); // the factor is taken when the screen is shown
-            Race.timeStart = 50f;
-            RxManager.AddResult.Publish("Michael");
-            Assert.Equal(40f, Race.listResult!.Rows().Single().timePlay, 3);
-        }
-        finally { GameplayPanel.timeScaleBotCurrentMap = before; }
+        Rt.SetService<IRivalsRaceView>(new FixedTimeFactor());
+        Boot();
+        FinishLoading();
+        Ui.SetStateGameplayPanel(false);
+        Ui.SetStateGameplayPanel(true); // the factor is taken when the screen is shown
+        Race.timeStart = 50f;
+        RxManager.AddResult.Publish("Michael");
+        Assert.Equal(40f, Race.listResult!.Rows().Single().timePlay, 3);
+    }
+
+    /// <summary>A rival time factor of 1.25 on every map.</summary>
+    private sealed class FixedTimeFactor : RivalsRaceView
+    {
+        public override float TimeScaleOfCurrentMap() => 1.25f;
     }
 
     [Fact]
@@ -58,15 +59,11 @@ public sealed class ScreensRaceDisplayTests : FlowTestBase
         far.frame.position = new Vector2(EndX + 50, 1);
         mini.AddBot(waiting);
         mini.AddBot(far);
-        MiniMap.botFrame = c => (c as RivalStandIn)?.frame;
-        try
-        {
-            Rt.Frame();
-            Assert.Equal(MiniMap.OffScreenX, first.position.X, 0);
-            Assert.Equal(mini.endUI!.position.X, second.position.X, 2);
-            Assert.InRange(mini.player!.position.X, mini.startUI!.position.X - 0.01f, mini.endUI.position.X);
-        }
-        finally { MiniMap.botFrame = MiniMap.DefaultBotFrame; }
+        mini.botFrame = c => (c as RivalStandIn)?.frame;
+        Rt.Frame();
+        Assert.Equal(MiniMap.OffScreenX, first.position.X, 0);
+        Assert.Equal(mini.endUI!.position.X, second.position.X, 2);
+        Assert.InRange(mini.player!.position.X, mini.startUI!.position.X - 0.01f, mini.endUI.position.X);
     }
 
     private sealed class RivalStandIn : Component

@@ -229,10 +229,8 @@ public sealed class CoinRewardTests : ServicesTestBase
     {
         Gm.Money = 70;
         Screen(out var display);
-        var opened = 0;
-        var open = false;
-        CoinShop.SetState = s => { open = s; opened++; };
-        CoinShop.IsOpen = () => open;
+        var shop = new ShopScreen { keepsOpen = true };
+        Rt.SetService<ICoinShopScreen>(shop);
 
         Assert.Same(display, ButtonCoin.currentButtonCoin);
         Assert.Equal(70, display.shown);
@@ -241,7 +239,7 @@ public sealed class CoinRewardTests : ServicesTestBase
 
         display.button!.onClick.Invoke();
         display.button.onClick.Invoke();
-        Assert.Equal(1, opened);
+        Assert.Equal(new[] { true }, shop.states);
 
         display.gameObject.SetActive(false);
         Assert.Null(ButtonCoin.currentButtonCoin);
@@ -343,8 +341,8 @@ public sealed class CoinRewardTests : ServicesTestBase
     public void The_popup_shop_button_opens_the_coin_shop_and_back_just_closes()
     {
         var popup = PopupBuyCoin.Create(Ui.CreateCanvas("Screen").transform);
-        var shop = new List<bool>();
-        CoinShop.SetState = shop.Add;
+        var shop = new ShopScreen();
+        Rt.SetService<ICoinShopScreen>(shop);
         popup.SetCoin(10);
 
         popup.buttonBack!.onClick.Invoke();
@@ -353,7 +351,7 @@ public sealed class CoinRewardTests : ServicesTestBase
         popup.buttonBuy!.onClick.Invoke();
 
         Assert.False(popup.gameObject.activeSelf);
-        Assert.Equal(new[] { true }, shop);
+        Assert.Equal(new[] { true }, shop.states);
         Assert.Equal(0, Gm.Money);
     }
 
@@ -378,5 +376,15 @@ public sealed class CoinRewardTests : ServicesTestBase
         Advance(2.3, 1.0 / 60);
         Assert.Equal((320, 320), (Gm.MoneyUI, display.shown));
         Assert.Contains(Logged_Events(), e => e.Params.Any(p => p.Value.Contains(nameof(FirebaseManager.RewardFor.FreeCoinInPopupInUpgrade), StringComparison.Ordinal)));
+    }
+
+    /// <summary>A coin shop screen that notes each switch; it stays open once opened when asked to.</summary>
+    private sealed class ShopScreen : ICoinShopScreen
+    {
+        public readonly List<bool> states = new();
+        public bool keepsOpen;
+        private bool _open;
+        public void SetState(bool open) { states.Add(open); _open = open; }
+        public bool IsOpen => keepsOpen && _open;
     }
 }
