@@ -10,6 +10,8 @@ public sealed class HostOptions
     /// <summary>Window size in pixels when windowed.</summary>
     public int WindowWidth = 1280, WindowHeight = 720;
     public bool FullScreen;
+    /// <summary>With a window: frames per second to pace to, overriding the game's target; 0 lifts every cap (no pacing, no vsync); null: as the game asks.</summary>
+    public int? FpsCap;
     /// <summary>Runs the host's own check scene (sprites, particles, a tone) instead of the game.</summary>
     public bool HostTest;
     public bool Help;
@@ -34,6 +36,7 @@ public static class CommandLine
           --report FILE       write a JSON summary when quitting
           --windowed WxH      window of W × H pixels (default 1280x720)
           --fullscreen        full screen (F11 toggles)
+          --fps-cap N         with a window: at most N frames per second (10 to 1000); 0 lifts the cap and vsync, for measuring
           --map N             start straight into map N
           --autopilot         the built-in rider drives the player's bike
           --sandbox           open the sandbox track
@@ -93,6 +96,7 @@ public static class CommandLine
                     o.FullScreen = false;
                     break;
                 case "fullscreen": Flag(); o.FullScreen = true; break;
+                case "fps-cap": o.FpsCap = FrameRate(name, Value()); break;
                 case "map": g.Map = (int)PositiveLong(name, Value(), max: int.MaxValue); break;
                 case "autopilot": Flag(); g.Autopilot = true; break;
                 case "sandbox": Flag(); g.Sandbox = true; break;
@@ -131,6 +135,13 @@ public static class CommandLine
         if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var d) || !(d > 0) || double.IsInfinity(d))
             throw new UsageException($"--{name} wants a number of seconds above 0 (like 2.5), not '{v}'");
         return d;
+    }
+
+    private static int FrameRate(string name, string v)
+    {
+        if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && (n == 0 || n is >= 10 and <= 1000))
+            return n;
+        throw new UsageException($"--{name} wants 0 (no cap) or frames per second from 10 to 1000, not '{v}'");
     }
 
     private static (int, int) Size(string name, string v)

@@ -19,6 +19,12 @@ public sealed class GameHost : IDisposable
     public DrawList World { get; } = new();
     public DrawList Ui { get; } = new();
 
+    /// <summary>
+    /// Whether a headless run fills the world and UI draw lists each frame as a window would (for
+    /// tests and tools that read them). Off by default: without a window nothing is drawn.
+    /// </summary>
+    public bool FillDrawListsHeadless { get; set; }
+
     /// <summary>The camera the world list was filled for (null: nothing to draw in the world).</summary>
     public Camera? WorldCamera { get; private set; }
 
@@ -94,6 +100,7 @@ public sealed class GameHost : IDisposable
         try { Runtime.EndFrame(); }
         catch (Exception e) { Log.Exception(e, "end of frame"); }
         Report.EndFrame();
+        Report.NoteWorldRunning(Runtime.Time.physicsStepCount > 0 && WorldRenderer.For(Runtime)!.RendererCount > 0);
     }
 
     /// <summary>Window focus: lost pauses the game and writes the preference store; regained resumes.</summary>

@@ -4,8 +4,9 @@ namespace MotoKestrel.Desktop;
 
 /// <summary>
 /// Runs the game without a window, GPU or sound device: the same frame loop at full speed with a
-/// fixed frame time of 1/60 s. The draw lists are still filled each frame (and thrown away), so
-/// the drawing code's cost and allocations show in the report exactly as with a window.
+/// fixed frame time of 1/60 s. Nothing is drawn, so the draw lists are left empty unless
+/// <see cref="GameHost.FillDrawListsHeadless"/> asks for them (the window's drawing cost is
+/// measured with a window: bench/window-bench.sh).
 /// </summary>
 public static class HeadlessRunner
 {
@@ -23,7 +24,7 @@ public static class HeadlessRunner
         {
             host.Runtime.Input.BeginFrame();
             host.Update(FrameTime);
-            host.FillDrawLists(screen);
+            if (host.FillDrawListsHeadless) host.FillDrawLists(screen);
             host.EndFrame();
         }
     }

@@ -21,6 +21,9 @@ public sealed class RunReport
     private long _allocAtWarmUp = -1;
     private long _allocAtEnd;
     private long _framesAtWarmUp;
+    private double _sumMs;
+    private double _firstFrameAt = -1, _worldRunningAt = -1;
+    private long _worldRunningFrame;
 
     public long Frames => _frames;
     public double WallSeconds => _wall.Elapsed.TotalSeconds;
@@ -32,12 +35,32 @@ public sealed class RunReport
         var ms = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
         if (_frames == _frameMs.Length) Array.Resize(ref _frameMs, _frameMs.Length * 2);
         _frameMs[_frames++] = ms;
+        _sumMs += ms;
+        if (_frames == 1) _firstFrameAt = SinceProcessStart();
         if (_frames == WarmUpFrames)
         {
             _allocAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
             _framesAtWarmUp = _frames;
         }
         _allocAtEnd = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>
+    /// Marks the end of the first frame in which the world ran: something was shown in it and a
+    /// physics step was taken (for a race: the map is loaded and the bikes are simulated).
+    /// </summary>
+    public void NoteWorldRunning(bool running)
+    {
+        if (_worldRunningAt >= 0 || !running) return;
+        _worldRunningAt = SinceProcessStart();
+        _worldRunningFrame = _frames;
+    }
+
+    /// <summary>Seconds since the process started (the host's own start-up, runtime and JIT included).</summary>
+    private static double SinceProcessStart()
+    {
+        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return -1; }
     }
 
     /// <summary>Main-thread bytes allocated per frame after the warm-up; null when the run was too short to tell.</summary>
@@ -83,9 +106,15 @@ public sealed class RunReport
                 w.WriteNumber("p95", Math.Round(Percentile(sorted, 0.95), 4));
                 w.WriteNumber("p99", Math.Round(Percentile(sorted, 0.99), 4));
                 w.WriteNumber("max", Math.Round(sorted.Length == 0 ? 0 : sorted[^1], 4));
+                w.WriteNumber("mean", Math.Round(_frames == 0 ? 0 : _sumMs / _frames, 4));
                 w.WriteEndObject();
                 if (BytesAllocatedPerFrame is { } b) w.WriteNumber("bytesAllocatedPerFrame", Math.Round(b, 1));
                 else w.WriteNull("bytesAllocatedPerFrame");
+                w.WriteStartObject("startup");
+                WriteSeconds(w, "firstFrameSeconds", _firstFrameAt);
+                WriteSeconds(w, "worldRunningSeconds", _worldRunningAt);
+                if (_worldRunningAt >= 0) w.WriteNumber("worldRunningFrame", _worldRunningFrame);
+                w.WriteEndObject();
                 w.WriteNumber("errors", Log.Errors);
                 w.WriteNumber("warnings", Log.Warnings);
                 foreach (var (key, value) in gameFields)
@@ -107,5 +136,11 @@ public sealed class RunReport
             try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             throw;
         }
+    }
+
+    private static void WriteSeconds(Utf8JsonWriter w, string name, double seconds)
+    {
+        if (seconds >= 0) w.WriteNumber(name, Math.Round(seconds, 4));
+        else w.WriteNull(name);
     }
 }

@@ -141,17 +141,16 @@ public sealed class DesktopGame : XnaGame
     }
 
     /// <summary>
-    /// Follows the game's target frame rate: -1 runs in step with the display, N paces the loop
-    /// to N frames per second. The host paces itself (MonoGame's fixed step would run several
+    /// Follows the game's target frame rate (or --fps-cap): -1 runs in step with the display, N
+    /// paces the loop to N frames per second, 0 with --fps-cap runs unpaced. The host paces itself (MonoGame's fixed step would run several
     /// updates per draw to catch up, and the engine already measures real time), so there is
     /// always exactly one engine frame per drawn frame.
     /// </summary>
-    private void ApplyFrameRate(int rate)
+    private void ApplyFrameRate(int rate, bool vsync)
     {
         if (rate == _appliedFrameRate) return;
         _appliedFrameRate = rate;
         IsFixedTimeStep = false;
-        var vsync = rate <= 0;
         if (_graphics.SynchronizeWithVerticalRetrace != vsync)
         {
             _graphics.SynchronizeWithVerticalRetrace = vsync;
@@ -178,8 +177,9 @@ public sealed class DesktopGame : XnaGame
         base.Update(gameTime);
         var host = _host!;
         if (_quitting) return;
-        var rate = host.Runtime.Time.targetFrameRate;
-        ApplyFrameRate(rate);
+        // --fps-cap overrides the game's target; 0 lifts it, vsync included, to measure the drawing.
+        var rate = _options.FpsCap ?? host.Runtime.Time.targetFrameRate;
+        ApplyFrameRate(rate, vsync: _options.FpsCap is null && rate <= 0);
         Pace(rate);
         var real = _clock.Elapsed.TotalSeconds;
         _clock.Restart();

@@ -45,6 +45,34 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--fps-cap", "0" }, 0)]
+    [InlineData(new[] { "--fps-cap=144" }, 144)]
+    [InlineData(new[] { "--fps-cap", "10" }, 10)]
+    [InlineData(new[] { "--fps-cap", "1000" }, 1000)]
+    public void Fps_cap_is_read_and_absent_means_as_the_game_asks(string[] args, int? expected)
+    {
+        Assert.Equal(expected, CommandLine.Parse(args).FpsCap);
+    }
+
+    [Theory]
+    [InlineData("-1")]
+    [InlineData("-0")]
+    [InlineData("fast")]
+    [InlineData("60.5")]
+    [InlineData("5")]
+    [InlineData("1001")]
+    [InlineData("99999999999")]
+    public void Bad_fps_caps_exit_with_code_2_and_one_line_naming_the_option(string value)
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { "--fps-cap", value }));
+        Assert.Contains("--fps-cap", e.Message);
+        Assert.Contains($"'{value}'", e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.Equal(2, Program.Main(new[] { "--fps-cap", value }));
+    }
+
+    [Theory]
     [InlineData("--frames", "0", "--frames")]
     [InlineData("--frames", "ten", "'ten'")]
     [InlineData("--frames", "-5", "'-5'")]

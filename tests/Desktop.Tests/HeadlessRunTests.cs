@@ -73,6 +73,43 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Draw_lists_are_filled_headless_only_when_asked(bool asked)
+    {
+        using var host = new GameHost(Options("--host-test", "--frames", "3"), "headless") { FillDrawListsHeadless = asked };
+        host.Start();
+        HeadlessRunner.Run(host);
+        Assert.Equal(3, host.Report.Frames);
+        if (asked)
+        {
+            Assert.NotNull(host.WorldCamera);
+            Assert.True(host.World.Count > 0, "the check scene's sprites are in the world list");
+            Assert.True(host.Ui.Count > 0, "the check scene's strip is in the UI list");
+        }
+        else
+        {
+            Assert.Equal(0, host.World.Count);
+            Assert.Equal(0, host.Ui.Count);
+        }
+    }
+
+    [Fact]
+    public void The_report_holds_the_start_up_figures()
+    {
+        Assert.Equal(0, Program.Run(Options("--host-test", "--frames", "90")));
+        var r = ReadReport();
+        var s = r.GetProperty("startup");
+        var first = s.GetProperty("firstFrameSeconds").GetDouble();
+        var running = s.GetProperty("worldRunningSeconds").GetDouble();
+        Assert.InRange(first, 0.0, 600.0);
+        Assert.True(running >= first, $"the world runs ({running} s) no earlier than the first frame ({first} s)");
+        Assert.InRange(s.GetProperty("worldRunningFrame").GetInt32(), 1, 90);
+        var ft = r.GetProperty("frameTimeMs");
+        Assert.InRange(ft.GetProperty("mean").GetDouble(), 0.0, ft.GetProperty("max").GetDouble());
+    }
+
+    [Theory]
     [InlineData(new double[] { 5, 1, 3, 2, 4 }, 0.5, 3)]
     [InlineData(new double[] { 5, 1, 3, 2, 4 }, 0.95, 5)]
     [InlineData(new double[] { 7 }, 0.99, 7)]
