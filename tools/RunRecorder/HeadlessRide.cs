@@ -64,6 +64,8 @@ public static class HeadlessRide
     public static (BotRunRecorder recorder, RecordDataMoto record, bool finished, float seconds)? Record(Runtime rt, RecorderOptions o)
     {
         GameComposition.Install(rt); // the map's rivals ride along, as in the game
+        // Map sections arrive on a fixed frame, whatever the machine's timing: the same options ride the same run.
+        rt.Assets.LoadOnCallingThread = true;
         var ride = MapRide.Build(rt, o.Map, autopilot: false);
         if (ride is null) return null;
         ride.respawnDelay = RunRecordMoto.ReviveSeconds;

@@ -48,6 +48,27 @@ public static class Plan
 
     public static string RecordPath(int map, string name, int seed) => FormattableString.Invariant($"Records/Map {map}/{name} {seed}");
 
+    /// <summary>Crashes after which a recording of the plan ends there.</summary>
+    public const int MaxCrashes = 5;
+
+    /// <summary>The file of one recording of the plan in <paramref name="content"/>.</summary>
+    public static string RecordFilePath(string content, int map, string name, int seed) =>
+        Path.Combine(content, RecordPath(map, name, seed) + RecordFile.Extension);
+
+    /// <summary>
+    /// Rides one recording of the plan in a runtime of its own: the recording, or null with the reasons it
+    /// cannot be used.
+    /// </summary>
+    public static RecordDataMoto? Ride(Rival r, int seed, string content, int maxCrashes, out List<string> problems)
+    {
+        var o = new RecorderOptions { Map = r.Map, Style = r.Style, Seed = seed, MaxCrashes = maxCrashes, Content = content };
+        using var rt = new Runtime(dataRoot: content);
+        rt.Prefs = Preferences.InMemory();
+        var ride = HeadlessRide.Record(rt, o);
+        problems = ride is null ? new List<string> { "the map could not be ridden" } : RecordCheck.Check(ride.Value.record, rt.Time.fixedDeltaTime);
+        return problems.Count == 0 ? ride!.Value.record : null;
+    }
+
     /// <summary>Rides every recording of the plan and writes the rival files; the number of recordings that failed.</summary>
     public static int Run(List<Rival> plan, string content, int maxCrashes, TextWriter report)
     {
@@ -55,20 +76,14 @@ public static class Plan
         foreach (var r in plan)
             foreach (var seed in r.Seeds)
             {
-                var o = new RecorderOptions { Map = r.Map, Style = r.Style, Seed = seed, MaxCrashes = maxCrashes, Content = content };
-                o.Out = Path.Combine(content, RecordPath(r.Map, r.Name, seed) + RecordFile.Extension);
-                using var rt = new Runtime(dataRoot: content);
-                rt.Prefs = Preferences.InMemory();
-                var ride = HeadlessRide.Record(rt, o);
-                var problems = ride is null ? new List<string> { "the map could not be ridden" } : RecordCheck.Check(ride.Value.record, Time.fixedDeltaTime);
-                if (problems.Count > 0)
+                var rec = Ride(r, seed, content, maxCrashes, out var problems);
+                if (rec is null)
                 {
                     failed++;
                     report.WriteLine($"map {r.Map} {r.Name} {seed}: " + string.Join("; ", problems));
                     continue;
                 }
-                var rec = ride!.Value.record;
-                RecordFile.Save(rec, o.Out);
+                RecordFile.Save(rec, RecordFilePath(content, r.Map, r.Name, seed));
                 report.WriteLine(FormattableString.Invariant(
                     $"map {r.Map} {r.Name,-8} seed {seed}: {(rec.isDie ? "crashed out" : "finished")}, {rec.listRecordTurn.Count} lives, {rec.totalTimeRacing:0.0} s racing"));
             }

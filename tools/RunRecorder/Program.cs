@@ -30,7 +30,7 @@ if (args.Length >= 1 && args[0] == "plan")
     try
     {
         var plan = Plan.Parse(File.ReadAllText(planFile), planFile);
-        var failed = Plan.Run(plan, contentDir, maxCrashes: 5, Console.Out);
+        var failed = Plan.Run(plan, contentDir, Plan.MaxCrashes, Console.Out);
         return failed == 0 ? 0 : 1;
     }
     catch (DataException e)

@@ -90,6 +90,15 @@ public sealed class AssetStore : IDisposable
 
     public string Root { get; set; }
 
+    /// <summary>
+    /// When set, <see cref="LoadAsync"/> reads and parses on the calling thread and the request completes on
+    /// the next frame, as a background load that always takes exactly one frame. A background load otherwise
+    /// completes on the first frame after its worker is done, which depends on the machine's timing: a map
+    /// section that arrives a frame later adds its bodies a step later and the ride comes out different.
+    /// Headless runs that must repeat exactly (the run recorder, the ride checks) set it.
+    /// </summary>
+    public bool LoadOnCallingThread { get; set; }
+
     /// <summary>Number of loads that read a file or ran a provider (diagnostics).</summary>
     public int LoadCount { get; private set; }
 
@@ -220,10 +229,20 @@ public sealed class AssetStore : IDisposable
         _inFlight[path] = req;
         var name = NameOf(path);
         LoadCount++;
-        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        void Read()
         {
             try { req.Parsed = loader.Parse(File.ReadAllBytes(file), name, file); }
             catch (Exception e) { req.Error = e; }
+        }
+        if (LoadOnCallingThread)
+        {
+            Read();
+            _waiting.Add(req);
+            return req;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            Read();
             _finished.Enqueue(req);
         }, null);
         return req;

@@ -9,11 +9,17 @@ namespace MotoKestrel.Engine;
 /// <item><see cref="OnCreated"/>: once, the first time the object is shown (or at once when added to a shown object);</item>
 /// <item><see cref="OnShown"/>: every time the component becomes active (object shown and component enabled);</item>
 /// <item><see cref="OnStarted"/>: once, before the first <see cref="OnFrame"/> after it was first shown;</item>
-/// <item><see cref="OnPhysicsStep"/>: once per fixed physics step (none while the time scale is 0);</item>
+/// <item><see cref="OnPhysicsStep"/>: once per fixed physics step, before the worlds are stepped (none while the time scale is 0);</item>
+/// <item><see cref="OnAfterPhysicsStep"/>: once per fixed physics step, after the worlds were stepped and their contacts reported;</item>
 /// <item><see cref="OnFrame"/> then <see cref="OnLateFrame"/>: once per frame;</item>
 /// <item><see cref="OnHidden"/>: every time it stops being active (hidden, disabled, or before destruction);</item>
 /// <item><see cref="OnDestroyed"/>: once, at the end of the frame it was destroyed in.</item>
 /// </list>
+/// One physics step runs, in this order: every <see cref="OnPhysicsStep"/>; the registered worlds
+/// (<see cref="Runtime.AddWorldStep"/>), each stepped its number of sub-steps; the contact reports
+/// (<c>OnCollision…2D</c>, <c>OnTrigger…2D</c>) of those worlds; every <see cref="OnAfterPhysicsStep"/>;
+/// then the engine's after-step systems and the sequences waiting for the step. Handlers of one kind run in
+/// the order their components were first shown.
 /// Timed sequences started by a component stop when its object is hidden or destroyed.
 /// Resources bound with <see cref="BindToLifetime"/> are disposed when the component is destroyed.
 /// </summary>
@@ -24,7 +30,7 @@ public abstract partial class Component : EngineObject
     internal bool Created;
     internal bool Started;
     internal bool StartQueued;
-    internal int SlotPhysics = -1, SlotFrame = -1, SlotLate = -1;
+    internal int SlotPhysics = -1, SlotAfterPhysics = -1, SlotFrame = -1, SlotLate = -1;
     internal CallbackMask Callbacks;
 
     public SceneObject gameObject { get; private set; } = null!;
@@ -73,7 +79,10 @@ public abstract partial class Component : EngineObject
     protected virtual void OnCreated() { }
     protected virtual void OnShown() { }
     protected virtual void OnStarted() { }
+    /// <summary>Before the worlds are stepped: drive, replay, movers, anything that sets up this step.</summary>
     protected internal virtual void OnPhysicsStep() { }
+    /// <summary>After the worlds were stepped and their contacts reported: whatever reads this step's result.</summary>
+    protected internal virtual void OnAfterPhysicsStep() { }
     protected internal virtual void OnFrame() { }
     protected internal virtual void OnLateFrame() { }
     protected virtual void OnHidden() { }
@@ -178,6 +187,7 @@ internal enum CallbackMask
     PhysicsStep = 1,
     Frame = 2,
     LateFrame = 4,
+    AfterPhysicsStep = 8,
 }
 
 /// <summary>Which per-step and per-frame handlers a component type overrides, found once per type.</summary>
@@ -192,6 +202,7 @@ internal static class CallbackMaskCache
             if (Cache.TryGetValue(t, out var m)) return m;
             m = CallbackMask.None;
             if (Overrides(t, nameof(Component.OnPhysicsStep))) m |= CallbackMask.PhysicsStep;
+            if (Overrides(t, nameof(Component.OnAfterPhysicsStep))) m |= CallbackMask.AfterPhysicsStep;
             if (Overrides(t, nameof(Component.OnFrame))) m |= CallbackMask.Frame;
             if (Overrides(t, nameof(Component.OnLateFrame))) m |= CallbackMask.LateFrame;
             Cache[t] = m;

@@ -7,7 +7,7 @@ public enum FramePhase
 {
     /// <summary>Start of the frame, before any physics step: input sampling, UI event routing.</summary>
     BeforePhysics,
-    /// <summary>After each physics step's component handlers (the worlds are stepped by game components in their handlers).</summary>
+    /// <summary>At the end of each physics step: after the worlds were stepped, their contacts reported and the after-step handlers ran.</summary>
     AfterPhysicsStep,
     /// <summary>After the frame handlers and the frame's sequences: tweens, animators, particles.</summary>
     AfterFrame,
@@ -25,6 +25,16 @@ public interface IRuntimeSystem
 /// One running engine: scenes, clocks, the frame loop, timed sequences, the destroy queue,
 /// the main-thread dispatcher, assets, preferences and input. The host creates one and calls
 /// <see cref="Update"/> then (after drawing) <see cref="EndFrame"/> once per frame; tests can do the same.
+/// <para>
+/// One physics step, in this order (see <see cref="RunPhysicsStep"/>):
+/// 1. the components' <see cref="Component.OnPhysicsStep"/> handlers (drive, replay, movers);
+/// 2. the registered worlds (<see cref="AddWorldStep"/>), lowest order first: each one's
+///    <see cref="IPhysicsWorldStep.BeforeStep"/>, then its sub-steps of fixed step × its scale;
+/// 3. the contact reports of those worlds, world by world in the same order;
+/// 4. the components' <see cref="Component.OnAfterPhysicsStep"/> handlers;
+/// 5. the <see cref="FramePhase.AfterPhysicsStep"/> systems, then the sequences waiting for the step.
+/// The engine knows no world by name: the game registers which worlds are stepped, with which scale.
+/// </para>
 /// </summary>
 public sealed partial class Runtime : IDisposable
 {
@@ -46,6 +56,9 @@ public sealed partial class Runtime : IDisposable
     public IReadOnlyList<Scene> Scenes => _scenes;
 
     private readonly ComponentList _physicsList = new(CallbackMask.PhysicsStep);
+    private readonly ComponentList _afterPhysicsList = new(CallbackMask.AfterPhysicsStep);
+    private readonly List<(int order, IPhysicsWorldStep step)> _worldSteps = new();
+    private readonly List<PhysicsWorld2D> _steppedWorlds = new();
     private readonly ComponentList _frameList = new(CallbackMask.Frame);
     private readonly ComponentList _lateList = new(CallbackMask.LateFrame);
     private readonly List<Component> _startQueue = new();
@@ -128,6 +141,24 @@ public sealed partial class Runtime : IDisposable
 
     public void RemoveSystem(IRuntimeSystem system) => _systems.RemoveAll(s => s.system == system);
 
+    /// <summary>
+    /// Has the engine step a world in every physics step, after the step handlers. Worlds are stepped
+    /// lowest <paramref name="order"/> first (equal orders in the order they were added); adding one that
+    /// is registered already does nothing.
+    /// </summary>
+    public void AddWorldStep(IPhysicsWorldStep step, int order = 0)
+    {
+        for (var i = 0; i < _worldSteps.Count; i++) if (ReferenceEquals(_worldSteps[i].step, step)) return;
+        var at = _worldSteps.Count;
+        while (at > 0 && _worldSteps[at - 1].order > order) at--;
+        _worldSteps.Insert(at, (order, step));
+    }
+
+    public void RemoveWorldStep(IPhysicsWorldStep step) => _worldSteps.RemoveAll(s => ReferenceEquals(s.step, step));
+
+    /// <summary>Number of registered world steps (diagnostics and tests).</summary>
+    public int WorldStepCount => _worldSteps.Count;
+
     private static readonly string[] PhaseNames = Enum.GetNames<FramePhase>();
 
     private void RunSystems(FramePhase phase)
@@ -193,6 +224,7 @@ public sealed partial class Runtime : IDisposable
             _startQueue.Add(c);
         }
         if ((c.Callbacks & CallbackMask.PhysicsStep) != 0) c.SlotPhysics = _physicsList.Add(c);
+        if ((c.Callbacks & CallbackMask.AfterPhysicsStep) != 0) c.SlotAfterPhysics = _afterPhysicsList.Add(c);
         if ((c.Callbacks & CallbackMask.Frame) != 0) c.SlotFrame = _frameList.Add(c);
         if ((c.Callbacks & CallbackMask.LateFrame) != 0) c.SlotLate = _lateList.Add(c);
     }
@@ -200,6 +232,7 @@ public sealed partial class Runtime : IDisposable
     internal void Unregister(Component c)
     {
         if (c.SlotPhysics >= 0) { _physicsList.Remove(c.SlotPhysics, c); c.SlotPhysics = -1; }
+        if (c.SlotAfterPhysics >= 0) { _afterPhysicsList.Remove(c.SlotAfterPhysics, c); c.SlotAfterPhysics = -1; }
         if (c.SlotFrame >= 0) { _frameList.Remove(c.SlotFrame, c); c.SlotFrame = -1; }
         if (c.SlotLate >= 0) { _lateList.Remove(c.SlotLate, c); c.SlotLate = -1; }
     }
@@ -300,8 +333,7 @@ public sealed partial class Runtime : IDisposable
     /// <summary>
     /// Runs one frame up to drawing. <paramref name="realDeltaSeconds"/> is the wall time since
     /// the previous frame. Order: posted callbacks and finished loads, input and UI routing,
-    /// pending starts, fixed physics steps (each: step handlers, engine physics systems, sequences
-    /// waiting for the step), frame handlers, frame sequences, frame systems, late handlers, late systems.
+    /// pending starts, fixed physics steps (each: see <see cref="RunPhysicsStep"/>), frame handlers, frame sequences, frame systems, late handlers, late systems.
     /// </summary>
     public void Update(double realDeltaSeconds)
     {
@@ -332,12 +364,7 @@ public sealed partial class Runtime : IDisposable
                 t.fixedTime += t.fixedDeltaTime;
                 t.physicsStepCount++;
                 t.inPhysicsStep = true;
-                try
-                {
-                    _physicsList.ForEach(static c => c.OnPhysicsStep(), "physics step");
-                    RunSystems(FramePhase.AfterPhysicsStep);
-                    Sequences.RunPhysicsStep();
-                }
+                try { RunPhysicsStep(); }
                 finally { t.inPhysicsStep = false; }
                 RunStarts();
             }
@@ -351,6 +378,47 @@ public sealed partial class Runtime : IDisposable
         RunSystems(FramePhase.AfterFrame);
         _lateList.ForEach(static c => c.OnLateFrame(), "late frame");
         RunSystems(FramePhase.AfterLateFrame);
+    }
+
+    /// <summary>
+    /// One fixed physics step: step handlers, the registered worlds, their contact reports, after-step
+    /// handlers, after-step systems, sequences waiting for the step. A world whose lookup or stepping fails
+    /// is logged and skipped; the others still step.
+    /// </summary>
+    private void RunPhysicsStep()
+    {
+        _physicsList.ForEach(static c => c.OnPhysicsStep(), "physics step");
+
+        var fixedDt = Time.fixedDeltaTime;
+        _steppedWorlds.Clear();
+        // A handler below may add or remove a registration: walk a fixed count, re-checking the bounds.
+        var n = _worldSteps.Count;
+        for (var i = 0; i < n && i < _worldSteps.Count; i++)
+        {
+            var ws = _worldSteps[i].step;
+            try
+            {
+                ws.BeforeStep();
+                var world = ws.World;
+                if (world is null) continue;
+                var dt = fixedDt * ws.StepScale;
+                var sub = ws.SubSteps;
+                if (!(dt > 0f) || sub <= 0) continue;
+                if (!_steppedWorlds.Contains(world)) _steppedWorlds.Add(world);
+                for (var k = 0; k < sub; k++) world.StepHoldingReports(dt);
+            }
+            catch (Exception e) { Log.Exception(e, $"{ws.GetType().Name} (world step)"); }
+        }
+        for (var i = 0; i < _steppedWorlds.Count; i++)
+        {
+            try { _steppedWorlds[i].DeliverHeldReports(); }
+            catch (Exception e) { Log.Exception(e, $"contact reports of scene '{_steppedWorlds[i].scene.name}'"); }
+        }
+        _steppedWorlds.Clear();
+
+        _afterPhysicsList.ForEach(static c => c.OnAfterPhysicsStep(), "after physics step");
+        RunSystems(FramePhase.AfterPhysicsStep);
+        Sequences.RunPhysicsStep();
     }
 
     /// <summary>Finishes the frame after drawing: end-of-frame sequences, then queued destruction.</summary>
@@ -378,6 +446,7 @@ public sealed partial class Runtime : IDisposable
             _destroyRunning.Clear();
         }
         _physicsList.Compact();
+        _afterPhysicsList.Compact();
         _frameList.Compact();
         _lateList.Compact();
     }
@@ -507,6 +576,7 @@ internal sealed class ComponentList
             switch (_kind)
             {
                 case CallbackMask.PhysicsStep: c.SlotPhysics = w; break;
+                case CallbackMask.AfterPhysicsStep: c.SlotAfterPhysics = w; break;
                 case CallbackMask.Frame: c.SlotFrame = w; break;
                 default: c.SlotLate = w; break;
             }

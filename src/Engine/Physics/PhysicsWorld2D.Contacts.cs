@@ -96,8 +96,8 @@ public sealed partial class PhysicsWorld2D
 
         GatherKinematicTriggers(step);
 
+        // Pairs that ended in an earlier held step stay in _ended until they are reported.
         _deliver.Clear();
-        _ended.Clear();
         for (var i = _pairList.Count - 1; i >= 0; i--)
         {
             var p = _pairList[i];
@@ -192,7 +192,13 @@ public sealed partial class PhysicsWorld2D
                 p.New = false;
                 Report(p, kind);
             }
-            for (var i = 0; i < _ended.Count; i++) Report(_ended[i], ContactKind.Exit);
+            for (var i = 0; i < _ended.Count; i++)
+            {
+                var p = _ended[i];
+                // Began and ended between two deliveries (held steps): it still enters before it exits.
+                if (p.New) { p.New = false; Report(p, ContactKind.Enter); }
+                Report(p, ContactKind.Exit);
+            }
         }
         finally { _delivering = false; }
         for (var i = 0; i < _ended.Count; i++)

@@ -10,10 +10,12 @@ using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
 namespace MotoKestrel.Engine;
 
 /// <summary>
-/// The physics of one scene. Nothing steps it but game code (<see cref="Step"/>). During a step the world
-/// is locked: adding, removing or moving its bodies, colliders and joints raises an error that says so.
-/// Contact reports are gathered while it steps and handed to the components right after the step, in the
-/// order enter, stay, exit per touching pair. The steady state allocates nothing: contact records and
+/// The physics of one scene. The engine steps the worlds the game registered (see
+/// <see cref="IPhysicsWorldStep"/>) in its physics phase; code may also call <see cref="Step"/> itself. During
+/// a step the world is locked: adding, removing or moving its bodies, colliders and joints raises an error
+/// that says so. Contact reports are gathered while it steps and handed to the components right after
+/// <see cref="Step"/> (or, in the engine's phase, once every registered world has stepped), in the order
+/// enter, stay, exit per touching pair. The steady state allocates nothing: contact records and
 /// their report objects are reused.
 /// </summary>
 public sealed partial class PhysicsWorld2D
@@ -248,6 +250,29 @@ public sealed partial class PhysicsWorld2D
         AfterStep(dt);
         CheckJointBreaks(dt);
         GatherContacts();
+        if (_holdReports) return;
+        DeliverContacts();
+    }
+
+    private bool _holdReports;
+
+    /// <summary>
+    /// The engine's physics phase: steps like <see cref="Step"/> but keeps the contact reports until
+    /// <see cref="DeliverHeldReports"/>, so that every world of the phase is stepped before any report runs.
+    /// Over several held steps a pair reports once: enter if it began since the last delivery, stay if it
+    /// still touches, exit if it ended (enter then exit for a touch that began and ended in between).
+    /// </summary>
+    internal void StepHoldingReports(float dt)
+    {
+        _holdReports = true;
+        try { Step(dt); }
+        finally { _holdReports = false; }
+    }
+
+    /// <summary>Hands out the reports kept by <see cref="StepHoldingReports"/>.</summary>
+    internal void DeliverHeldReports()
+    {
+        if (_deliver.Count == 0 && _ended.Count == 0) return;
         DeliverContacts();
     }
 

@@ -3,9 +3,11 @@ using MotoKestrel.Engine;
 namespace MotoKestrel.Game;
 
 /// <summary>
-/// Steps the physics of the main scene "Home" (bikes, map, hazards) once per physics step, for one fixed
-/// step times <see cref="timeScalePhysic"/>: raising it speeds the whole race world up against real time
-/// while the physics step itself keeps its length. Also sets the frame rate the game aims for at start-up.
+/// Has the engine step the physics of the main scene "Home" (bikes, map, hazards) once per physics step, for
+/// one fixed step times <see cref="timeScalePhysic"/>: raising it speeds the whole race world up against real
+/// time while the physics step itself keeps its length. The main world is stepped after every step handler
+/// (drive, replay, movers) and before the riders' world (<see cref="PhysicPlayerSimulator"/>); its contacts
+/// are reported once both have stepped. Also sets the frame rate the game aims for at start-up.
 /// </summary>
 public class PhysicSettingBase : SingletonDontDestroyBase<PhysicSettingBase>
 {
@@ -17,6 +19,11 @@ public class PhysicSettingBase : SingletonDontDestroyBase<PhysicSettingBase>
     public Scene? sceneMoto;
     /// <summary>Multiplier of the main world's step (the bike upgrade's time factor, more while nitro burns).</summary>
     public float timeScalePhysic = 1f;
+
+    /// <summary>Place of the main world among the worlds the engine steps: first.</summary>
+    public const int WorldStepOrder = 0;
+
+    private MainWorldStep? _worldStep;
 
     /// <summary>
     /// Makes the two world steppers if they do not exist yet: the game's main-world stepper (a
@@ -40,10 +47,31 @@ public class PhysicSettingBase : SingletonDontDestroyBase<PhysicSettingBase>
         TakeMainScene();
     }
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnShown()
     {
-        if (!SceneAlive(sceneMoto)) TakeMainScene();
-        physicsMoto?.Step(Time.fixedDeltaTime * timeScalePhysic);
+        var rt = Runtime.Current;
+        if (rt is null || _worldStep is not null) return;
+        _worldStep = new MainWorldStep(this);
+        rt.AddWorldStep(_worldStep, WorldStepOrder);
+    }
+
+    protected override void OnHidden()
+    {
+        if (_worldStep is null) return;
+        Runtime.Current?.RemoveWorldStep(_worldStep);
+        _worldStep = null;
+    }
+
+    private sealed class MainWorldStep(PhysicSettingBase owner) : IPhysicsWorldStep
+    {
+        public void BeforeStep()
+        {
+            if (!SceneAlive(owner.sceneMoto)) owner.TakeMainScene();
+        }
+
+        public PhysicsWorld2D? World => owner.physicsMoto;
+        public float StepScale => owner.timeScalePhysic;
+        public int SubSteps => 1;
     }
 
     private void TakeMainScene()
@@ -68,13 +96,18 @@ public class PhysicSettingBase : SingletonDontDestroyBase<PhysicSettingBase>
 public sealed class PhysicSetting : PhysicSettingBase { }
 
 /// <summary>
-/// Steps the riders' world, the scene "PlayerSimulatorRuntime" (made when missing), 8 times per physics
-/// step for half a fixed step each: 4 fixed steps of rider time per step, whatever the main world's scale.
+/// Has the engine step the riders' world, the scene "PlayerSimulatorRuntime" (made when missing), 8 times per
+/// physics step for half a fixed step each: 4 fixed steps of rider time per step, whatever the main world's
+/// scale. It is stepped right after the main world; just before, every rider's mirror frame is put where its
+/// bike is after the main world's step, so a ragdoll never chases where its bike was a step earlier.
 /// </summary>
 public sealed class PhysicPlayerSimulator : SingletonDontDestroyBase<PhysicPlayerSimulator>
 {
     public const string SceneName = "PlayerSimulatorRuntime";
     public const int SubSteps = 8;
+
+    /// <summary>Place of the riders' world among the worlds the engine steps: after the main world.</summary>
+    public const int WorldStepOrder = PhysicSettingBase.WorldStepOrder + 10;
 
     /// <summary>
     /// Velocity passes of the riders' solver per sub-step (the main world keeps the default of 8). The world
@@ -90,41 +123,47 @@ public sealed class PhysicPlayerSimulator : SingletonDontDestroyBase<PhysicPlaye
 
     protected override void OnStarted() => EnsureScene();
 
-    // The riders' world is stepped after every game handler of the physics step, not among them: the
-    // rider simulators put their mirror frames on the bikes in their own handlers, and a ragdoll
-    // stepped before that would chase where its bike was one step earlier (a fifth of a metre at speed).
-    private RiderStepper? _stepper;
+    private RiderWorldStep? _worldStep;
 
     protected override void OnShown()
     {
         var rt = Runtime.Current;
-        if (rt is null || _stepper is not null) return;
-        _stepper = new RiderStepper(this);
-        rt.AddSystem(_stepper);
+        if (rt is null || _worldStep is not null) return;
+        _worldStep = new RiderWorldStep(this);
+        rt.AddWorldStep(_worldStep, WorldStepOrder);
     }
 
     protected override void OnHidden()
     {
-        if (_stepper is null) return;
-        Runtime.Current?.RemoveSystem(_stepper);
-        _stepper = null;
+        if (_worldStep is null) return;
+        Runtime.Current?.RemoveWorldStep(_worldStep);
+        _worldStep = null;
     }
 
-    private void StepRiders()
+    /// <summary>Puts the mirror frame of every live rider of the riders' scene on its bike.</summary>
+    private void MirrorBikes()
     {
-        EnsureScene();
-        var w = physicsPlayer;
-        if (w is null) return;
-        var dt = Time.fixedDeltaTime * 0.5f;
-        for (var i = 0; i < SubSteps; i++) w.Step(dt);
-    }
-
-    private sealed class RiderStepper(PhysicPlayerSimulator owner) : IRuntimeSystem
-    {
-        public void Run(FramePhase phase)
+        var scene = scenePlayer;
+        if (scene is null) return;
+        var roots = scene.GetRootGameObjects();
+        for (var i = 0; i < roots.Count; i++)
         {
-            if (phase == FramePhase.AfterPhysicsStep && owner.isActiveAndEnabled) owner.StepRiders();
+            var sim = roots[i].GetComponent<PlayerSimulatorBase>();
+            if (sim is not null && sim.isActiveAndEnabled) sim.MirrorBike();
         }
+    }
+
+    private sealed class RiderWorldStep(PhysicPlayerSimulator owner) : IPhysicsWorldStep
+    {
+        public void BeforeStep()
+        {
+            owner.EnsureScene();
+            owner.MirrorBikes();
+        }
+
+        public PhysicsWorld2D? World => owner.physicsPlayer;
+        public float StepScale => 0.5f;
+        public int SubSteps => PhysicPlayerSimulator.SubSteps;
     }
 
     /// <summary>Looks the rider scene up, or makes it, and takes its world.</summary>

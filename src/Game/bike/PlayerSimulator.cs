@@ -78,6 +78,15 @@ public class PlayerSimulatorBase : Component
     {
         targetHead.UpdateJoint();
         jointBody.UpdateJoint();
+    }
+
+    /// <summary>
+    /// Places <see cref="motoFake"/> at <see cref="moto"/>'s position and rotation when both are set. The riders'
+    /// stepper calls it every physics step between the main world's step and the riders' world's, so the mirror
+    /// shows where the bike is now.
+    /// </summary>
+    public void MirrorBike()
+    {
         if (moto.Alive() && motoFake.Alive())
         {
             motoFake.position = moto.position;

@@ -26,7 +26,8 @@ public sealed class BotRunRecorder : Component
 
     protected override void OnCreated() => RxManager.finishMap.SubscribeBound(this, _ => finished = true);
 
-    protected internal override void OnPhysicsStep()
+    // After the step: each frame records the pose the step just made.
+    protected internal override void OnAfterPhysicsStep()
     {
         if (stopped) return;
         var pm = bikeSource();

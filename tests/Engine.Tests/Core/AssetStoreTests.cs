@@ -72,4 +72,19 @@ public sealed class AssetStoreTests : IDisposable
         _rt.Frame();
         Assert.True(again.isDone);
     }
+
+    [Fact]
+    public void Loads_on_the_calling_thread_always_complete_on_the_next_frame_and_report_a_missing_file()
+    {
+        _rt.Assets.LoadOnCallingThread = true;
+        var req = _rt.Assets.LoadAsync("ConfigUpgrade/Handling");
+        Assert.False(req.isDone); // never within the frame it was asked for
+        _rt.Frame();
+        Assert.True(req.isDone);
+        Assert.IsType<TextAsset>(req.asset);
+        var missing = _rt.Assets.LoadAsync("ConfigUpgrade/No such file");
+        _rt.Frame();
+        Assert.True(missing.isDone);
+        Assert.Null(missing.asset);
+    }
 }

@@ -77,7 +77,8 @@ public sealed class PhysicsSettingsTests : GameTestBase
     {
         public WheelBase? Wheel;
         public readonly List<bool> Seen = new();
-        // Registered after the steppers, so this runs after the worlds stepped, like the bike controller.
+        // A step handler, like the bike controller: it reads what the last step's contacts left and sets the
+        // flag again before the worlds step, whatever its place among the handlers.
         protected override void OnPhysicsStep()
         {
             Seen.Add(Wheel!.isJump);
