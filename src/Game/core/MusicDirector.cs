@@ -23,8 +23,9 @@ public enum MusicCue
 /// the first race theme, even maps the second); the home screen's two views ask for the home theme
 /// and the results sting when shown (<see cref="PlayMusicOnActive"/>). A new cue cross-fades from
 /// the old one; a cue asked for again while it plays goes on undisturbed. A lost race answers with
-/// its own loss sound, so the sting gives way to it. The music is rendered on a worker at start;
-/// cues asked for before it is ready wait for it.
+/// its own loss sound, so the sting gives way to it. The music is rendered on workers at start and
+/// handed over piece by piece through the main-thread dispatcher; a cue asked for before its piece is
+/// ready waits for it.
 /// </summary>
 public class MusicDirector : Component
 {
@@ -51,8 +52,8 @@ public class MusicDirector : Component
     /// <summary>The source playing the current cue, or null.</summary>
     public AudioSource? CurrentSource => _current >= 0 ? _decks[_current].Source : null;
 
-    /// <summary>True once the music is rendered and handed over.</summary>
-    public bool IsReady => _clips is not null;
+    /// <summary>True once every piece is rendered and handed over.</summary>
+    public bool IsReady => _clips is not null && MusicLibrary.Paths.All(_clips.ContainsKey);
 
     /// <summary>The race theme of a map.</summary>
     public static MusicCue RaceCueFor(int map) => map % 2 == 0 ? MusicCue.RaceTwo : MusicCue.RaceOne;
@@ -89,19 +90,28 @@ public class MusicDirector : Component
         {
             if (Cue == MusicCue.Result && ReferenceEquals(clip, LossSound.Clip)) GiveWayAfterResult();
         });
-        MusicLibrary.RenderAsync().ContinueOnMainThread(t =>
-        {
-            if (!this.Alive()) return;
-            if (t.IsCompletedSuccessfully) Deliver(t.Result);
-            else Log.Exception(t.Exception?.GetBaseException() ?? new InvalidOperationException("no music"), "rendering the music");
-        });
+        foreach (var path in MusicLibrary.Paths)
+            MusicLibrary.Piece(path).ContinueOnMainThread(t =>
+            {
+                if (!this.Alive()) return;
+                if (t.IsCompletedSuccessfully) Deliver(t.Result);
+                else Log.Exception(t.Exception?.GetBaseException() ?? new InvalidOperationException("no music"), $"rendering the music '{path}'");
+            });
+    }
+
+    /// <summary>Takes one rendered piece; the cue that waited for it starts.</summary>
+    public void Deliver(AudioClip piece)
+    {
+        var d = _clips is null ? new Dictionary<string, AudioClip>(StringComparer.Ordinal) : new Dictionary<string, AudioClip>(_clips, StringComparer.Ordinal);
+        d[piece.name] = piece;
+        Deliver(d);
     }
 
     /// <summary>Hands over rendered music (tests may hand over their own) and starts the cue that waited for it.</summary>
     public void Deliver(IReadOnlyDictionary<string, AudioClip> clips)
     {
         _clips = clips;
-        if (Cue != MusicCue.None && _current < 0) Start(Cue, FadeInSeconds);
+        if (Cue != MusicCue.None && _current < 0 && PathOf(Cue) is { } p && clips.ContainsKey(p)) Start(Cue, FadeInSeconds);
     }
 
     /// <summary>Plays a cue, cross-fading from what plays; nothing changes when it is already playing.</summary>

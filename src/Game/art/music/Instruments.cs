@@ -60,11 +60,17 @@ internal static class Instruments
     /// </summary>
     public static void Lead(Mix m, long at, int gate, int midi, float vel, float pan, Wave wave, float vibrato = 0.25f)
     {
+        var (gl, gr) = Mix.Pan(pan);
+        m.Place(at, m.Get($"lead {gate} {midi} {wave} {vibrato}", () => RenderLead(gate, midi, wave, vibrato)), gl * vel, gr * vel);
+    }
+
+    private static float[] RenderLead(int gate, int midi, Wave wave, float vibrato)
+    {
         var f = Hz(midi);
         var a = Partials(wave, f, 24);
         var release = Frames(0.12f);
         var n = gate + release;
-        var (gl, gr) = Mix.Pan(pan);
+        var buf = new float[n];
         double p1 = 0, p2 = 0.7;
         float lp = 0;
         for (var i = 0; i < n; i++)
@@ -78,18 +84,22 @@ internal static class Instruments
             var cutoff = f * (1.6f + 5f * MathF.Exp(-t / 0.12f));
             var k = 1f - MathF.Exp(-Tau * MathF.Min(cutoff, 12000f) / Rate);
             lp += k * (x - lp);
-            var v = vel * Adsr(i, gate, 0.008f, 0.25f, 0.7f, 0.12f) * lp;
-            m.Add(at + i, gl * v, gr * v);
+            buf[i] = Adsr(i, gate, 0.008f, 0.25f, 0.7f, 0.12f) * lp;
         }
+        return buf;
     }
 
     /// <summary>The bass: a sine under a plucked, filtered saw; firm, short and round.</summary>
-    public static void Bass(Mix m, long at, int gate, int midi, float vel, float bite = 1f)
+    public static void Bass(Mix m, long at, int gate, int midi, float vel, float bite = 1f) =>
+        m.Place(at, m.Get($"bass {gate} {midi} {bite}", () => RenderBass(gate, midi, bite)), vel, vel);
+
+    private static float[] RenderBass(int gate, int midi, float bite)
     {
         var f = Hz(midi);
         var a = Partials(Wave.Saw, f, 40);
         var release = Frames(0.04f);
         var n = gate + release;
+        var buf = new float[n];
         double p = 0;
         float lp1 = 0, lp2 = 0;
         for (var i = 0; i < n; i++)
@@ -102,16 +112,20 @@ internal static class Instruments
             lp1 += k * (saw - lp1);
             lp2 += k * (lp1 - lp2);
             var x = 0.8f * (float)Math.Sin(p) + 0.6f * lp2;
-            var v = vel * Adsr(i, gate, 0.004f, 0.18f, 0.65f, 0.04f) * MathF.Tanh(1.3f * x);
-            m.Add(at + i, v, v);
+            buf[i] = Adsr(i, gate, 0.004f, 0.18f, 0.65f, 0.04f) * MathF.Tanh(1.3f * x);
         }
+        return buf;
     }
 
     /// <summary>A pad chord: soft partials, each note as two voices detuned and spread apart, slow to swell and to fade.</summary>
-    public static void Pad(Mix m, long at, int gate, IReadOnlyList<int> notes, float vel)
+    public static void Pad(Mix m, long at, int gate, IReadOnlyList<int> notes, float vel) =>
+        m.PlaceStereo(at, m.Get($"pad {gate} {string.Join(',', notes)}", () => RenderPad(gate, notes)), vel);
+
+    private static float[] RenderPad(int gate, IReadOnlyList<int> notes)
     {
         var release = Frames(0.45f);
         var n = gate + release;
+        var buf = new float[2 * n];
         foreach (var midi in notes)
         {
             var f = Hz(midi);
@@ -122,19 +136,29 @@ internal static class Instruments
             {
                 pl += Tau * f * 0.997f / Rate;
                 pr += Tau * f * 1.003f / Rate;
-                var env = vel * Adsr(i, gate, 0.35f, 1f, 1f, 0.45f) / notes.Count;
-                m.Add(at + i, env * (0.8f * Sum(a, pl) + 0.2f * Sum(a, pr)), env * (0.2f * Sum(a, pl) + 0.8f * Sum(a, pr)));
+                var env = Adsr(i, gate, 0.35f, 1f, 1f, 0.45f) / notes.Count;
+                var xl = Sum(a, pl);
+                var xr = Sum(a, pr);
+                buf[2 * i] += env * (0.8f * xl + 0.2f * xr);
+                buf[2 * i + 1] += env * (0.2f * xl + 0.8f * xr);
             }
         }
+        return buf;
     }
 
     /// <summary>A plucked arpeggio note: a square with a quick decay, bright at the start.</summary>
     public static void Pluck(Mix m, long at, int midi, float vel, float pan, float decay = 0.13f)
     {
+        var (gl, gr) = Mix.Pan(pan);
+        m.Place(at, m.Get($"pluck {midi} {decay}", () => RenderPluck(midi, decay)), gl * vel, gr * vel);
+    }
+
+    private static float[] RenderPluck(int midi, float decay)
+    {
         var f = Hz(midi);
         var a = Partials(Wave.Square, f, 12);
         var n = Frames(decay * 5f);
-        var (gl, gr) = Mix.Pan(pan);
+        var buf = new float[n];
         double p = 0;
         float lp = 0;
         for (var i = 0; i < n; i++)
@@ -143,30 +167,36 @@ internal static class Instruments
             p += Tau * f / Rate;
             var k = 1f - MathF.Exp(-Tau * MathF.Min(12000f, f * (1.5f + 8f * MathF.Exp(-t / 0.05f))) / Rate);
             lp += k * (Sum(a, p) - lp);
-            var v = vel * MathF.Min(1f, t / 0.002f) * MathF.Exp(-t / decay) * lp;
-            m.Add(at + i, gl * v, gr * v);
+            buf[i] = MathF.Min(1f, t / 0.002f) * MathF.Exp(-t / decay) * lp;
         }
+        return buf;
     }
 
     /// <summary>A bell or electric-piano tone by frequency modulation; <paramref name="index"/> sets how metallic it is.</summary>
     public static void Bell(Mix m, long at, int midi, float vel, float pan, float decay, float index = 1.2f, float ratio = 3.5f)
     {
+        var (gl, gr) = Mix.Pan(pan);
+        m.Place(at, m.Get($"bell {midi} {decay} {index} {ratio}", () => RenderBell(midi, decay, index, ratio)), gl * vel, gr * vel);
+    }
+
+    private static float[] RenderBell(int midi, float decay, float index, float ratio)
+    {
         var f = Hz(midi);
         var n = Frames(decay * 5f);
-        var (gl, gr) = Mix.Pan(pan);
+        var buf = new float[n];
         for (var i = 0; i < n; i++)
         {
             var t = i / (float)Rate;
             var env = MathF.Min(1f, t / 0.002f) * MathF.Exp(-t / decay);
             var mod = index * MathF.Exp(-t / (decay * 0.4f)) * MathF.Sin(Tau * f * ratio * t);
-            var v = vel * env * MathF.Sin(Tau * f * t + mod);
-            m.Add(at + i, gl * v, gr * v);
+            buf[i] = env * MathF.Sin(Tau * f * t + mod);
         }
+        return buf;
     }
 
     // ---------------- drums ----------------
 
-    /// <summary>Deterministic white noise in −1..1; each hit seeds its own from its position.</summary>
+    /// <summary>Deterministic white noise in −1..1. A drum sounds the same on every hit, as a drum machine's does.</summary>
     private struct Noise(uint seed)
     {
         private uint _s = seed * 2654435761u | 1u;
@@ -180,10 +210,13 @@ internal static class Instruments
     }
 
     /// <summary>The kick: a sine that drops from about 160 to 48 Hz with a click on top.</summary>
-    public static void Kick(Mix m, long at, float vel)
+    public static void Kick(Mix m, long at, float vel) => m.Place(at, m.Get("kick", RenderKick), vel, vel);
+
+    private static float[] RenderKick()
     {
         var n = Frames(0.42f);
-        var noise = new Noise((uint)at + 1);
+        var buf = new float[n];
+        var noise = new Noise(1);
         double p = 0;
         for (var i = 0; i < n; i++)
         {
@@ -191,17 +224,23 @@ internal static class Instruments
             p += Tau * (48f + 115f * MathF.Exp(-t / 0.03f)) / Rate;
             var body = (float)Math.Sin(p) * MathF.Exp(-t / 0.17f) * MathF.Min(1f, t / 0.001f);
             var click = noise.Next() * MathF.Exp(-t / 0.002f) * 0.3f;
-            var v = vel * MathF.Tanh(1.6f * (body + click)) * MathF.Min(1f, (0.42f - t) / 0.02f);
-            m.Add(at + i, v, v);
+            buf[i] = MathF.Tanh(1.6f * (body + click)) * MathF.Min(1f, (0.42f - t) / 0.02f);
         }
+        return buf;
     }
 
     /// <summary>The snare: two drum tones under a burst of brightened noise.</summary>
     public static void Snare(Mix m, long at, float vel, float pan = 0.05f)
     {
-        var n = Frames(0.3f);
-        var noise = new Noise((uint)at + 7);
         var (gl, gr) = Mix.Pan(pan);
+        m.Place(at, m.Get("snare", RenderSnare), gl * vel, gr * vel);
+    }
+
+    private static float[] RenderSnare()
+    {
+        var n = Frames(0.3f);
+        var buf = new float[n];
+        var noise = new Noise(7);
         float lp = 0;
         for (var i = 0; i < n; i++)
         {
@@ -210,18 +249,24 @@ internal static class Instruments
             var w = noise.Next();
             lp += 0.35f * (w - lp);
             var rattle = (w - 0.6f * lp) * MathF.Exp(-t / 0.1f);
-            var v = vel * MathF.Min(1f, t / 0.001f) * (0.55f * tone + 0.8f * rattle) * MathF.Min(1f, (0.3f - t) / 0.02f);
-            m.Add(at + i, gl * v, gr * v);
+            buf[i] = MathF.Min(1f, t / 0.001f) * (0.55f * tone + 0.8f * rattle) * MathF.Min(1f, (0.3f - t) / 0.02f);
         }
+        return buf;
     }
 
     /// <summary>A hi-hat, closed (short) or open (ringing): high-passed noise with a metallic edge.</summary>
     public static void Hat(Mix m, long at, float vel, bool open, float pan = 0.3f)
     {
+        var (gl, gr) = Mix.Pan(pan);
+        m.Place(at, m.Get(open ? "hat open" : "hat", () => RenderHat(open)), gl * vel, gr * vel);
+    }
+
+    private static float[] RenderHat(bool open)
+    {
         var decay = open ? 0.16f : 0.028f;
         var n = Frames(decay * 5f);
-        var noise = new Noise((uint)at + 13);
-        var (gl, gr) = Mix.Pan(pan);
+        var buf = new float[n];
+        var noise = new Noise(13);
         float lp = 0;
         for (var i = 0; i < n; i++)
         {
@@ -229,17 +274,23 @@ internal static class Instruments
             var w = noise.Next();
             lp += 0.55f * (w - lp);
             var metal = 0.3f * MathF.Sign(MathF.Sin(Tau * 6150f * t) + MathF.Sin(Tau * 8370f * t));
-            var v = vel * MathF.Min(1f, t / 0.0005f) * MathF.Exp(-t / decay) * (w - lp + 0.4f * metal * (w - lp));
-            m.Add(at + i, gl * v, gr * v);
+            buf[i] = MathF.Min(1f, t / 0.0005f) * MathF.Exp(-t / decay) * (w - lp + 0.4f * metal * (w - lp));
         }
+        return buf;
     }
 
     /// <summary>A crash cymbal: a long wash of bright noise.</summary>
     public static void Cymbal(Mix m, long at, float vel, float pan = -0.35f)
     {
-        var n = Frames(2.2f);
-        var noise = new Noise((uint)at + 29);
         var (gl, gr) = Mix.Pan(pan);
+        m.Place(at, m.Get("cymbal", RenderCymbal), gl * vel, gr * vel);
+    }
+
+    private static float[] RenderCymbal()
+    {
+        var n = Frames(2.2f);
+        var buf = new float[n];
+        var noise = new Noise(29);
         float lp = 0, lp2 = 0;
         for (var i = 0; i < n; i++)
         {
@@ -247,25 +298,31 @@ internal static class Instruments
             var w = noise.Next();
             lp += 0.5f * (w - lp);
             lp2 += 0.9f * ((w - lp) - lp2);
-            var v = vel * MathF.Min(1f, t / 0.001f) * MathF.Exp(-t / 0.55f) * lp2 * MathF.Min(1f, (2.2f - t) / 0.2f);
-            m.Add(at + i, gl * v, gr * v);
+            buf[i] = MathF.Min(1f, t / 0.001f) * MathF.Exp(-t / 0.55f) * lp2 * MathF.Min(1f, (2.2f - t) / 0.2f);
         }
+        return buf;
     }
 
     /// <summary>A tom for fills: a pitched drop with a little noise.</summary>
     public static void Tom(Mix m, long at, float vel, float freq, float pan)
     {
-        var n = Frames(0.35f);
-        var noise = new Noise((uint)at + 31);
         var (gl, gr) = Mix.Pan(pan);
+        m.Place(at, m.Get($"tom {freq}", () => RenderTom(freq)), gl * vel, gr * vel);
+    }
+
+    private static float[] RenderTom(float freq)
+    {
+        var n = Frames(0.35f);
+        var buf = new float[n];
+        var noise = new Noise(31);
         double p = 0;
         for (var i = 0; i < n; i++)
         {
             var t = i / (float)Rate;
             p += Tau * freq * (1f + 0.6f * MathF.Exp(-t / 0.04f)) / Rate;
-            var v = vel * MathF.Min(1f, t / 0.001f) * ((float)Math.Sin(p) * MathF.Exp(-t / 0.12f) + 0.15f * noise.Next() * MathF.Exp(-t / 0.02f));
-            v *= MathF.Min(1f, (0.35f - t) / 0.02f);
-            m.Add(at + i, gl * v, gr * v);
+            buf[i] = MathF.Min(1f, t / 0.001f) * ((float)Math.Sin(p) * MathF.Exp(-t / 0.12f) + 0.15f * noise.Next() * MathF.Exp(-t / 0.02f))
+                     * MathF.Min(1f, (0.35f - t) / 0.02f);
         }
+        return buf;
     }
 }

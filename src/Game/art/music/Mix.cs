@@ -12,11 +12,46 @@ internal sealed class Mix
     public readonly bool Loops;
     public int Length => Left.Length;
 
-    public Mix(int frames, bool loops)
+    /// <summary>Notes and hits already rendered, by their recipe; a piece repeats them a great deal.</summary>
+    public readonly Dictionary<string, float[]> Rendered;
+
+    public Mix(int frames, bool loops, Dictionary<string, float[]>? rendered = null)
     {
         Left = new float[frames];
         Right = new float[frames];
         Loops = loops;
+        Rendered = rendered ?? new Dictionary<string, float[]>(StringComparer.Ordinal);
+    }
+
+    /// <summary>Adds a rendered mono sound at <paramref name="at"/> with a gain for each side.</summary>
+    public void Place(long at, float[] mono, float l, float r)
+    {
+        for (var i = 0; i < mono.Length; i++)
+        {
+            var k = Slot(at + i);
+            if (k < 0) { if (!Loops && at + i >= Length) break; continue; }
+            Left[k] += l * mono[i];
+            Right[k] += r * mono[i];
+        }
+    }
+
+    /// <summary>Adds a rendered interleaved stereo sound at <paramref name="at"/>.</summary>
+    public void PlaceStereo(long at, float[] stereo, float gain)
+    {
+        for (var i = 0; i < stereo.Length / 2; i++)
+        {
+            var k = Slot(at + i);
+            if (k < 0) { if (!Loops && at + i >= Length) break; continue; }
+            Left[k] += gain * stereo[2 * i];
+            Right[k] += gain * stereo[2 * i + 1];
+        }
+    }
+
+    /// <summary>The sound rendered for <paramref name="recipe"/>, made by <paramref name="render"/> the first time.</summary>
+    public float[] Get(string recipe, Func<float[]> render)
+    {
+        if (!Rendered.TryGetValue(recipe, out var buf)) Rendered[recipe] = buf = render();
+        return buf;
     }
 
     /// <summary>Left and right gains of a constant-power pan (−1 left … 1 right).</summary>

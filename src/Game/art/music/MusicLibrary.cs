@@ -15,37 +15,52 @@ public static class MusicPaths
 }
 
 /// <summary>
-/// Renders the music once per process (the four pieces in parallel, about a second of work in
-/// all) and keeps it as stereo clips. The clips never change after rendering, so every runtime of
-/// the process shares them. Games ask for it in the background with <see cref="RenderAsync"/>.
+/// Renders the music once per process, each piece on a worker of its own (a second or two in all),
+/// and keeps it as stereo clips. The clips never change after rendering, so every runtime of the
+/// process shares them. A game asks for the pieces with <see cref="Piece"/> and takes each one as it
+/// arrives, so the first piece it needs does not wait for the others.
 /// </summary>
 public static class MusicLibrary
 {
-    private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> Rendered = new(Render, LazyThreadSafetyMode.ExecutionAndPublication);
-    private static Task<IReadOnlyDictionary<string, AudioClip>>? _task;
+    private static readonly (string path, Func<float[]> make)[] Pieces =
+    {
+        (MusicPaths.Home, Themes.Home), (MusicPaths.RaceOne, Themes.RaceOne),
+        (MusicPaths.RaceTwo, Themes.RaceTwo), (MusicPaths.Sting, Themes.Sting),
+    };
+
+    private static readonly Dictionary<string, Task<AudioClip>> Tasks = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
+    private static Task<IReadOnlyDictionary<string, AudioClip>>? _all;
 
-    /// <summary>The clips by path, rendered on first use (blocks until they are).</summary>
-    public static IReadOnlyDictionary<string, AudioClip> Clips => Rendered.Value;
+    /// <summary>Every path the library renders.</summary>
+    public static IEnumerable<string> Paths => Pieces.Select(p => p.path);
 
-    /// <summary>The clips, rendered on a worker the first time; the same task for every caller.</summary>
+    /// <summary>One piece, rendered on a worker the first time anyone asks; the same task for every caller.</summary>
+    public static Task<AudioClip> Piece(string path)
+    {
+        lock (Gate)
+        {
+            if (Tasks.TryGetValue(path, out var t)) return t;
+            var make = Pieces.First(p => p.path == path).make;
+            t = Task.Run(() => new AudioClip(path, make(), Synth.SampleRate, 2));
+            Tasks.Add(path, t);
+            return t;
+        }
+    }
+
+    /// <summary>All the pieces, by path, once each is rendered.</summary>
     public static Task<IReadOnlyDictionary<string, AudioClip>> RenderAsync()
     {
         lock (Gate)
-            return _task ??= Rendered.IsValueCreated ? Task.FromResult(Rendered.Value) : Task.Run(() => Rendered.Value);
+        {
+            if (_all is not null) return _all;
+            var tasks = Pieces.Select(p => Piece(p.path)).ToArray();
+            return _all = Task.WhenAll(tasks).ContinueWith(t =>
+                (IReadOnlyDictionary<string, AudioClip>)t.Result.ToDictionary(c => c.name, StringComparer.Ordinal),
+                CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
     }
 
-    private static IReadOnlyDictionary<string, AudioClip> Render()
-    {
-        (string path, Func<float[]> make)[] pieces =
-        {
-            (MusicPaths.Home, Themes.Home), (MusicPaths.RaceOne, Themes.RaceOne),
-            (MusicPaths.RaceTwo, Themes.RaceTwo), (MusicPaths.Sting, Themes.Sting),
-        };
-        var pcm = new float[pieces.Length][];
-        Parallel.For(0, pieces.Length, i => pcm[i] = pieces[i].make());
-        var d = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        for (var i = 0; i < pieces.Length; i++) d.Add(pieces[i].path, new AudioClip(pieces[i].path, pcm[i], Synth.SampleRate, 2));
-        return d;
-    }
+    /// <summary>The clips by path (blocks until they are rendered).</summary>
+    public static IReadOnlyDictionary<string, AudioClip> Clips => RenderAsync().GetAwaiter().GetResult();
 }

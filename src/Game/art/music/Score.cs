@@ -31,7 +31,7 @@ internal sealed class Score
         Bars = bars;
         var frames = (int)(bars * BeatsPerBar * FramesPerBeat + tailBeats * FramesPerBeat);
         Band = new Mix(frames, loops);
-        Lead = new Mix(frames, loops);
+        Lead = new Mix(frames, loops, Band.Rendered);
     }
 
     public double Bpm => 60.0 * Synth.SampleRate / FramesPerBeat;
