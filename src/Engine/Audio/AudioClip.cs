@@ -38,6 +38,24 @@ public sealed class AudioClip : IAssetObject
         this.channels = channels;
     }
 
+    private float _peak;
+    private int _peakVersion = -1;
+
+    /// <summary>The loudest sample's magnitude (found once, and again after <see cref="MarkChanged"/>).</summary>
+    public float Peak
+    {
+        get
+        {
+            if (_peakVersion == Version) return _peak;
+            var p = 0f;
+            foreach (var v in Data)
+                if (float.IsFinite(v)) p = MathF.Max(p, MathF.Abs(v));
+            _peak = p;
+            _peakVersion = Version;
+            return p;
+        }
+    }
+
     /// <summary>Tells the host that <see cref="Data"/> was rewritten.</summary>
     public void MarkChanged() => Version++;
 

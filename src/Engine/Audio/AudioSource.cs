@@ -168,12 +168,12 @@ public sealed class AudioSource : Component
             if (Voice >= 0) sys.StopVoice(Voice);
             Voice = sys.StartVoice(c, gain, speed, loop, _time);
             NeedsStart = false;
-            if (_state == State.Paused || paused) sys.Backend.Pause(Voice, true);
+            if (_state == State.Paused || paused) sys.PauseVoice(Voice, true);
         }
         else if (Voice >= 0)
         {
-            sys.Backend.Update(Voice, gain, speed);
-            sys.Backend.Pause(Voice, _state == State.Paused || paused);
+            sys.UpdateVoice(Voice, gain, speed);
+            sys.PauseVoice(Voice, _state == State.Paused || paused);
         }
 
         for (var i = 0; i < _shots.Count; i++)
@@ -194,12 +194,12 @@ public sealed class AudioSource : Component
             {
                 s.Voice = sys.StartVoice(s.Clip, g, speed, false, 0);
                 s.Started = true;
-                if (paused) sys.Backend.Pause(s.Voice, true);
+                if (paused) sys.PauseVoice(s.Voice, true);
             }
             else if (s.Voice >= 0)
             {
-                sys.Backend.Update(s.Voice, g, speed);
-                sys.Backend.Pause(s.Voice, paused);
+                sys.UpdateVoice(s.Voice, g, speed);
+                sys.PauseVoice(s.Voice, paused);
             }
             _shots[i] = s;
         }

@@ -17,6 +17,9 @@ public sealed class AudioSystem : IRuntimeSystem
     /// <summary>While true, positions stand still and every voice is paused.</summary>
     public bool Paused;
 
+    /// <summary>Scales the voices' gains so that their sum never passes full scale.</summary>
+    public AudioHeadroom Headroom { get; } = new();
+
     private AudioSystem(Runtime rt) => _rt = rt;
 
     /// <summary>The audio system of the given runtime, made (and hooked into its frame) on first use.</summary>
@@ -40,6 +43,7 @@ public sealed class AudioSystem : IRuntimeSystem
         {
             if (ReferenceEquals(value, _backend)) return;
             foreach (var src in _sources) src.DropVoices();
+            Headroom.Clear();
             _backend.Dispose();
             _backend = value;
         }
@@ -67,7 +71,13 @@ public sealed class AudioSystem : IRuntimeSystem
 
     internal int StartVoice(AudioClip clip, float gain, float pitch, bool loop, float offset)
     {
-        try { return _backend.Start(clip, gain, pitch, loop, offset); }
+        try
+        {
+            var sent = Headroom.Starting(_backend, clip, gain);
+            var id = _backend.Start(clip, sent, pitch, loop, offset);
+            Headroom.Started(id, clip, gain, pitch, sent);
+            return id;
+        }
         catch (Exception e)
         {
             Log.Exception(e, $"starting sound '{clip.name}' on {_backend.Name}");
@@ -75,9 +85,24 @@ public sealed class AudioSystem : IRuntimeSystem
         }
     }
 
+    internal void UpdateVoice(int voice, float gain, float pitch)
+    {
+        if (voice < 0) return;
+        try { Headroom.Update(_backend, voice, gain, pitch); }
+        catch (Exception e) { Log.Exception(e, $"changing a voice on {_backend.Name}"); }
+    }
+
+    internal void PauseVoice(int voice, bool paused)
+    {
+        if (voice < 0) return;
+        try { Headroom.Pause(_backend, voice, paused); }
+        catch (Exception e) { Log.Exception(e, $"pausing a voice on {_backend.Name}"); }
+    }
+
     internal void StopVoice(int voice)
     {
         if (voice < 0) return;
+        Headroom.Stopped(voice);
         try { _backend.Stop(voice); }
         catch (Exception e) { Log.Exception(e, $"stopping a voice on {_backend.Name}"); }
     }
@@ -93,7 +118,11 @@ public sealed class AudioSystem : IRuntimeSystem
             try { s.Tick(this, dt, master, Paused); }
             catch (Exception e) { Log.Exception(e, $"audio source on '{s.gameObject.name}'"); }
         }
-        try { _backend.EndFrame(); }
+        try
+        {
+            Headroom.EndFrame(_backend, dt);
+            _backend.EndFrame();
+        }
         catch (Exception e) { Log.Exception(e, $"{_backend.Name} audio"); }
     }
 

@@ -17,6 +17,8 @@ public class AudioManager : SingletonDontDestroy<AudioManager>
     public AudioMixer? audioMixed;
     public AudioSource? audioSourceClick;
     public AudioSource? audioSourceE;
+    /// <summary>Plays the music into the Music group: the home theme, the race themes, the results sting.</summary>
+    public MusicDirector? musicDirector;
 
     protected override void OnStarted()
     {
@@ -82,16 +84,19 @@ public class AudioManager : SingletonDontDestroy<AudioManager>
     }
 
     /// <summary>
-    /// Makes the manager with its mixer (Master → Music, Sound; the screens' snapshots) and its two
-    /// players, as the game's start-up does. <paramref name="click"/> is the click sound.
+    /// Makes the manager with its mixer (Master → Music, Sound; the screens' snapshots), its two
+    /// players and the music director, as the game's start-up does. <paramref name="click"/> is the click sound.
     /// </summary>
     public static AudioManager Build(AudioClip? click)
     {
         var am = Instance!;
         var mixer = new AudioMixer("MainMixer");
-        var music = mixer.AddGroup("Music", mixer.master);
+        // The music switch sits above the Music group: a set exposed parameter takes its group away
+        // from the snapshots, and the screens' snapshots are what bring the music down under a race.
+        var musicSwitch = mixer.AddGroup("Music Switch", mixer.master);
+        var music = mixer.AddGroup("Music", musicSwitch);
         var sound = mixer.AddGroup("Sound", mixer.master);
-        mixer.ExposeVolume("MusicVolum", music);
+        mixer.ExposeVolume("MusicVolum", musicSwitch);
         mixer.ExposeVolume("SoundVolum", sound);
         mixer.AddSnapshot("Menu", new Dictionary<string, float> { ["Music"] = 0f, ["Sound"] = 0f });
         mixer.AddSnapshot("Race", new Dictionary<string, float> { ["Music"] = -8f, ["Sound"] = 0f });
@@ -100,6 +105,8 @@ public class AudioManager : SingletonDontDestroy<AudioManager>
 
         am.audioSourceClick = MakeSource(am, "Click", sound, click ?? SynthesizedClick());
         am.audioSourceE = MakeSource(am, "Effects", sound, null);
+        if (am.musicDirector.Alive()) SceneObject.DestroyImmediate(am.musicDirector.gameObject);
+        am.musicDirector = MusicDirector.Create(am.transform, music);
         return am;
     }
 

@@ -109,6 +109,7 @@ public static partial class ScreenBuilder
         var basic = Ui.Create("Home Basic", rt);
         ((RectTransform)basic.transform).Stretch();
         home.homeBasicPanel = basic;
+        basic.AddComponent<PlayMusicOnActive>().cue = MusicCue.Home;
         var b = (RectTransform)basic.transform;
 
         Label(b, "Title", "Moto Kestrel", LabelStyle.Title, 132, "top", new Vector2(0, -70), new Vector2(1400, 170));
@@ -148,6 +149,7 @@ public static partial class ScreenBuilder
         var result = Ui.Create("Home Result", rt);
         ((RectTransform)result.transform).Stretch();
         home.homeResultPanel = result;
+        result.AddComponent<PlayMusicOnActive>().cue = MusicCue.Result;
         home.resultPanel = ResultPanel.Build((RectTransform)result.transform, null, snap, snap);
         result.SetActive(false);
         return home;
