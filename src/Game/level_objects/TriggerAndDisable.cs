@@ -34,6 +34,10 @@ public class TriggerAndDisable : Component
     private IEnumerator Fade()
     {
         yield return null;
+        // Each wait runs to a mark counted from the fade's start, so frames that do not divide 0.05 s
+        // do not stretch the fade: it lasts 21 × renderers × 0.05 s at any frame rate.
+        var start = Time.time;
+        var waits = 0;
         for (var a = 1f; a >= -FadeStep; a -= FadeStep)
         {
             foreach (var r in rend)
@@ -43,7 +47,8 @@ public class TriggerAndDisable : Component
                     var c = r.color;
                     r.color = new Color(c.R, c.G, c.B, (byte)Math.Clamp(MathF.Round(a * 255f), 0f, 255f));
                 }
-                yield return new WaitSeconds(FadeWait);
+                waits++;
+                yield return new WaitSeconds(start + waits * FadeWait - Time.time);
             }
         }
     }
