@@ -67,6 +67,13 @@ public sealed class TrackBuilder
 
     public IReadOnlyList<float> CheckpointXs => _checkpointXs;
 
+    /// <summary>The mechanisms placed along the track (their own lines, see <see cref="MechanismFeatures"/>).</summary>
+    public readonly MechanismFeatures Mechanisms;
+    /// <summary>Where the track built so far ends (x), and the section it is in.</summary>
+    public float EndX => _x;
+    public int CurrentSection => _section;
+    public float? GroundAt(float x) => HeightAt(x);
+
     /// <summary>Where each feature line began: line number and the track's end point before it.</summary>
     public readonly List<(int line, string feature, V2 at)> Trace = new();
 
@@ -75,6 +82,7 @@ public sealed class TrackBuilder
         _d = d;
         _map = map;
         _rng = (uint)(map * 2654435761u) | 1u;
+        Mechanisms = new MechanismFeatures(this, d.File);
     }
 
     private MapDescriptionException Refuse(FeatureLine f, string why) => new(_d.File, f.Line, $"{f.Name}: {why}");
@@ -116,7 +124,8 @@ public sealed class TrackBuilder
                 case "checkpoint": Checkpoint(f); break;
                 case "decoration": Decoration(f); break;
                 case "end": Finish(f); ended = true; break;
-                default: throw new MapDescriptionException(_d.File, f.Line, $"unknown feature '{f.Name}' (flat, slope, ramp, kicker, gap, bridge, drop, bumps, wave, loop, roof, checkpoint, decoration, end)");
+                case var _ when Mechanisms.TryAdd(f): continue; // placed on the track, not part of it
+                default: throw new MapDescriptionException(_d.File, f.Line, $"unknown feature '{f.Name}' (flat, slope, ramp, kicker, gap, bridge, drop, bumps, wave, loop, roof, checkpoint, decoration, end, or a mechanism: {string.Join(", ", MechanismFeatures.Names)})");
             }
             if (f.Name is not ("decoration" or "checkpoint")) _featuresInSection++;
             if (f.Name != "decoration") _prev = f.Name;
@@ -124,6 +133,7 @@ public sealed class TrackBuilder
         var lastLine = last?.Line ?? 1;
         if (!ended) throw new MapDescriptionException(_d.File, lastLine, "the map has no 'end'");
         if (_checkpointXs.Count == 0) throw new MapDescriptionException(_d.File, lastLine, "the map has no checkpoint: every map is cut into sections at its checkpoints");
+        Mechanisms.Finish();
         var minY = Chains.Where(c => c.Layer == GroundLayer).SelectMany(c => c.Points).Min(p => p.Y);
         KillY = minY - 14f;
         return this;

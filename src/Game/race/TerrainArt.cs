@@ -33,7 +33,12 @@ public static class TerrainArt
 
     public const string Prefix = "TerrainArt/";
 
-    public static void Register(AssetStore store) => store.RegisterProvider(Prefix, p => Sprite(p[Prefix.Length..]));
+    public static void Register(AssetStore store)
+    {
+        store.RegisterProvider(Prefix, p => Sprite(p[Prefix.Length..]));
+        // Map sections draw their mechanisms from the same kind of store.
+        MechanismArt.Register(store);
+    }
 
     public static Set For(string style, string edge)
     {

@@ -1,0 +1,241 @@
+// SkiaSharp 4 marks in-place path building obsolete in favour of a builder; the in-place calls are still supported.
+#pragma warning disable CS0618
+using Microsoft.Xna.Framework;
+using MotoKestrel.Engine;
+using MotoKestrel.Game.Art;
+using SkiaSharp;
+
+namespace MotoKestrel.Game;
+
+/// <summary>
+/// Pictures of the moving and triggered mechanisms, drawn once per process as sprites under
+/// "MechanismArt/…": deck planks and steel platforms (nine-sliced to any length), a barrier arm and its
+/// post, a rope, an iron ball, a swing log, a crate, a boulder, a loose log, a mine cart, windmill
+/// blades, an arrow sign and a puff of dust.
+/// </summary>
+public static class MechanismArt
+{
+    public const string Prefix = "MechanismArt/";
+    private const float Ppm = 64f;
+    private static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
+
+    public static readonly string[] Names = { "plank", "steel", "arm", "post", "rope", "ball", "seat", "crate", "boulder", "log", "cart", "blades", "arrow", "puff" };
+
+    public static void Register(AssetStore store) => store.RegisterProvider(Prefix, p => Sprite(p[Prefix.Length..]));
+
+    public static Sprite? Sprite(string name)
+    {
+        lock (Sprites)
+        {
+            if (Sprites.TryGetValue(name, out var s)) return s;
+            s = name switch
+            {
+                "plank" => Make(name, 2f, 0.35f, 0.5f, 1f, Plank, border: 0.25f),
+                "steel" => Make(name, 2f, 0.4f, 0.5f, 1f, Steel, border: 0.3f),
+                "arm" => Make(name, 2f, 0.24f, 0f, 0.5f, Arm, border: 0.12f),
+                "post" => Make(name, 0.5f, 1.7f, 0.5f, 0f, Post),
+                "rope" => Make(name, 0.12f, 1f, 0.5f, 1f, Rope, vertical: 0.05f),
+                "ball" => Make(name, 1.4f, 1.4f, 0.5f, 0.5f, Ball),
+                "seat" => Make(name, 2.2f, 0.5f, 0.5f, 0.5f, Seat),
+                "crate" => Make(name, 1f, 1f, 0.5f, 0.5f, Crate),
+                "boulder" => Make(name, 2f, 2f, 0.5f, 0.5f, Boulder),
+                "log" => Make(name, 3f, 0.5f, 0.5f, 0.5f, Log),
+                "cart" => Make(name, 2.4f, 1.3f, 0.5f, 0f, Cart),
+                "blades" => Make(name, 4f, 4f, 0.5f, 0.5f, Blades),
+                "arrow" => Make(name, 1.2f, 1.5f, 0.5f, 0f, Arrow),
+                "puff" => Make(name, 1.2f, 1f, 0.5f, 0.5f, Puff),
+                _ => null,
+            };
+            if (s is not null) Sprites[name] = s;
+            return s;
+        }
+    }
+
+    private static Sprite Make(string name, float w, float h, float px, float py, Action<SKCanvas> draw, float border = 0f, float vertical = 0f)
+    {
+        var tex = Raster.DrawPixels("mechanism " + name, (int)(w * Ppm), (int)(h * Ppm), c =>
+        {
+            c.Translate(0, h);
+            c.Scale(1, -1);
+            draw(c);
+        }, Ppm);
+        return new Sprite(name, tex, null, new Vector2(px, py), Ppm, new Vector4(border, vertical, border, vertical) * Ppm);
+    }
+
+    private static readonly SKColor Ink = new(0x2A, 0x22, 0x1E);
+
+    private static void Plank(SKCanvas c)
+    {
+        using var wood = Shapes.Fill(Shapes.Vertical(0, 0.35f, new SKColor(0x8A, 0x58, 0x30), new SKColor(0xC8, 0x8E, 0x52)));
+        c.DrawRoundRect(0, 0, 2f, 0.35f, 0.06f, 0.06f, wood);
+        using var grain = Shapes.Stroke(new SKColor(0x7A, 0x4C, 0x28), 0.02f);
+        c.DrawLine(0.3f, 0.12f, 1.7f, 0.12f, grain);
+        c.DrawLine(0.5f, 0.24f, 1.5f, 0.24f, grain);
+        using var nail = Shapes.Fill(new SKColor(0x4A, 0x46, 0x44));
+        foreach (var x in new[] { 0.12f, 1.88f }) { c.DrawCircle(x, 0.1f, 0.035f, nail); c.DrawCircle(x, 0.25f, 0.035f, nail); }
+        using var edge = Shapes.Stroke(Ink, 0.03f);
+        c.DrawRoundRect(0.015f, 0.015f, 1.97f, 0.32f, 0.06f, 0.06f, edge);
+    }
+
+    private static void Steel(SKCanvas c)
+    {
+        using var body = Shapes.Fill(Shapes.Vertical(0, 0.4f, new SKColor(0x4A, 0x56, 0x66), new SKColor(0x9A, 0xA8, 0xB8)));
+        c.DrawRect(0, 0, 2f, 0.4f, body);
+        // Hazard stripes along the top edge.
+        using var yellow = Shapes.Fill(new SKColor(0xF2, 0xC2, 0x1E));
+        using var black = Shapes.Fill(new SKColor(0x24, 0x24, 0x28));
+        c.DrawRect(0, 0.28f, 2f, 0.12f, yellow);
+        for (var x = -0.1f; x < 2f; x += 0.25f)
+        {
+            using var p = new SKPath();
+            p.MoveTo(x, 0.28f); p.LineTo(x + 0.12f, 0.28f); p.LineTo(x + 0.24f, 0.4f); p.LineTo(x + 0.12f, 0.4f); p.Close();
+            c.DrawPath(p, black);
+        }
+        using var rivet = Shapes.Fill(new SKColor(0xD8, 0xE0, 0xEA));
+        for (var x = 0.15f; x < 2f; x += 0.4f) c.DrawCircle(x, 0.13f, 0.035f, rivet);
+        using var edge = Shapes.Stroke(Ink, 0.03f);
+        c.DrawRect(0.015f, 0.015f, 1.97f, 0.37f, edge);
+    }
+
+    private static void Arm(SKCanvas c)
+    {
+        using var white = Shapes.Fill(new SKColor(0xF4, 0xF4, 0xF0));
+        using var red = Shapes.Fill(new SKColor(0xE0, 0x34, 0x2C));
+        c.DrawRoundRect(0, 0, 2f, 0.24f, 0.1f, 0.1f, white);
+        for (var x = 0.2f; x < 1.9f; x += 0.5f) c.DrawRect(x, 0.02f, 0.25f, 0.2f, red);
+        using var edge = Shapes.Stroke(Ink, 0.03f);
+        c.DrawRoundRect(0.015f, 0.015f, 1.97f, 0.21f, 0.1f, 0.1f, edge);
+    }
+
+    private static void Post(SKCanvas c)
+    {
+        using var metal = Shapes.Fill(Shapes.Horizontal(0.1f, 0.4f, new[] { new SKColor(0x5A, 0x62, 0x6E), new SKColor(0xA8, 0xB2, 0xBE), new SKColor(0x5A, 0x62, 0x6E) }));
+        c.DrawRect(0.13f, 0, 0.24f, 1.5f, metal);
+        using var cap = Shapes.Fill(new SKColor(0xE0, 0x34, 0x2C));
+        c.DrawCircle(0.25f, 1.45f, 0.2f, cap);
+        using var baseFill = Shapes.Fill(new SKColor(0x3A, 0x3E, 0x46));
+        c.DrawRect(0.02f, 0, 0.46f, 0.14f, baseFill);
+    }
+
+    private static void Rope(SKCanvas c)
+    {
+        using var rope = Shapes.Fill(new SKColor(0xB8, 0x96, 0x60));
+        c.DrawRect(0.03f, 0, 0.06f, 1f, rope);
+        using var twist = Shapes.Stroke(new SKColor(0x7A, 0x60, 0x3A), 0.015f);
+        for (var y = 0.05f; y < 1f; y += 0.12f) c.DrawLine(0.03f, y, 0.09f, y + 0.06f, twist);
+    }
+
+    private static void Ball(SKCanvas c)
+    {
+        using var spike = Shapes.Fill(new SKColor(0x54, 0x58, 0x60));
+        for (var i = 0; i < 10; i++)
+        {
+            var a = i * MathF.PI / 5f;
+            using var p = new SKPath();
+            p.MoveTo(0.7f + MathF.Cos(a) * 0.69f, 0.7f + MathF.Sin(a) * 0.69f);
+            p.LineTo(0.7f + MathF.Cos(a + 0.25f) * 0.45f, 0.7f + MathF.Sin(a + 0.25f) * 0.45f);
+            p.LineTo(0.7f + MathF.Cos(a - 0.25f) * 0.45f, 0.7f + MathF.Sin(a - 0.25f) * 0.45f);
+            p.Close();
+            c.DrawPath(p, spike);
+        }
+        using var iron = Shapes.Fill(Shapes.Radial(0.55f, 0.85f, 0.6f, new[] { new SKColor(0x9A, 0xA0, 0xAA), new SKColor(0x3A, 0x3E, 0x46) }));
+        c.DrawCircle(0.7f, 0.7f, 0.5f, iron);
+        using var edge = Shapes.Stroke(Ink, 0.03f);
+        c.DrawCircle(0.7f, 0.7f, 0.5f, edge);
+    }
+
+    private static void Seat(SKCanvas c)
+    {
+        using var bark = Shapes.Fill(Shapes.Vertical(0, 0.5f, new SKColor(0x5A, 0x3A, 0x22), new SKColor(0x9A, 0x66, 0x3A)));
+        c.DrawRoundRect(0, 0.02f, 2.2f, 0.46f, 0.23f, 0.23f, bark);
+        using var ring = Shapes.Fill(new SKColor(0xD8, 0xB0, 0x7A));
+        c.DrawOval(2.0f, 0.25f, 0.14f, 0.2f, ring);
+        using var edge = Shapes.Stroke(Ink, 0.03f);
+        c.DrawRoundRect(0.015f, 0.035f, 2.17f, 0.43f, 0.22f, 0.22f, edge);
+    }
+
+    private static void Crate(SKCanvas c)
+    {
+        using var wood = Shapes.Fill(new SKColor(0xC0, 0x86, 0x4A));
+        c.DrawRect(0, 0, 1, 1, wood);
+        using var frame = Shapes.Stroke(new SKColor(0x7A, 0x4C, 0x28), 0.12f, SKStrokeCap.Butt);
+        c.DrawRect(0.06f, 0.06f, 0.88f, 0.88f, frame);
+        c.DrawLine(0.1f, 0.1f, 0.9f, 0.9f, frame);
+        using var edge = Shapes.Stroke(Ink, 0.03f);
+        c.DrawRect(0.015f, 0.015f, 0.97f, 0.97f, edge);
+    }
+
+    private static void Boulder(SKCanvas c)
+    {
+        using var stone = Shapes.Fill(Shapes.Radial(0.75f, 1.3f, 1.2f, new[] { new SKColor(0xB4, 0xB0, 0xA8), new SKColor(0x6A, 0x66, 0x62) }));
+        c.DrawCircle(1, 1, 0.98f, stone);
+        using var crack = Shapes.Stroke(new SKColor(0x4E, 0x4A, 0x48), 0.04f);
+        c.DrawLine(0.6f, 1.5f, 0.9f, 1.1f, crack);
+        c.DrawLine(0.9f, 1.1f, 0.8f, 0.7f, crack);
+        c.DrawLine(1.3f, 0.5f, 1.5f, 0.8f, crack);
+        using var edge = Shapes.Stroke(Ink, 0.04f);
+        c.DrawCircle(1, 1, 0.96f, edge);
+    }
+
+    private static void Log(SKCanvas c)
+    {
+        using var bark = Shapes.Fill(Shapes.Vertical(0, 0.5f, new SKColor(0x4E, 0x34, 0x20), new SKColor(0x8E, 0x5E, 0x36)));
+        c.DrawRoundRect(0, 0.02f, 3f, 0.46f, 0.2f, 0.2f, bark);
+        using var ring = Shapes.Fill(new SKColor(0xE0, 0xB8, 0x80));
+        c.DrawOval(2.82f, 0.25f, 0.15f, 0.21f, ring);
+        using var edge = Shapes.Stroke(Ink, 0.03f);
+        c.DrawRoundRect(0.015f, 0.035f, 2.97f, 0.43f, 0.2f, 0.2f, edge);
+    }
+
+    private static void Cart(SKCanvas c)
+    {
+        using var tub = Shapes.Fill(Shapes.Vertical(0.3f, 1.25f, new SKColor(0x6A, 0x4A, 0x3A), new SKColor(0xA8, 0x6E, 0x4A)));
+        using var p = new SKPath();
+        p.MoveTo(0.05f, 1.25f); p.LineTo(2.35f, 1.25f); p.LineTo(2.1f, 0.35f); p.LineTo(0.3f, 0.35f); p.Close();
+        c.DrawPath(p, tub);
+        using var band = Shapes.Stroke(new SKColor(0x3A, 0x3E, 0x46), 0.08f);
+        c.DrawLine(0.15f, 0.95f, 2.25f, 0.95f, band);
+        using var wheel = Shapes.Fill(new SKColor(0x2E, 0x30, 0x36));
+        using var hub = Shapes.Fill(new SKColor(0xB4, 0xBC, 0xC8));
+        foreach (var x in new[] { 0.65f, 1.75f }) { c.DrawCircle(x, 0.28f, 0.27f, wheel); c.DrawCircle(x, 0.28f, 0.09f, hub); }
+        using var edge = Shapes.Stroke(Ink, 0.03f);
+        c.DrawPath(p, edge);
+    }
+
+    private static void Blades(SKCanvas c)
+    {
+        using var sail = Shapes.Fill(new SKColor(0xF0, 0xE8, 0xD8));
+        using var spar = Shapes.Fill(new SKColor(0x7A, 0x52, 0x30));
+        for (var i = 0; i < 4; i++)
+        {
+            c.Save();
+            c.RotateDegrees(i * 90, 2, 2);
+            c.DrawRect(1.94f, 2, 0.12f, 1.95f, spar);
+            c.DrawRect(2.06f, 2.4f, 0.45f, 1.5f, sail);
+            c.Restore();
+        }
+        using var hub = Shapes.Fill(new SKColor(0x4A, 0x3A, 0x2A));
+        c.DrawCircle(2, 2, 0.18f, hub);
+    }
+
+    private static void Arrow(SKCanvas c)
+    {
+        using var pole = Shapes.Fill(new SKColor(0x7A, 0x52, 0x30));
+        c.DrawRect(0.55f, 0, 0.1f, 0.9f, pole);
+        using var board = Shapes.Fill(new SKColor(0xF2, 0xC2, 0x1E));
+        using var p = new SKPath();
+        p.MoveTo(0.05f, 0.95f); p.LineTo(0.75f, 0.95f); p.LineTo(0.75f, 0.8f); p.LineTo(1.15f, 1.15f);
+        p.LineTo(0.75f, 1.5f); p.LineTo(0.75f, 1.35f); p.LineTo(0.05f, 1.35f); p.Close();
+        c.DrawPath(p, board);
+        using var edge = Shapes.Stroke(Ink, 0.04f);
+        c.DrawPath(p, edge);
+    }
+
+    private static void Puff(SKCanvas c)
+    {
+        using var dust = Shapes.Fill(new SKColor(0xE8, 0xDC, 0xC8, 0xD0));
+        c.DrawCircle(0.35f, 0.4f, 0.3f, dust);
+        c.DrawCircle(0.7f, 0.55f, 0.35f, dust);
+        c.DrawCircle(0.85f, 0.3f, 0.25f, dust);
+    }
+}
