@@ -219,7 +219,8 @@ public sealed class AssetStore : IDisposable
         _inFlight[path] = req;
         var name = NameOf(path);
         LoadCount++;
-        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        // The work keeps the caller's flow, so a loader that asks for the current runtime gets this one.
+        ThreadPool.QueueUserWorkItem(_ =>
         {
             try { req.Parsed = loader.Parse(File.ReadAllBytes(file), name, file); }
             catch (Exception e) { req.Error = e; }
