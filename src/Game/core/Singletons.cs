@@ -13,6 +13,9 @@ public abstract class SingletonDontDestroy<T> : Component where T : Component, n
     /// <summary>True while an instance exists (does not create one).</summary>
     public static bool HasInstance => SingletonSlot<T>.HasInstance;
 
+    /// <summary>The instance when one exists, else null; never creates one (for code that does without the singleton).</summary>
+    public static T? Existing => HasInstance ? Instance : null;
+
     protected override void OnDestroyed() => SingletonSlot<T>.Quit(gameObject.scene?.Runtime);
 }
 

@@ -78,7 +78,7 @@ public sealed class RaceReport : Component, IPlayerBikeSetup
 
     protected internal override void OnFrame()
     {
-        var game = GameplayManager.HasInstance ? GameplayManager.Instance : null;
+        var game = GameplayManager.Existing;
         var ui = UIManager.Instance;
         if (game is null || ui is null) return;
         if (!finished && game.map.Alive())
