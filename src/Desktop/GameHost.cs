@@ -60,7 +60,7 @@ public sealed class GameHost : IDisposable
     /// <summary>True once the frame or game-time limit is reached, or the host was asked to quit.</summary>
     public bool ShouldQuit =>
         _quitRequested
-        || GameBoot.QuitRequested
+        || GameBoot.QuitRequestedOf(Runtime)
         || (Options.Game.Frames > 0 && Report.Frames >= Options.Game.Frames)
         || (Options.Game.Seconds > 0 && Runtime.Time.time >= Options.Game.Seconds - 1e-9);
 
@@ -129,7 +129,7 @@ public sealed class GameHost : IDisposable
         {
             try
             {
-                Report.Write(file, Runtime, GameBoot.ReportFields, _mode);
+                Report.Write(file, Runtime, GameBoot.ReportFieldsOf(Runtime), _mode);
                 Log.Info($"Report written to {file}");
             }
             catch (Exception e) { Log.Exception(e, $"writing the report {file}"); }

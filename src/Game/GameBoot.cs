@@ -5,22 +5,39 @@ namespace MotoKestrel.Game;
 /// <summary>
 /// Builds the game inside a runtime: opens the preference store, then runs the start-up steps of
 /// <see cref="GameComposition"/>. The host calls <see cref="Start"/> once after creating the runtime.
+/// What a run was asked for and what it reports belong to the current runtime.
 /// </summary>
 public static class GameBoot
 {
-    /// <summary>Extra figures for the --report file (distance, flips, crashes, race outcome), filled by the game while it runs.</summary>
-    public static readonly Dictionary<string, object?> ReportFields = new(StringComparer.Ordinal);
+    /// <summary>The options, report fields and quit request of one runtime's run.</summary>
+    private sealed class RunState
+    {
+        public readonly Dictionary<string, object?> reportFields = new(StringComparer.Ordinal);
+        public GameOptions options = new();
+        public bool quitRequested;
+    }
 
-    public static GameOptions Options { get; private set; } = new();
+    private static RunState Run => PerRuntime<RunState>.Get();
+
+    /// <summary>Extra figures for the --report file (distance, flips, crashes, race outcome), filled by the game while it runs.</summary>
+    public static Dictionary<string, object?> ReportFields => Run.reportFields;
+
+    public static GameOptions Options => Run.options;
+
+    /// <summary>The report fields of a given runtime's run (the host reads them after the runtime has quit).</summary>
+    public static Dictionary<string, object?> ReportFieldsOf(Runtime rt) => PerRuntime<RunState>.Of(rt).reportFields;
+
+    public static bool QuitRequestedOf(Runtime rt) => PerRuntime<RunState>.Of(rt).quitRequested;
 
     /// <summary>Set by the game when a run has done what it was asked for (a one-map headless race); the host then quits.</summary>
-    public static bool QuitRequested;
+    public static bool QuitRequested { get => Run.quitRequested; set => Run.quitRequested = value; }
 
     public static void Start(Runtime rt, GameOptions options)
     {
-        Options = options;
-        ReportFields.Clear();
-        QuitRequested = false;
+        var run = PerRuntime<RunState>.Of(rt);
+        run.options = options;
+        run.reportFields.Clear();
+        run.quitRequested = false;
         TemplateReader.RegisterAssembly(typeof(GameBoot).Assembly);
         if (rt.Prefs is null)
         {

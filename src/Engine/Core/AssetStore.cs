@@ -240,7 +240,8 @@ public sealed class AssetStore : IDisposable
             _waiting.Add(req);
             return req;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        // The work keeps the caller's flow, so a loader that asks for the current runtime gets this one.
+        ThreadPool.QueueUserWorkItem(_ =>
         {
             Read();
             _finished.Enqueue(req);

@@ -38,11 +38,14 @@ public interface IRuntimeSystem
 /// </summary>
 public sealed partial class Runtime : IDisposable
 {
-    [ThreadStatic] private static Runtime? _threadCurrent;
+    // The current runtime flows with the code that runs for it: set on the thread that creates or
+    // updates it, and carried into tasks and callbacks started from there, so several runtimes may
+    // run side by side on different threads (tests in parallel).
+    private static readonly AsyncLocal<Runtime?> _flowCurrent = new();
     private static Runtime? _globalCurrent;
 
-    /// <summary>The runtime of this thread (falls back to the last one created, for thread-pool code that logs).</summary>
-    public static Runtime? Current => _threadCurrent ?? _globalCurrent;
+    /// <summary>The runtime of this flow of execution (falls back to the last one made current, for code started from nowhere).</summary>
+    public static Runtime? Current => _flowCurrent.Value ?? _globalCurrent;
 
     public TimeState Time { get; } = new();
     public SequenceScheduler Sequences { get; }
@@ -82,7 +85,7 @@ public sealed partial class Runtime : IDisposable
 
     public Runtime(string dataRoot = "data", string activeSceneName = "Home")
     {
-        _threadCurrent = this;
+        _flowCurrent.Value = this;
         _globalCurrent = this;
         _mainThreadId = Environment.CurrentManagedThreadId;
         Sequences = new SequenceScheduler(this);
@@ -91,18 +94,16 @@ public sealed partial class Runtime : IDisposable
         ActiveScene = new Scene(this, activeSceneName);
         _scenes.Add(ActiveScene);
         _scenes.Add(PersistentScene);
-        ResetStaticState();
     }
 
-    /// <summary>Makes this runtime current on the calling thread (tests that juggle runtimes).</summary>
-    public void MakeCurrent() { _threadCurrent = this; _globalCurrent = this; }
+    /// <summary>Makes this runtime current for the calling flow of execution (the frame loop, tests that juggle runtimes).</summary>
+    public void MakeCurrent()
+    {
+        if (_flowCurrent.Value != this) _flowCurrent.Value = this;
+        _globalCurrent = this;
+    }
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
-
-    /// <summary>Static state that belongs to one run of the game (singleton caches) registers a reset here.</summary>
-    public static event Action? StaticStateReset;
-
-    private static void ResetStaticState() => StaticStateReset?.Invoke();
 
     // ---------------- services ----------------
 
@@ -494,7 +495,7 @@ public sealed partial class Runtime : IDisposable
         _destroyQueue.Clear();
         try { Prefs?.Save(); } catch (Exception e) { Log.Exception(e, "saving preferences at exit"); }
         Assets.Dispose();
-        if (_threadCurrent == this) _threadCurrent = null;
+        if (_flowCurrent.Value == this) _flowCurrent.Value = null;
         if (_globalCurrent == this) _globalCurrent = null;
     }
 }

@@ -16,16 +16,42 @@ public static class PhysicsLayers
     public const int DefaultRaycastLayers = ~(1 << 2);
     public const string FilePath = "Settings/Physics2DLayers.json";
 
-    private static readonly string[] Names = new string[Count];
-    // Bit j of row i set: layers i and j do not collide. Kept symmetric.
-    private static readonly uint[] Ignore = new uint[Count];
-    private static bool _loaded;
-
-    static PhysicsLayers()
+    /// <summary>The layer names and collision matrix of one runtime, read from its layers file on first use.</summary>
+    internal sealed class Table
     {
-        Runtime.StaticStateReset += () => { _loaded = false; };
-        ResetToDefaults();
-        _loaded = false; // the first use still reads the layers file of the running game
+        public readonly string[] Names = new string[Count];
+        // Bit j of row i set: layers i and j do not collide. Kept symmetric.
+        public readonly uint[] Ignore = new uint[Count];
+        public bool loaded;
+        public readonly Runtime? runtime;
+
+        public Table(Runtime? runtime)
+        {
+            this.runtime = runtime;
+            Defaults(this);
+        }
+
+        public bool Collide(int a, int b) => (Ignore[a] & (1u << b)) == 0;
+    }
+
+    private static readonly Table Detached = new(null);
+
+    /// <summary>The table of <paramref name="rt"/> (the detached one while no runtime runs).</summary>
+    internal static Table Of(Runtime? rt) => rt is null ? Detached : rt.GetOrAddService(() => new Table(rt));
+
+    private static Table Current => Of(Runtime.Current);
+    private static string[] Names => Current.Names;
+    private static uint[] Ignore => Current.Ignore;
+
+    private static void Defaults(Table t)
+    {
+        Array.Fill(t.Names, "");
+        t.Names[0] = "Default";
+        t.Names[1] = "TransparentFX";
+        t.Names[2] = "Ignore Raycast";
+        t.Names[4] = "Water";
+        t.Names[5] = "UI";
+        Array.Clear(t.Ignore);
     }
 
     /// <summary>Layer names 0..31 as they are now ("" for an unnamed layer).</summary>
@@ -34,22 +60,19 @@ public static class PhysicsLayers
     /// <summary>Every layer named and every pair colliding, as a fresh project starts.</summary>
     public static void ResetToDefaults()
     {
-        Array.Fill(Names, "");
-        Names[0] = "Default";
-        Names[1] = "TransparentFX";
-        Names[2] = "Ignore Raycast";
-        Names[4] = "Water";
-        Names[5] = "UI";
-        Array.Clear(Ignore);
-        _loaded = true;
+        var t = Current;
+        Defaults(t);
+        t.loaded = true;
         RefilterAll();
     }
 
-    private static void EnsureLoaded()
+    private static void EnsureLoaded() => EnsureLoaded(Current);
+
+    private static void EnsureLoaded(Table t)
     {
-        if (_loaded) return;
-        _loaded = true;
-        var root = Runtime.Current?.Assets.Root;
+        if (t.loaded) return;
+        t.loaded = true;
+        var root = t.runtime?.Assets.Root;
         if (root is null) return;
         var file = Path.Combine(root, FilePath);
         if (!File.Exists(file)) { ResetToDefaults(); return; }
@@ -93,9 +116,10 @@ public static class PhysicsLayers
                 ignore[b] |= 1u << a;
             }
         }
-        Array.Copy(names, Names, Count);
-        Array.Copy(ignore, Ignore, Count);
-        _loaded = true;
+        var t = Current;
+        Array.Copy(names, t.Names, Count);
+        Array.Copy(ignore, t.Ignore, Count);
+        t.loaded = true;
         RefilterAll();
     }
 
@@ -185,9 +209,15 @@ public static class PhysicsLayers
         return (int)~Ignore[layer];
     }
 
-    internal static bool Collide(int a, int b) => (Ignore[a] & (1u << b)) == 0;
+    internal static bool Collide(int a, int b) => Current.Collide(a, b);
 
-    internal static void EnsureReady() => EnsureLoaded();
+    /// <summary>The table of a runtime, loaded (a physics world keeps the one of its runtime).</summary>
+    internal static Table Ready(Runtime rt)
+    {
+        var t = Of(rt);
+        EnsureLoaded(t);
+        return t;
+    }
 
     private static void Check(int layer)
     {

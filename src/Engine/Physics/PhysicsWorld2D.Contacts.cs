@@ -156,7 +156,7 @@ public sealed partial class PhysicsWorld2D
         var other = proxy.Fixture;
         var me = _probeFixture!;
         if (other.Body == me.Body || other.Tag is not Collider2D oc || other.Body.BodyType == BodyType.Dynamic) return true;
-        if (!PhysicsLayers.Collide(_probeCollider!.Layer, oc.Layer)) return true;
+        if (!LayersCollide(_probeCollider!.Layer, oc.Layer)) return true;
         var key = KeyOf(_probeCollider.Id, oc.Id);
         if (_pairs.TryGetValue(key, out var known) && known.SeenStep == _probeStep) return true;
         if (!ShapeOverlap.Fixtures(me, _probeChild, other, proxy.ChildIndex)) return true;

@@ -33,9 +33,13 @@ public sealed partial class PhysicsWorld2D
     private readonly Vector2 _defaultGravity = new(0f, -9.81f);
 
     // Scratch lists for callers on the main thread (not re-entrant across worlds, used only inside one call).
-    internal static readonly List<Collider2D> TempColliders = new();
-    internal static readonly List<Shape> TempShapes = new();
-    internal static readonly List<Vector2> TempPoints = new();
+    // Scratch lists, one set per thread (worlds of different runtimes may step side by side).
+    [ThreadStatic] private static List<Collider2D>? _tempColliders;
+    [ThreadStatic] private static List<Shape>? _tempShapes;
+    [ThreadStatic] private static List<Vector2>? _tempPoints;
+    internal static List<Collider2D> TempColliders => _tempColliders ??= new();
+    internal static List<Shape> TempShapes => _tempShapes ??= new();
+    internal static List<Vector2> TempPoints => _tempPoints ??= new();
 
     public Scene scene { get; }
 
@@ -94,10 +98,13 @@ public sealed partial class PhysicsWorld2D
     {
         this.scene = scene;
         Native = new World(_defaultGravity);
+        _layers = PhysicsLayers.Ready(scene.Runtime);
         Native.ContactManager.ContactFilter = FilterContact;
         Ground = Native.CreateBody(Vector2.Zero, 0f, BodyType.Static);
-        PhysicsLayers.EnsureReady();
     }
+
+    /// <summary>The layer matrix of this world's runtime.</summary>
+    private readonly PhysicsLayers.Table _layers;
 
     /// <summary>Acceleration of gravity, m/s², (0, -9.81) unless changed.</summary>
     public Vector2 gravity
@@ -189,7 +196,7 @@ public sealed partial class PhysicsWorld2D
         j.WorldIndex = -1;
     }
 
-    private static World? _limbo;
+    [ThreadStatic] private static World? _limbo;
 
     /// <summary>
     /// Takes a fixture off a body. The library can only do that for a body inside a world, so a body that is
@@ -222,11 +229,13 @@ public sealed partial class PhysicsWorld2D
         foreach (var c in _statics) c.Refilter();
     }
 
-    private static bool FilterContact(Fixture a, Fixture b)
+    private bool FilterContact(Fixture a, Fixture b)
     {
         if (a.Tag is not Collider2D ca || b.Tag is not Collider2D cb) return true;
-        return PhysicsLayers.Collide(ca.Layer, cb.Layer);
+        return _layers.Collide(ca.Layer, cb.Layer);
     }
+
+    internal bool LayersCollide(int a, int b) => _layers.Collide(a, b);
 
     // ---------------- stepping ----------------
 

@@ -10,9 +10,10 @@ namespace MotoKestrel.Game;
 /// </summary>
 public static class BikeAssets
 {
-    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+    /// <summary>Broken bike assets already reported in this runtime.</summary>
+    private sealed class ReportedPaths : HashSet<string> { public ReportedPaths() : base(StringComparer.Ordinal) { } }
 
-    static BikeAssets() => Runtime.StaticStateReset += Reported.Clear;
+    private static HashSet<string> Reported => PerRuntime<ReportedPaths>.Get();
 
     /// <summary>Makes "Bike/..." sprites and "BikeSound/..." clips available in the store.</summary>
     public static void Register(AssetStore store)

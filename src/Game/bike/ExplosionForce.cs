@@ -21,7 +21,8 @@ public class ExplosionForceData
 /// </summary>
 public static class ExplosionForce
 {
-    private static readonly List<Collider2D> Hits = new();
+    [ThreadStatic] private static List<Collider2D>? _hits;
+    private static List<Collider2D> Hits => _hits ??= new();
 
     public static void Explosion(ExplosionForceData data) =>
         Explosion(data.position, data.radius, data.force, data.layerMask, data.upliftModifer);

@@ -13,7 +13,10 @@ public abstract class SingletonDontDestroy<T> : Component where T : Component, n
     /// <summary>True while an instance exists (does not create one).</summary>
     public static bool HasInstance => SingletonSlot<T>.HasInstance;
 
-    protected override void OnDestroyed() => SingletonSlot<T>.Quit();
+    /// <summary>The instance when one exists, else null; never creates one (for code that does without the singleton).</summary>
+    public static T? Existing => HasInstance ? Instance : null;
+
+    protected override void OnDestroyed() => SingletonSlot<T>.Quit(gameObject.scene?.Runtime);
 }
 
 /// <summary>The same mechanism for the bike core's managers, without log messages.</summary>
@@ -23,50 +26,67 @@ public abstract class SingletonDontDestroyBase<T> : Component where T : Componen
 
     public static bool HasInstance => SingletonSlot<T>.HasInstance;
 
-    protected override void OnDestroyed() => SingletonSlot<T>.Quit();
+    protected override void OnDestroyed() => SingletonSlot<T>.Quit(gameObject.scene?.Runtime);
 }
 
-/// <summary>The one instance of a singleton type T, its creation guard and its quitting flag.</summary>
+/// <summary>
+/// The one instance of a singleton type T in the current runtime, its creation guard and its quitting
+/// flag. Each runtime has its own slots, so a new engine (a test, a second run) starts with none.
+/// </summary>
 internal static class SingletonSlot<T> where T : Component, new()
 {
-    private static T? _instance;
-    private static object _lock = new();
-    private static bool applicationIsQuitting;
-
-    static SingletonSlot() => Runtime.StaticStateReset += Reset;
-
-    private static void Reset()
+    private sealed class Slot
     {
-        _instance = null;
-        _lock = new object();
-        applicationIsQuitting = false;
+        public T? instance;
+        public readonly object gate = new();
+        public bool applicationIsQuitting;
     }
 
-    public static bool HasInstance => _instance.Alive() && !applicationIsQuitting;
+    /// <summary>The slot last looked up, with its runtime (most lookups come from the same runtime).</summary>
+    private sealed record Last(Runtime rt, Slot slot);
+    private static Last? _last;
 
-    /// <summary>Set when an instance is destroyed; afterwards nothing is found or created.</summary>
-    public static void Quit() => applicationIsQuitting = true;
+    private static Slot? Current() => Of(Runtime.Current);
+
+    private static Slot? Of(Runtime? rt)
+    {
+        if (rt is null) return null;
+        var last = _last;
+        if (last is not null && ReferenceEquals(last.rt, rt)) return last.slot;
+        var slot = rt.GetOrAddService(static () => new Slot());
+        _last = new Last(rt, slot);
+        return slot;
+    }
+
+    public static bool HasInstance => Current() is { } s && s.instance.Alive() && !s.applicationIsQuitting;
+
+    /// <summary>Set when an instance is destroyed; afterwards nothing is found or created in that runtime.</summary>
+    public static void Quit(Runtime? of)
+    {
+        if (Of(of ?? Runtime.Current) is { } s) s.applicationIsQuitting = true;
+    }
 
     public static T? Get(bool logged)
     {
-        if (applicationIsQuitting)
+        var s = Current() ?? throw new InvalidOperationException($"{typeof(T).Name}.Instance used without a running engine.");
+        if (s.applicationIsQuitting)
         {
             if (logged) Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed on application quit. Won't create again - returning null.");
             return null;
         }
-        lock (_lock)
+        lock (s.gate)
         {
-            if (_instance is null)
+            if (s.instance is null)
             {
-                _instance = SceneObject.FindObjectOfType<T>();
+                s.instance = SceneObject.FindObjectOfType<T>();
                 if (logged && SceneObject.FindObjectsOfType<T>().Length > 1)
                 {
                     Log.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopening the scene might fix it.");
-                    return _instance;
+                    return s.instance;
                 }
-                _instance ??= Create();
+                s.instance ??= Create();
             }
-            return _instance;
+            return s.instance;
         }
     }
 

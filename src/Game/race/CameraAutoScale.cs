@@ -18,9 +18,9 @@ public class CameraAutoScale : Component
     [NonSerialized] public float startSize;
 
     /// <summary>The race camera's orthographic size as sized at start (0 until a race camera was sized).</summary>
-    public static float raceCameraSize;
+    public static float raceCameraSize { get => PerRuntime<RunState>.Get().raceCameraSize; set => PerRuntime<RunState>.Get().raceCameraSize = value; }
 
-    static CameraAutoScale() => Runtime.StaticStateReset += () => raceCameraSize = 0;
+    private sealed class RunState { public float raceCameraSize; }
 
     protected override void OnCreated()
     {

@@ -22,7 +22,7 @@ public class GameOverPanel : Component
     /// <summary>Seconds of game time between opening and freezing the race.</summary>
     public const float FreezeDelay = 0.5f;
 
-    private static GameplayManager? Game => GameplayManager.HasInstance ? GameplayManager.Instance : null;
+    private static GameplayManager? Game => GameplayManager.Existing;
 
     protected override void OnCreated()
     {

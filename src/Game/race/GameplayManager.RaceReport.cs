@@ -26,9 +26,10 @@ public sealed class RaceReport : Component, IPlayerBikeSetup
     private float _sinceFinish = -1;
     private float _raceTime;
 
-    public static RaceReport? Current { get; private set; }
+    private sealed class RunState { public RaceReport? current; }
 
-    static RaceReport() => Runtime.StaticStateReset += () => Current = null;
+    /// <summary>The figures of the current runtime's run (null before <see cref="Install"/>).</summary>
+    public static RaceReport? Current { get => PerRuntime<RunState>.Get().current; private set => PerRuntime<RunState>.Get().current = value; }
 
     /// <summary>Installs the figures (and the autopilot when asked) for this run.</summary>
     public static RaceReport Install(GameOptions o)
@@ -77,7 +78,7 @@ public sealed class RaceReport : Component, IPlayerBikeSetup
 
     protected internal override void OnFrame()
     {
-        var game = GameplayManager.HasInstance ? GameplayManager.Instance : null;
+        var game = GameplayManager.Existing;
         var ui = UIManager.Instance;
         if (game is null || ui is null) return;
         if (!finished && game.map.Alive())

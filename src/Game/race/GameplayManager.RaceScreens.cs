@@ -33,7 +33,7 @@ public sealed class RaceScreenDirector : Component
             if (_shownFor >= settleSeconds) GameBoot.QuitRequested = true;
             return;
         }
-        var game = GameplayManager.HasInstance ? GameplayManager.Instance : null;
+        var game = GameplayManager.Existing;
         var panel = UIManager.Instance?.gameplayPanel;
         if (game is null || panel is null || !game.player.Alive()) return;
         if (screen == "countdown")

@@ -14,9 +14,9 @@ namespace MotoKestrel.Game;
 public sealed class ButtonCoin : Component
 {
     /// <summary>The balance display shown now, or null.</summary>
-    public static ButtonCoin? currentButtonCoin;
+    public static ButtonCoin? currentButtonCoin { get => PerRuntime<RunState>.Get().current; set => PerRuntime<RunState>.Get().current = value; }
 
-    static ButtonCoin() => Runtime.StaticStateReset += () => currentButtonCoin = null;
+    private sealed class RunState { public ButtonCoin? current; }
 
     /// <summary>The counter that shows the number.</summary>
     public KitCoinCounter? counter;

@@ -12,9 +12,9 @@ namespace MotoKestrel.Game;
 public sealed class CoinButton : Component
 {
     /// <summary>Where the money bar shown last sits (kept when it hides; users check that it is shown).</summary>
-    public static Transform? currentMoneyBar;
+    public static Transform? currentMoneyBar { get => PerRuntime<RunState>.Get().current; set => PerRuntime<RunState>.Get().current = value; }
 
-    static CoinButton() => Runtime.StaticStateReset += () => currentMoneyBar = null;
+    private sealed class RunState { public Transform? current; }
 
     public KitCoinCounter? counter;
     public Button? button;

@@ -76,7 +76,7 @@ public partial class ResultPanel : Component
     private Tween? _payout;
     private Action? _payoutCallback;
 
-    private static GameplayManager? Game => GameplayManager.HasInstance ? GameplayManager.Instance : null;
+    private static GameplayManager? Game => GameplayManager.Existing;
 
     protected override void OnCreated()
     {

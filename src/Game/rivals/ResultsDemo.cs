@@ -31,7 +31,7 @@ public sealed class ResultsDemo : Component
     protected internal override void OnFrame()
     {
         if (_done) return;
-        var ui = UIManager.HasInstance ? UIManager.Instance : null;
+        var ui = UIManager.Existing;
         if (ui is null || !GameplayManager.HasInstance) return;
         if (ui.loadingPanel.Alive() && ui.loadingPanel!.gameObject.activeSelf) return;
         var list = ui.gameplayPanel?.listResult;

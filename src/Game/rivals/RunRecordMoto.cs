@@ -70,9 +70,15 @@ public partial class RunRecordMoto : Component
     [NonSerialized] public float timeDelayStart;
 
     /// <summary>Skins already taken by rivals in this race; emptied whenever a map is loaded.</summary>
-    public static readonly List<int> listIdBotRandom = new();
-    /// <summary>Draws the recording and the skin; replaceable for repeatable runs.</summary>
-    public static Random random = new();
+    public static List<int> listIdBotRandom => PerRuntime<RunState>.Get().listIdBotRandom;
+    /// <summary>Draws the recording and the skin; replaceable for repeatable runs (one per runtime).</summary>
+    public static Random random { get => PerRuntime<RunState>.Get().random; set => PerRuntime<RunState>.Get().random = value; }
+
+    private sealed class RunState
+    {
+        public readonly List<int> listIdBotRandom = new();
+        public Random random = new();
+    }
 
     /// <summary>The spawned bike's root and its rider simulator (a root object of its own once started).</summary>
     [NonSerialized] public SceneObject? moto;
@@ -86,12 +92,6 @@ public partial class RunRecordMoto : Component
     public const float StartGapFade = 14f;
     private Sequence? _revive;
     private bool _idle;
-
-    static RunRecordMoto() => Runtime.StaticStateReset += () =>
-    {
-        listIdBotRandom.Clear();
-        random = new Random();
-    };
 
     /// <summary>The map being played (from the game state; the map's own number in a ride without it).</summary>
     private int PlayingMap

@@ -9,7 +9,16 @@ namespace MotoKestrel.Game;
 /// </summary>
 public sealed class AppOpenAdManager : Component
 {
-    public static AppOpenAdManager? Instance { get; private set; }
+    /// <summary>The manager and the flags of one runtime.</summary>
+    private sealed class RunState
+    {
+        public AppOpenAdManager? instance;
+        public bool canShowIsLoading, isJustPauseByMediation;
+    }
+
+    private static RunState Run => PerRuntime<RunState>.Get();
+
+    public static AppOpenAdManager? Instance { get => Run.instance; private set => Run.instance = value; }
 
     /// <summary>The app-open ad unit id.</summary>
     public string androidID = "";
@@ -24,11 +33,9 @@ public sealed class AppOpenAdManager : Component
     private bool isShowingAd;
 
     /// <summary>True while the loading screen is up.</summary>
-    public static bool canShowIsLoading;
+    public static bool canShowIsLoading { get => Run.canShowIsLoading; set => Run.canShowIsLoading = value; }
     /// <summary>Set whenever the game's own ad network sends the application away; the next return shows nothing.</summary>
-    public static bool isJustPauseByMediation;
-
-    static AppOpenAdManager() => Runtime.StaticStateReset += () => { Instance = null; canShowIsLoading = false; isJustPauseByMediation = false; };
+    public static bool isJustPauseByMediation { get => Run.isJustPauseByMediation; set => Run.isJustPauseByMediation = value; }
 
     /// <summary>The app-open ad at start is requested only when this equals 1 (remote setting).</summary>
     public static int OPEN_ADS_ENABLE { get => PlayerPrefs.GetInt(nameof(OPEN_ADS_ENABLE), 1); set => PlayerPrefs.SetInt(nameof(OPEN_ADS_ENABLE), value); }

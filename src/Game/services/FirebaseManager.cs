@@ -20,12 +20,23 @@ public sealed partial class FirebaseManager : SingletonDontDestroy<FirebaseManag
         OpenMoreGift = 28, FreeCoinInPopupInUpgrade = 29, UpgradeMoto = 30, UnlockMoto = 31,
     }
 
-    private static FirebaseManager? _live;
+    /// <summary>The live manager and the fetch listeners of one runtime.</summary>
+    private sealed class RunState
+    {
+        public FirebaseManager? live;
+        public Action? loadConfigSuccess;
+    }
 
-    static FirebaseManager() => Runtime.StaticStateReset += () => { _live = null; loadConfigSuccess = null; };
+    private static RunState Run => PerRuntime<RunState>.Get();
 
-    /// <summary>Invoked once after a fetched configuration has been applied.</summary>
-    public static event Action? loadConfigSuccess;
+    private static FirebaseManager? _live { get => Run.live; set => Run.live = value; }
+
+    /// <summary>Invoked once after a fetched configuration has been applied (listeners of the current runtime).</summary>
+    public static event Action? loadConfigSuccess
+    {
+        add => Run.loadConfigSuccess += value;
+        remove => Run.loadConfigSuccess -= value;
+    }
 
     private bool firebaseInitialized;
 
@@ -130,7 +141,7 @@ public sealed partial class FirebaseManager : SingletonDontDestroy<FirebaseManag
     private void ApplyFetched(ConfigInfo info)
     {
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready (last fetch time {0}).", info.FetchTime.ToString("u", CultureInfo.InvariantCulture)));
-        if (RemoteSettings.Apply(_remote.AllValues)) loadConfigSuccess?.Invoke();
+        if (RemoteSettings.Apply(_remote.AllValues)) Run.loadConfigSuccess?.Invoke();
     }
 
     // ---------------- analytics ----------------

@@ -12,7 +12,10 @@ namespace MotoKestrel.Game;
 /// </summary>
 public static class Services
 {
-    public static ServicesSettings Settings { get; private set; } = new();
+    /// <summary>The services settings of the current runtime's run.</summary>
+    public static ServicesSettings Settings { get => PerRuntime<RunState>.Get().settings; private set => PerRuntime<RunState>.Get().settings = value; }
+
+    private sealed class RunState { public ServicesSettings settings = new(); }
 
     /// <summary>The house ad network of the current run, when our own is in use.</summary>
     public static HouseAds? HouseAds => Runtime.Current?.GetService<HouseAds>();
@@ -27,7 +30,7 @@ public static class Services
     /// <summary>Registers the service implementations that are not registered yet.</summary>
     public static void Install(Runtime rt, GameOptions options, ServicesSettings settings)
     {
-        Settings = settings;
+        PerRuntime<RunState>.Of(rt).settings = settings;
         if (rt.GetService<IClock>() is null) rt.SetService<IClock>(SystemClock.Instance);
         var clock = rt.GetService<IClock>()!;
         if (rt.GetService<IDeviceServices>() is null) rt.SetService<IDeviceServices>(new DesktopDevice(forceOffline: options.Extra.ContainsKey("offline")));

@@ -64,7 +64,7 @@ public class HomePanel : Component
         if (homeResultPanel is not null) homeResultPanel.SetActive(isResultPanel);
     }
 
-    private static GameplayManager? Game => GameplayManager.HasInstance ? GameplayManager.Instance : null;
+    private static GameplayManager? Game => GameplayManager.Existing;
 
     public void OnClickShop()
     {

@@ -17,7 +17,7 @@ public class PausePanel : Component
     public Text? textLevel;
     public AudioMixerSnapshot? snapPause, snapGamePlay;
 
-    private static GameplayManager? Game => GameplayManager.HasInstance ? GameplayManager.Instance : null;
+    private static GameplayManager? Game => GameplayManager.Existing;
 
     protected override void OnCreated()
     {

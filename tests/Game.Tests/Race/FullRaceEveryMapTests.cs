@@ -38,7 +38,7 @@ public sealed class FullRaceEveryMapTests : IDisposable
     {
         Log.ToConsole = false;
         var errors = new List<string>();
-        using var listen = Log.Listen(e => { if (e.Level == LogLevel.Error) lock (errors) errors.Add(e.Message); });
+        using var listen = GameTestBase.ListenToThisTest(e => { if (e.Level == LogLevel.Error) lock (errors) errors.Add(e.Message); });
         var content = GameTestBase.FindContent();
         _rt = new Runtime(content);
         GameBoot.Start(_rt, new GameOptions { Headless = true, DataDir = _data.FullName, ContentDir = content, Map = map, Autopilot = true });

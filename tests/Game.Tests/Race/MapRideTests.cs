@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 namespace MotoKestrel.Game.Tests.Race;
 
 /// <summary>Every shipped map ridden by the autopilot, headless, from the start to the end point.</summary>
+[Collection(RidesAlone.Name)]
 public sealed class MapRideTests : GameTestBase
 {
     private readonly ITestOutputHelper _out;
