@@ -24,7 +24,9 @@ public sealed class MapCheckpointTests : GameTestBase
     /// <summary>Lets background loads arrive (they complete on a later frame, read on a worker).</summary>
     private void Settle()
     {
-        for (var i = 0; i < 200 && Rt.Assets.Pending > 0; i++)
+        // Workers may be busy with other tests' loads: wait by the clock, not by a count of frames.
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (Rt.Assets.Pending > 0 && DateTime.UtcNow < until)
         {
             Rt.Frame(1.0 / 60);
             Thread.Sleep(1);
