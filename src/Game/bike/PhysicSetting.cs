@@ -119,6 +119,12 @@ public sealed class PhysicPlayerSimulator : SingletonDontDestroyBase<PhysicPlaye
     public PhysicsWorld2D? physicsPlayer;
     public Scene? scenePlayer;
 
+    /// <summary>
+    /// Whether the rivals' ragdolls rest while far out of view (<see cref="PlayerSimulatorBase.restsOffScreen"/>);
+    /// taken by each rival's bike when it is made. Off, every ragdoll is simulated all the time (for comparisons).
+    /// </summary>
+    public bool rivalsRestOffScreen = true;
+
     protected override void OnCreated() => EnsureScene();
 
     protected override void OnStarted() => EnsureScene();

@@ -58,6 +58,25 @@ public class PlayerSimulatorBase : Component
     public Joint2D[] joints = Array.Empty<Joint2D>();
     public Scene? scenePlayer;
 
+    /// <summary>
+    /// Whether the ragdoll may rest while far outside the camera's view (a rival's: nothing but its own look
+    /// depends on it). Resting, its bodies sleep and its mirror stands still; when it comes back near the view
+    /// it is put on the bike in the pose it had when it went to rest, with the bike's speed, and rides on.
+    /// </summary>
+    [NonSerialized] public bool restsOffScreen;
+    /// <summary>Metres beyond the view's edge at which a ragdoll that may rest goes to rest.</summary>
+    public const float RestBeyond = 10f;
+    /// <summary>Metres beyond the view's edge within which a resting ragdoll rides again.</summary>
+    public const float WakeWithin = 6f;
+
+    private Rigidbody2D[] _parts = Array.Empty<Rigidbody2D>();
+    private Vector2[] _restPosition = Array.Empty<Vector2>();
+    private float[] _restRotation = Array.Empty<float>();
+    private bool _resting;
+
+    /// <summary>True while the ragdoll rests out of view (see <see cref="restsOffScreen"/>).</summary>
+    public bool IsResting => _resting;
+
     public void PlayerState1() => jointBody.target = bodyTarget1;
     public void PlayerState2() => jointBody.target = bodyTarget2;
     public void PlayerState3() => jointBody.target = bodyTarget3;
@@ -76,6 +95,8 @@ public class PlayerSimulatorBase : Component
 
     protected internal override void OnPhysicsStep()
     {
+        // A resting ragdoll keeps its joints as they were: moving a target would wake its bodies.
+        if (_resting) return;
         targetHead.UpdateJoint();
         jointBody.UpdateJoint();
     }
@@ -87,16 +108,103 @@ public class PlayerSimulatorBase : Component
     /// </summary>
     public void MirrorBike()
     {
-        if (moto.Alive() && motoFake.Alive())
+        if (!moto.Alive() || !motoFake.Alive()) return;
+        if (restsOffScreen && RestOrRide()) return;
+        motoFake.position = moto.position;
+        motoFake.rotation = moto.rotation;
+    }
+
+    /// <summary>Puts the ragdoll to rest or wakes it by the bike's distance from the view; true while it rests.</summary>
+    private bool RestOrRide()
+    {
+        var cam = Camera.main;
+        if (cam is null || !cam.isActiveAndEnabled) { if (_resting) Ride(); return false; }
+        var half = cam.HalfExtents(Camera.CurrentScreenSize);
+        var d = moto!.position - (Vector2)cam.transform.position;
+        var outX = Math.Abs(d.X) - half.X;
+        var outY = Math.Abs(d.Y) - half.Y;
+        var beyond = Math.Max(outX, outY);
+        if (_resting)
         {
-            motoFake.position = moto.position;
-            motoFake.rotation = moto.rotation;
+            if (beyond > WakeWithin) return true;
+            Ride();
+            return false;
         }
+        if (beyond > RestBeyond) Rest();
+        return _resting;
+    }
+
+    /// <summary>Sends the ragdoll to rest: its pose is kept in the mirror's frame, its bodies sleep.</summary>
+    private void Rest()
+    {
+        var fake = motoFake!;
+        if (_parts.Length == 0)
+        {
+            var list = new List<Rigidbody2D>();
+            foreach (var rb in GetComponentsInChildren<Rigidbody2D>())
+                if (!ReferenceEquals(rb, fake) && rb.bodyType == RigidbodyType2D.Dynamic) list.Add(rb);
+            _parts = list.ToArray();
+            _restPosition = new Vector2[_parts.Length];
+            _restRotation = new float[_parts.Length];
+        }
+        var ft = fake.transform;
+        for (var i = 0; i < _parts.Length; i++)
+        {
+            var p = _parts[i];
+            if (!p.Alive()) continue;
+            _restPosition[i] = ft.InverseTransformPoint(p.position);
+            _restRotation[i] = p.rotation - fake.rotation;
+            p.Sleep();
+        }
+        fake.Sleep();
+        _resting = true;
+    }
+
+    /// <summary>Wakes a resting ragdoll on the bike where it is now, in the kept pose and with the bike's speed.</summary>
+    private void Ride()
+    {
+        _resting = false;
+        var fake = motoFake!;
+        var bike = moto!;
+        fake.position = bike.position;
+        fake.rotation = bike.rotation;
+        var ft = fake.transform;
+        var v = bike.velocity;
+        var w = bike.angularVelocity;
+        for (var i = 0; i < _parts.Length; i++)
+        {
+            var p = _parts[i];
+            if (!p.Alive()) continue;
+            p.position = ft.TransformPoint(_restPosition[i]);
+            p.rotation = fake.rotation + _restRotation[i];
+            p.velocity = v;
+            p.angularVelocity = w;
+            p.WakeUp();
+        }
+        fake.WakeUp();
+        targetHead.UpdateJoint();
+    }
+
+    /// <summary>
+    /// Where a part of a resting ragdoll would be on the bike now (its kept pose carried by the bike); false
+    /// when the ragdoll is not resting or the body is not one of its parts.
+    /// </summary>
+    public bool RestingPose(Rigidbody2D part, out Vector2 position, out float rotation)
+    {
+        position = default;
+        rotation = 0f;
+        if (!_resting || !moto.Alive()) return false;
+        var i = Array.IndexOf(_parts, part);
+        if (i < 0) return false;
+        position = moto!.transform.TransformPoint(_restPosition[i]);
+        rotation = moto.rotation + _restRotation[i];
+        return true;
     }
 
     /// <summary>Hands the ragdoll over to the main world: joints off, no more pose updates or mirroring.</summary>
     public virtual void PlayerDie()
     {
+        if (_resting) Ride();
         var main = PhysicSettingBase.Instance?.sceneMoto;
         if (main is not null && gameObject.scene != main)
         {

@@ -115,6 +115,8 @@ public partial class RunRecordMoto
 
         mc.enabled = false;
         playerSimulator?.PlayerState1();
+        // Nothing but its look depends on a rival's ragdoll: out of view it may rest.
+        if (playerSimulator is not null) playerSimulator.restsOffScreen = PhysicPlayerSimulator.Instance?.rivalsRestOffScreen ?? true;
         mc.playerName = botName;
     }
 }

@@ -267,8 +267,17 @@ public partial class RunRecordMoto : Component
         FlightPose(step);
         if (player.Alive() && playerTrigger.Alive())
         {
-            playerTrigger.position = player.position;
-            playerTrigger.rotation = player.rotation;
+            // A ragdoll resting out of view stands still; its sensor rides on with the bike in the kept pose.
+            if (playerSimulator is { } sim && sim.RestingPose(player, out var p, out var r))
+            {
+                playerTrigger.position = p;
+                playerTrigger.rotation = r;
+            }
+            else
+            {
+                playerTrigger.position = player.position;
+                playerTrigger.rotation = player.rotation;
+            }
         }
     }
 

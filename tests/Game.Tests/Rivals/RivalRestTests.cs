@@ -1,0 +1,123 @@
+using Microsoft.Xna.Framework;
+using MotoKestrel.Engine;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace MotoKestrel.Game.Tests.Rivals;
+
+/// <summary>
+/// The rivals' ragdolls rest while far out of view. A whole race ridden twice, once with every ragdoll simulated
+/// all the time and once with resting, must give the same race: the player's bike and rider bit for bit, the
+/// rivals crossing the end on the same steps; and the rivals must look the same whenever they are in view (their
+/// hands on the grips, their hinges closed, their bodies moving as smoothly).
+/// </summary>
+public sealed class RivalRestTests
+{
+    private readonly ITestOutputHelper _out;
+    public RivalRestTests(ITestOutputHelper output) => _out = output;
+
+    private sealed record Race(
+        ulong PlayerHash, int Steps, string Finishers, int RestingSteps, int InViewSteps,
+        float WidestHandOff, float WidestHingeGap, float MeanJerk);
+
+    private static Race Ride(int map, int seed, bool rest, int seconds)
+    {
+        Log.ToConsole = false;
+        using var rt = new Runtime(dataRoot: GameTestBase.FindContent());
+        rt.Prefs = Preferences.InMemory();
+        rt.Assets.LoadOnCallingThread = true;
+        GameComposition.Install(rt);
+        RunRecordMoto.random = new Random(seed);
+        GameplayManager.Instance!.SetIsPlayingMap(map);
+        var ride = MapRide.Build(rt, map, autopilot: true);
+        Assert.NotNull(ride);
+        PhysicPlayerSimulator.Instance!.rivalsRestOffScreen = rest;
+        var finishers = new List<string>();
+        using var listen = RxManager.AddResult.SubscribeSafe(n => finishers.Add($"{n}@{rt.Time.physicsStepCount}"));
+        RxManager.loadMap.OnNext(map);
+        var rivals = ride!.map!.GetComponentsInChildren<RunRecordMoto>();
+        Assert.Equal(3, rivals.Length);
+
+        int resting = 0, inView = 0, jerkCount = 0;
+        float handOff = 0f, gap = 0f;
+        double jerk = 0;
+        var last = new Dictionary<Rigidbody2D, (Vector2 a, Vector2 b)>();
+        for (var f = 0; f < 60 * seconds; f++)
+        {
+            rt.Frame(1.0 / 60);
+            var cam = Camera.main!;
+            var half = cam.HalfExtents(Camera.CurrentScreenSize);
+            foreach (var r in rivals)
+            {
+                if (r.playerSimulator is not { } sim || !sim.isActiveAndEnabled || sim.motoFake is not { } fake || r.motoController?.moto is not { } bike) continue;
+                if (sim.IsResting) { resting++; continue; }
+                var d = bike.position - (Vector2)cam.transform.position;
+                if (Math.Abs(d.X) > half.X || Math.Abs(d.Y) > half.Y) { last.Clear(); continue; }
+                inView++;
+                foreach (var h in sim.GetComponentsInChildren<HingeJoint2D>())
+                {
+                    if (h.attachedRigidbody is not { } own || h.connectedBody is not { } other) continue;
+                    var at = own.GetRelativePoint(h.anchor);
+                    gap = Math.Max(gap, Vector2.Distance(at, other.GetRelativePoint(h.connectedAnchor)));
+                    if (ReferenceEquals(other, fake) && own.name == "lower arm")
+                        handOff = Math.Max(handOff, Vector2.Distance(fake.transform.InverseTransformPoint(at), BikeRig.Hand));
+                }
+                foreach (var rb in sim.GetComponentsInChildren<Rigidbody2D>())
+                {
+                    if (rb.name is not ("torso" or "head")) continue;
+                    var p = rb.position - bike.position;
+                    if (last.TryGetValue(rb, out var prev)) { jerk += (p - 2 * prev.b + prev.a).Length(); jerkCount++; }
+                    last[rb] = (last.TryGetValue(rb, out var q) ? q.b : p, p);
+                }
+            }
+        }
+        var hash = new Hash();
+        var player = ride.bike!;
+        foreach (var rb in player.GetComponentsInChildren<Rigidbody2D>()) hash.Add(rb);
+        if (player.playerSimulator is { } ps) foreach (var rb in ps.GetComponentsInChildren<Rigidbody2D>()) hash.Add(rb);
+        return new Race(hash.Value, (int)rt.Time.physicsStepCount, string.Join(" ", finishers), resting, inView,
+            handOff, gap, jerkCount == 0 ? 0f : (float)(jerk / jerkCount));
+    }
+
+    [Theory]
+    [InlineData(8, 57, 80)]
+    [InlineData(3, 22, 55)]
+    public void Resting_ragdolls_out_of_view_change_neither_the_race_nor_the_rivals_look_in_view(int map, int seed, int seconds)
+    {
+        var always = Ride(map, seed, rest: false, seconds);
+        var resting = Ride(map, seed, rest: true, seconds);
+        _out.WriteLine($"simulated always: {always}");
+        _out.WriteLine($"resting:          {resting}");
+
+        Assert.Equal(0, always.RestingSteps);
+        Assert.True(resting.RestingSteps > 0, "no rival's ragdoll ever rested: the race never took one out of view");
+        Assert.True(always.InViewSteps > 100, $"the rivals were in view for only {always.InViewSteps} samples");
+        Assert.Contains("You@", always.Finishers);
+        Assert.Equal(always.Finishers, resting.Finishers);
+        Assert.Equal(always.Steps, resting.Steps);
+        Assert.Equal(always.PlayerHash, resting.PlayerHash);
+
+        // In view the rivals ride as before: hands on the grips, hinges closed, as smooth.
+        Assert.True(resting.WidestHandOff <= always.WidestHandOff + 0.01f, $"hand off the grip by {resting.WidestHandOff} m against {always.WidestHandOff}");
+        Assert.True(resting.WidestHingeGap <= always.WidestHingeGap + 0.01f, $"a hinge open by {resting.WidestHingeGap} m against {always.WidestHingeGap}");
+        Assert.InRange(resting.MeanJerk, 0f, always.MeanJerk * 1.15f + 0.0005f);
+    }
+
+    /// <summary>FNV-1a over the float bits of each body's state.</summary>
+    private sealed class Hash
+    {
+        public ulong Value { get; private set; } = 14695981039346656037UL;
+
+        private void Add(float f)
+        {
+            var v = BitConverter.SingleToInt32Bits(f);
+            for (var i = 0; i < 4; i++) { Value ^= (byte)(v >> (8 * i)); Value *= 1099511628211UL; }
+        }
+
+        public void Add(Rigidbody2D rb)
+        {
+            Add(rb.position.X); Add(rb.position.Y); Add(rb.rotation);
+            Add(rb.velocity.X); Add(rb.velocity.Y); Add(rb.angularVelocity);
+        }
+    }
+}
