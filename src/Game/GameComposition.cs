@@ -41,6 +41,7 @@ public static class GameComposition
         // start), then sound, the outside services and the physics steppers.
         Step("art and sounds", () => ArtLibrary.Register(rt));
         Step("progress store", () => _ = GameplayManager.Instance);
+        Step("shop manager", () => ShopManager.Register(rt));
         Step("audio", () => AudioManager.Build(rt.Assets.Load<AudioClip>("Audio/click")));
         Step("services", () => Services.Start(rt, options));
         Step("physics", PhysicSettingBase.EnsureSteppers);
@@ -61,7 +62,8 @@ public static class GameComposition
         else Step("first screen", () =>
         {
             RaceReport.Install(options);
-            RaceScreenDirector.InstallFor(options);
+            if (Array.IndexOf(ShopScreenDirector.Screens, options.Extra.GetValueOrDefault("screen")) >= 0) ShopScreenDirector.InstallFor(options);
+            else RaceScreenDirector.InstallFor(options);
             GameplayManager.Instance!.StartRaceFlow(options);
         });
 
