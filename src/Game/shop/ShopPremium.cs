@@ -107,5 +107,7 @@ public class ShopPremium : SkinTab
         tile?.SetSkinData(skin.skinID);
         OnClickSkin(skin, tile, true);
         tile?.SetSkinData(skin.skinID);
+        // Refreshing the tile hid its selection mark: the marks are told again.
+        Shop?.PushNotiSelectCurrentSkin();
     }
 }

@@ -95,6 +95,7 @@ public class ShopRescueSkin : SkinTab
             Shop?.SetCurrentSkinSelect(skin.skinID);
             OnClickSkin(skin, tile, true);
             tile?.SetSkinData(skin.skinID);
+            Shop?.PushNotiSelectCurrentSkin();
         }, FirebaseManager.RewardFor.GetSkinRescue);
     }
 
@@ -108,6 +109,7 @@ public class ShopRescueSkin : SkinTab
             Shop?.OnClickTrySkin(skin.skinID);
             OnClickSkin(skin, tile, true);
             tile?.SetSkinData(skin.skinID);
+            Shop?.PushNotiSelectCurrentSkin();
         }, FirebaseManager.RewardFor.TrySkinRescue);
     }
 }
