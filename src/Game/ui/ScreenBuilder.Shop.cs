@@ -278,7 +278,7 @@ public static partial class ScreenBuilder
         ((RectTransform)coin.transform).Place("topRight", new Vector2(-48, -52));
 
         // The one coin slot: a big coin pile, the amount, and the caption with the video sign.
-        var slot = UiKit.Panel(card, new Vector2(560, 470), PanelStyle.Sky, "Coin Slot").Place("top", new Vector2(0, -160));
+        var slot = UiKit.Panel(card, new Vector2(560, 440), PanelStyle.Sky, "Coin Slot").Place("top", new Vector2(0, -150));
         var button = slot.gameObject.AddComponent<Button>();
         button.targetGraphic = slot.gameObject.GetComponentInChildren<Image>();
         button.pressScale = 0.96f;
