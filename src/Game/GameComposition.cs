@@ -15,9 +15,11 @@ namespace MotoKestrel.Game;
 /// <item>The race flow, once it has built its screens (<see cref="RaceFlowServices.Register"/>): <see cref="IFinishLine"/>,
 /// <see cref="IBikeRaceHost"/>, <see cref="IRaceMiniMap"/>, <see cref="IPauseScreen"/>.</item>
 /// <item>The race figures of an --autopilot run (<see cref="RaceReport.Install"/>): <see cref="IPlayerBikeSetup"/>.</item>
-/// <item>Screens this game does not have yet register themselves when they are built: <see cref="IPowerUpOfferScreen"/>,
-/// <see cref="IGetSkinReveal"/>, <see cref="INewSkinReveal"/>, <see cref="IFreeCoins"/>, <see cref="ICoinShopScreen"/>,
-/// <see cref="IRaceSkinTrial"/>. Without one, the caller does without (the switch does nothing, a reveal closes at once).</item>
+/// <item>The shop screens, when the screens are built (ScreenBuilder.BuildShops): <see cref="IGetSkinReveal"/>,
+/// <see cref="INewSkinReveal"/>, <see cref="IFreeCoins"/>, <see cref="ICoinShopScreen"/>; the shop manager at start-up:
+/// <see cref="IRaceSkinTrial"/>.</item>
+/// <item>Screens this game does not have yet register themselves when they are built: <see cref="IPowerUpOfferScreen"/>.
+/// Without one, the caller does without (the switch does nothing, a reveal closes at once).</item>
 /// </list>
 /// </summary>
 public static class GameComposition
