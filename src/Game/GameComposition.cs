@@ -15,9 +15,11 @@ namespace MotoKestrel.Game;
 /// <item>The race flow, once it has built its screens (<see cref="RaceFlowServices.Register"/>): <see cref="IFinishLine"/>,
 /// <see cref="IBikeRaceHost"/>, <see cref="IRaceMiniMap"/>, <see cref="IPauseScreen"/>.</item>
 /// <item>The race figures of an --autopilot run (<see cref="RaceReport.Install"/>): <see cref="IPlayerBikeSetup"/>.</item>
-/// <item>Screens this game does not have yet register themselves when they are built: <see cref="IPowerUpOfferScreen"/>,
-/// <see cref="IGetSkinReveal"/>, <see cref="INewSkinReveal"/>, <see cref="IFreeCoins"/>, <see cref="ICoinShopScreen"/>,
-/// <see cref="IRaceSkinTrial"/>. Without one, the caller does without (the switch does nothing, a reveal closes at once).</item>
+/// <item>The shop screens, when the screens are built (ScreenBuilder.BuildShops): <see cref="IGetSkinReveal"/>,
+/// <see cref="INewSkinReveal"/>, <see cref="IFreeCoins"/>, <see cref="ICoinShopScreen"/>; the shop manager at start-up:
+/// <see cref="IRaceSkinTrial"/>.</item>
+/// <item>Screens this game does not have yet register themselves when they are built: <see cref="IPowerUpOfferScreen"/>.
+/// Without one, the caller does without (the switch does nothing, a reveal closes at once).</item>
 /// </list>
 /// </summary>
 public static class GameComposition
@@ -41,6 +43,7 @@ public static class GameComposition
         // start), then sound, the outside services and the physics steppers.
         Step("art and sounds", () => ArtLibrary.Register(rt));
         Step("progress store", () => _ = GameplayManager.Instance);
+        Step("shop manager", () => ShopManager.Register(rt));
         Step("audio", () => AudioManager.Build(rt.Assets.Load<AudioClip>("Audio/click")));
         Step("services", () => Services.Start(rt, options));
         Step("physics", PhysicSettingBase.EnsureSteppers);
@@ -61,7 +64,8 @@ public static class GameComposition
         else Step("first screen", () =>
         {
             RaceReport.Install(options);
-            RaceScreenDirector.InstallFor(options);
+            if (Array.IndexOf(ShopScreenDirector.Screens, options.Extra.GetValueOrDefault("screen")) >= 0) ShopScreenDirector.InstallFor(options);
+            else RaceScreenDirector.InstallFor(options);
             GameplayManager.Instance!.StartRaceFlow(options);
         });
 

@@ -158,8 +158,8 @@ public partial class GameplayManager : SingletonDontDestroy<GameplayManager>
         callbackSuccess?.Invoke();
     }
 
-    /// <summary>Opens the coin shop screen (wired by the screen manager).</summary>
-    partial void OpenCoinShop();
+    /// <summary>Opens the coin shop screen.</summary>
+    private void OpenCoinShop() => UIManager.Instance?.SetStateShopKestrelPanel(true);
 
     /// <summary>Number of times the coin shop was asked for because coins were short (diagnostics and tests).</summary>
     public int CoinShopRequests { get; private set; }

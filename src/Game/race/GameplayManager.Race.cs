@@ -187,7 +187,7 @@ public partial class GameplayManager
         if (cam is not null) cam.followHorizontal = cam.followVertical = true;
         RxManager.clearNitro.Publish(true);
         SizeCamera();
-        var skin = GetCurrentSkinID();
+        var skin = GameServices.Find<IRaceSkinTrial>()?.RaceSkin ?? GetCurrentSkinID();
         var path = string.Format(CultureInfo.InvariantCulture, BikePathFormat, skin);
         var assets = Runtime.Current?.Assets;
         if (assets is not null && !assets.Exists(path) && skin != 0)

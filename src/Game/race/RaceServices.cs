@@ -39,6 +39,8 @@ public interface IRaceSkinTrial
     void AllowRandomSkin();
     /// <summary>Ends a skin trial at the finish.</summary>
     void CheckFinishTrySkin();
+    /// <summary>The skin of the player's next bike.</summary>
+    int RaceSkin { get; }
 }
 
 /// <summary>Adds what a new player bike needs beyond the race flow's own (the autopilot of a run that asked for it).</summary>

@@ -11,6 +11,8 @@ namespace MotoKestrel.Game;
 public class HomePanel : Component
 {
     public Button? buttonShop, buttonRace, buttonRace2, buttonSpin, buttonGift;
+    /// <summary>Opens the skin shop.</summary>
+    public Button? buttonSkins;
     public SceneObject? homeBasicPanel, homeResultPanel;
     public ResultPanel? resultPanel;
     public Image? notiFreeCoinInShopButton;
@@ -25,6 +27,7 @@ public class HomePanel : Component
     {
         gameplayManager = GameplayManager.Instance;
         buttonShop?.onClick.AddListener(OnClickShop);
+        buttonSkins?.onClick.AddListener(OnClickSkins);
         buttonRace?.onClick.AddListener(OnClickRace);
         buttonRace2?.onClick.AddListener(OnClickRace);
         buttonSpin?.onClick.AddListener(OnClickSpin);
@@ -70,6 +73,14 @@ public class HomePanel : Component
     {
         var ui = UIManager.Instance;
         if (ui?.HasScreen(UIManager.Screen.CoinShop) == true) ui.SetStateShopKestrelPanel(true);
+        else Game?.CommingSoon();
+    }
+
+    /// <summary>The skin shop, over the home screen.</summary>
+    public void OnClickSkins()
+    {
+        var ui = UIManager.Instance;
+        if (ui?.HasScreen(UIManager.Screen.Shop) == true) ui.SetStateShopPanel(true);
         else Game?.CommingSoon();
     }
 

@@ -36,6 +36,7 @@ public static partial class ScreenBuilder
         ui.gameplayPanel = BuildGameplay(root, race);
         if (ui.homePanel.resultPanel is { } results) results.parrentResultChildRoot = ui.gameplayPanel.listResult?.transform;
         ui.gameOverPanel = BuildGameOver(root, paused);
+        BuildShops(root, ui, menu);
         ui.pausePanel = BuildPause(root, paused, race);
         ui.loadingPanel = BuildLoading(root, menu, race);
         ui.dataErrorPanel = BuildDataError(root);
@@ -118,6 +119,9 @@ public static partial class ScreenBuilder
         var coins = UiKit.CoinCounter(b, GameplayManager.Instance?.Money ?? 0, withPlus: false, size: new Vector2(340, 84));
         ((RectTransform)coins.transform).Place("topRight", new Vector2(-48, -48));
         home.coinCounter = coins;
+        var coinButton = coins.gameObject.AddComponent<Button>();
+        coinButton.targetGraphic = coins.coin;
+        coinButton.onClick.AddListener(CoinShop.Open);
 
         // The race card in the middle: the map to play and the big race button.
         var card = UiKit.Panel(b, new Vector2(640, 380), PanelStyle.Dark, "Race Card").Place("center", new Vector2(0, -70));
@@ -129,8 +133,10 @@ public static partial class ScreenBuilder
         home.buttonRace = raceButton.button;
 
         // Side menu: shop, spin wheel and gifts.
-        var shop = Button(b, "SHOP", KitColor.Orange, ArtPaths.IconCoin, new Vector2(320, 116), "left", new Vector2(60, 150), "Shop Button");
+        var shop = Button(b, "SHOP", KitColor.Orange, ArtPaths.IconCoin, new Vector2(320, 116), "left", new Vector2(60, 225), "Shop Button");
         home.buttonShop = shop.button;
+        shop.gameObject.AddComponent<ButtonShop>();
+        shop.gameObject.AddComponent<ButtonShopScript>().button = shop.button;
         // The free-coin mark: a wrapper (shown or hidden as a whole) around a wobbling badge.
         var markHolder = Ui.Create<Image>("Free Coin Mark", shop.transform);
         markHolder.color = Color.Transparent;
@@ -140,8 +146,12 @@ public static partial class ScreenBuilder
         mark.gameObject.AddComponent<IconNoticationAnim>();
         home.notiFreeCoinInShopButton = markHolder;
         markHolder.gameObject.SetActive(false);
-        home.buttonSpin = Button(b, "SPIN", KitColor.Purple, ArtPaths.IconSpin, new Vector2(320, 116), "left", new Vector2(60, 0), "Spin Button").button;
-        home.buttonGift = Button(b, "GIFTS", KitColor.Red, ArtPaths.IconStar, new Vector2(320, 116), "left", new Vector2(60, -150), "Gift Button").button;
+        var skins = Button(b, "SKINS", KitColor.Blue, ArtPaths.IconCart, new Vector2(320, 116), "left", new Vector2(60, 75), "Skins Button");
+        home.buttonSkins = skins.button;
+        skins.gameObject.AddComponent<ButtonShop>();
+        skins.gameObject.AddComponent<ButtonShopScript>().button = skins.button;
+        home.buttonSpin = Button(b, "SPIN", KitColor.Purple, ArtPaths.IconSpin, new Vector2(320, 116), "left", new Vector2(60, -75), "Spin Button").button;
+        home.buttonGift = Button(b, "GIFTS", KitColor.Red, ArtPaths.IconStar, new Vector2(320, 116), "left", new Vector2(60, -225), "Gift Button").button;
 
         home.panelAds = UiKit.Box("Banner Area", rt, new Vector2(0, 150)).Place("stretchBottom", Vector2.Zero);
         home.panelAds.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 150));

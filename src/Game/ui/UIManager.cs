@@ -18,6 +18,10 @@ public class UIManager : SingletonDontDestroy<UIManager>
     public GameplayPanel? gameplayPanel;
     public GameOverPanel? gameOverPanel;
     public MoreGamePanel? moreGamePanel;
+    public ShopPanel? shopPanel;
+    public ShopKestrel? shopKestrelPanel;
+    public GetSkinPanel? getSkinPanel;
+    public NewSkinPanel? newSkinPanel;
 
     // Screens of this game's own that the table of the screen manager does not name.
     public PausePanel? pausePanel;
@@ -34,6 +38,7 @@ public class UIManager : SingletonDontDestroy<UIManager>
         Screen.PowerUpPopup => GameServices.Find<IPowerUpOfferScreen>() is not null,
         Screen.GetSkin => GameServices.Find<IGetSkinReveal>() is not null,
         Screen.NewSkin => GameServices.Find<INewSkinReveal>() is not null,
+        Screen.CoinShop => GameServices.Find<ICoinShopScreen>() is not null || screens.ContainsKey(s),
         _ => screens.ContainsKey(s),
     };
 
@@ -69,7 +74,7 @@ public class UIManager : SingletonDontDestroy<UIManager>
         SetActive(gameplayPanel, false);
         Switch(Screen.Garage, false);
         SetActive(gameOverPanel, false);
-        Switch(Screen.CoinShop, false);
+        SetStateShopKestrelPanel(false);
         Switch(Screen.Parts, false);
     }
 
@@ -83,7 +88,19 @@ public class UIManager : SingletonDontDestroy<UIManager>
     public void SetStateGameOverPanel(bool isState) => SetActive(gameOverPanel, isState);
     public void SetStateSpinPanel(bool isState) => Switch(Screen.Spin, isState);
     public void SetStateGiftPanel(bool isState) => Switch(Screen.Gifts, isState);
-    public void SetStateShopKestrelPanel(bool isState) => Switch(Screen.CoinShop, isState);
+    /// <summary>Shows or hides the coin shop (registered as <see cref="ICoinShopScreen"/>).</summary>
+    public void SetStateShopKestrelPanel(bool isState)
+    {
+        if (GameServices.Find<ICoinShopScreen>() is { } shop) shop.SetState(isState);
+        else Switch(Screen.CoinShop, isState);
+    }
+
+    /// <summary>Shows or hides the skin shop, on the tab asked for when showing.</summary>
+    public void SetStateShopPanel(bool isState, int tab = ShopPanel.TabPremium)
+    {
+        if (isState && shopPanel.Alive()) shopPanel.ShowTab(tab);
+        Switch(Screen.Shop, isState);
+    }
 
     public void SetStatePausePanel(bool isState) => SetActive(pausePanel, isState);
 

@@ -53,6 +53,9 @@ public sealed class FlowHomeAndResultsTests : FlowTestBase
         RxManager.AddResult.Publish("You");
         RxManager.finishMap.Publish(true);
         Ui.ShowUIFinishMap();
+        // Map 2 wins a skin: its offer comes first, and continuing without it opens the results.
+        Assert.True(Ui.getSkinPanel!.gameObject.activeSelf);
+        Ui.getSkinPanel.OnClickTapToHome();
         Assert.True(Ui.homePanel.homeResultPanel!.activeSelf);
         Assert.False(Race.gameObject.activeSelf);
         var view = Ui.homePanel.resultPanel!;

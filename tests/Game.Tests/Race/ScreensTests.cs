@@ -178,7 +178,6 @@ public sealed class ScreensTimerTests : FlowTestBase
 public sealed class ScreensHomeTests : FlowTestBase
 {
     [Theory]
-    [InlineData("shop")]
     [InlineData("spin")]
     [InlineData("gift")]
     public void Home_buttons_of_screens_still_to_come_say_coming_soon(string which)
@@ -188,9 +187,26 @@ public sealed class ScreensHomeTests : FlowTestBase
         var home = Ui.homePanel!;
         var notices = new List<string>();
         using var s = RxManager.ActionNotice.SubscribeSafe(notices.Add);
-        var button = which switch { "shop" => home.buttonShop!, "spin" => home.buttonSpin!, _ => home.buttonGift! };
+        var button = which == "spin" ? home.buttonSpin! : home.buttonGift!;
         button.Press();
         Assert.Equal(new[] { "Coming Soon!" }, notices);
+        Assert.True(home.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_shop_button_opens_the_coin_shop_and_the_skins_button_the_skin_shop_over_the_home_screen()
+    {
+        Boot(progressMap: 3);
+        FinishLoading();
+        var home = Ui.homePanel!;
+        var notices = new List<string>();
+        using var s = RxManager.ActionNotice.SubscribeSafe(notices.Add);
+        home.buttonShop!.Press();
+        Assert.True(Ui.shopKestrelPanel!.gameObject.activeSelf);
+        Ui.SetStateShopKestrelPanel(false);
+        home.buttonSkins!.Press();
+        Assert.True(Ui.shopPanel!.gameObject.activeSelf);
+        Assert.Empty(notices);
         Assert.True(home.gameObject.activeSelf);
     }
 }

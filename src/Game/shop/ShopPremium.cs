@@ -1,0 +1,113 @@
+using System.Globalization;
+using MotoKestrel.Engine;
+using MotoKestrel.Engine.Animation;
+using MotoKestrel.Engine.UI;
+
+namespace MotoKestrel.Game;
+
+/// <summary>
+/// The premium tab: skins bought with coins or tried for a video, and the special skin as an extra
+/// tile. The large preview shows the chosen skin; buy and try show only for a skin still to get.
+/// </summary>
+public class ShopPremium : SkinTab
+{
+    public SkeletonGraphic? animation;
+    public Button? buttonGetSkinByCoin;
+    public Text? textCoinSkin;
+    public Button? buttonTry;
+
+    [NonSerialized] public PremiumSkin? currentSkin;
+
+    /// <summary>Price of the special skin's entry (the catalogue's default).</summary>
+    public const int SpecialSkinPrice = 30000;
+
+    protected override void OnCreated()
+    {
+        Show(buttonGetSkinByCoin, false);
+        buttonTry?.onClick.AddListener(OnClickTry);
+        buttonGetSkinByCoin?.onClick.AddListener(OnClickBuy);
+    }
+
+    private List<PremiumSkin> Skins()
+    {
+        var list = new List<PremiumSkin>(Game?.skinData.premiumSkin ?? new List<PremiumSkin>());
+        list.RemoveAll(s => s is null);
+        if (Shop?.IsOwnSkin(ShopManager.SKIN_SPECIAL_OFFER) == true)
+            list.Add(new PremiumSkin { skinID = ShopManager.SKIN_SPECIAL_OFFER, coin = SpecialSkinPrice });
+        return list;
+    }
+
+    protected override void OnShown()
+    {
+        var shop = Shop;
+        if (shop is null) return;
+        var c = shop.GetSkinIdCurrent();
+        FirebaseManager.LogClickPremiumSkin();
+        var skins = Skins();
+        for (var i = 0; i < skins.Count; i++)
+        {
+            var skin = skins[i];
+            ButtonSkin? tile = null;
+            tile = SpawnTile(i, () => { Click(); OnClickSkin(skin, tile, true); });
+            if (tile is null) continue;
+            tile.SetSkinData(skin.skinID);
+            if (skin.isFree) tile.SetFree();
+            tile.SetSelect(false);
+        }
+        if (listButtonSkin.Count != skins.Count) return;
+        var ids = skins.ConvertAll(s => s.skinID);
+        var b = Preselect(ids, c, passOver: i => skins[i].isFree);
+        if (skins.Count > 0) OnClickSkin(skins[b], listButtonSkin[b], false);
+        shop.PushNotiSelectCurrentSkin();
+    }
+
+    protected override void OnHidden() => DespanAll();
+
+    /// <summary>Chooses a skin in the tab; with <paramref name="isSetCurrentSkin"/> an owned, free or tryable one also becomes the selection.</summary>
+    public void OnClickSkin(PremiumSkin skin, ButtonSkin? tile, bool isSetCurrentSkin)
+    {
+        var shop = Shop;
+        if (shop is null) return;
+        Highlight(tile);
+        currentSkin = skin;
+        ShowChosen(animation, skin.skinID);
+        if (textCoinSkin is not null) textCoinSkin.text = skin.coin.ToString(CultureInfo.InvariantCulture);
+        var toGet = !shop.IsOwnSkin(skin.skinID) && !skin.isFree && !shop.IsTrySkin(skin.skinID);
+        Show(buttonGetSkinByCoin, toGet);
+        Show(buttonTry, toGet);
+        if (!toGet && isSetCurrentSkin) shop.SetCurrentSkinSelect(skin.skinID);
+    }
+
+    private void OnClickBuy()
+    {
+        var skin = currentSkin;
+        var tile = currentButtonSkin;
+        if (skin is null) return;
+        Game?.UseMoney(skin.coin, () =>
+        {
+            Shop?.UnlockSkin(skin.skinID, true);
+            Reselect(skin, tile);
+        });
+    }
+
+    private void OnClickTry()
+    {
+        var skin = currentSkin;
+        var tile = currentButtonSkin;
+        if (skin is null) return;
+        Game?.ShowVideoReward(() =>
+        {
+            Shop?.OnClickTrySkin(skin.skinID);
+            Reselect(skin, tile);
+        }, FirebaseManager.RewardFor.TrySkinPremium);
+    }
+
+    private void Reselect(PremiumSkin skin, ButtonSkin? tile)
+    {
+        tile?.SetSkinData(skin.skinID);
+        OnClickSkin(skin, tile, true);
+        tile?.SetSkinData(skin.skinID);
+        // Refreshing the tile hid its selection mark: the marks are told again.
+        Shop?.PushNotiSelectCurrentSkin();
+    }
+}

@@ -1,0 +1,115 @@
+using System.Globalization;
+using MotoKestrel.Engine;
+using MotoKestrel.Engine.Animation;
+using MotoKestrel.Engine.UI;
+
+namespace MotoKestrel.Game;
+
+/// <summary>
+/// The rescue tab: skins taken for a video once the player has reached their map, or tried for a
+/// video before that ("Unlock at Level " and the map shows under a locked one).
+/// </summary>
+public class ShopRescueSkin : SkinTab
+{
+    public const string UnlockAtLevel = "Unlock at Level ";
+
+    public SkeletonGraphic? animation;
+    public Text? textLevelUnlock;
+    /// <summary>The small frame around <see cref="textLevelUnlock"/>.</summary>
+    public SceneObject? frameLevelUnlock;
+    public Button? buttonGet;
+    public Button? buttonTry;
+
+    [NonSerialized] public RescueSkin? currentSkin;
+
+    protected override void OnCreated()
+    {
+        buttonGet?.onClick.AddListener(OnClickGet);
+        buttonTry?.onClick.AddListener(OnClickTry);
+    }
+
+    private List<RescueSkin> Skins()
+    {
+        var list = new List<RescueSkin>(Game?.skinData.rescueSkin ?? new List<RescueSkin>());
+        list.RemoveAll(s => s is null);
+        return list;
+    }
+
+    protected override void OnShown()
+    {
+        var shop = Shop;
+        if (shop is null) return;
+        var c = shop.GetSkinIdCurrent();
+        FirebaseManager.LogClickRescueSkin();
+        var skins = Skins();
+        for (var i = 0; i < skins.Count; i++)
+        {
+            var skin = skins[i];
+            ButtonSkin? tile = null;
+            tile = SpawnTile(i, () => { Click(); OnClickSkin(skin, tile, true); });
+            if (tile is null) continue;
+            tile.SetSkinData(skin.skinID);
+            tile.SetSelect(false);
+        }
+        if (listButtonSkin.Count != skins.Count) return;
+        var b = Preselect(skins.ConvertAll(s => s.skinID), c);
+        if (skins.Count > 0) OnClickSkin(skins[b], listButtonSkin[b], false);
+        shop.PushNotiSelectCurrentSkin();
+    }
+
+    protected override void OnHidden() => DespanAll();
+
+    public void OnClickSkin(RescueSkin skin, ButtonSkin? tile, bool isSetCurrentSkin)
+    {
+        var shop = Shop;
+        if (shop is null) return;
+        Highlight(tile);
+        currentSkin = skin;
+        ShowChosen(animation, skin.skinID);
+        var map = Game?.Map ?? 1;
+        if (!shop.IsOwnSkin(skin.skinID) && !shop.IsTrySkin(skin.skinID))
+        {
+            var early = map < skin.levelUnlock;
+            Show(buttonGet, !early);
+            Show(buttonTry, early);
+            frameLevelUnlock?.SetActive(early);
+            if (early && textLevelUnlock is not null) textLevelUnlock.text = UnlockAtLevel + skin.levelUnlock.ToString(CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            Show(buttonGet, false);
+            Show(buttonTry, false);
+            frameLevelUnlock?.SetActive(false);
+            if (isSetCurrentSkin) shop.SetCurrentSkinSelect(skin.skinID);
+        }
+    }
+
+    private void OnClickGet()
+    {
+        var skin = currentSkin;
+        var tile = currentButtonSkin;
+        if (skin is null) return;
+        Game?.ShowVideoReward(() =>
+        {
+            Shop?.UnlockSkin(skin.skinID, true);
+            Shop?.SetCurrentSkinSelect(skin.skinID);
+            OnClickSkin(skin, tile, true);
+            tile?.SetSkinData(skin.skinID);
+            Shop?.PushNotiSelectCurrentSkin();
+        }, FirebaseManager.RewardFor.GetSkinRescue);
+    }
+
+    private void OnClickTry()
+    {
+        var skin = currentSkin;
+        var tile = currentButtonSkin;
+        if (skin is null) return;
+        Game?.ShowVideoReward(() =>
+        {
+            Shop?.OnClickTrySkin(skin.skinID);
+            OnClickSkin(skin, tile, true);
+            tile?.SetSkinData(skin.skinID);
+            Shop?.PushNotiSelectCurrentSkin();
+        }, FirebaseManager.RewardFor.TrySkinRescue);
+    }
+}
