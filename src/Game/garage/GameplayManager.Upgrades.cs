@@ -36,7 +36,7 @@ public partial class GameplayManager
     public int currenLevelUpgrade
     {
         get => PlayerPrefs.GetInt("KEYCURRENTLEVELUPGRADE", 0);
-        set => StoreInt("KEYCURRENTLEVELUPGRADE", value);
+        set => ProgressStore.StoreInt("KEYCURRENTLEVELUPGRADE", value);
     }
 
     /// <summary>The current vehicle: the highest one unlocked. Setting it points <see cref="currentUpgradeData"/> at its table.</summary>
@@ -45,7 +45,7 @@ public partial class GameplayManager
         get => PlayerPrefs.GetInt("IDVEHICLECURRENTUPGRADE", 0);
         set
         {
-            StoreInt("IDVEHICLECURRENTUPGRADE", value);
+            ProgressStore.StoreInt("IDVEHICLECURRENTUPGRADE", value);
             ReadDataInCSVFile();
         }
     }
@@ -54,7 +54,7 @@ public partial class GameplayManager
     public int selectedIDVehicleUpgrade
     {
         get => PlayerPrefs.GetInt("SELECTEDVEHICLEUPGRADE", 0);
-        set => StoreInt("SELECTEDVEHICLEUPGRADE", value);
+        set => ProgressStore.StoreInt("SELECTEDVEHICLEUPGRADE", value);
     }
 
     // ---- loading ----

@@ -118,7 +118,7 @@ public partial class GameplayManager
         else FirebaseManager.LogLevelReplay(map);
         numberDie = 0;
         SizeCamera();
-        isPlayingMap = map;
+        SetIsPlayingMap(map);
 
         var template = Runtime.Current?.Assets.Load<SceneObject>(MapManager.MapPath(map));
         var root = template is null ? null : SceneObject.Instantiate(template, parent);
@@ -138,8 +138,8 @@ public partial class GameplayManager
         RxManager.loadMap.Publish(map);
 
         // The start-of-race offer, when the map has one and the offer popup exists.
-        if (_dictPowerUpStartGame.TryGetValue(isPlayingMap, out var offered) && ui is not null && ui.HasScreen(UIManager.Screen.PowerUpPopup))
-            ui.ShowPopupBuyPowerUp(offered, true, () => LoadMapDone(map), _levelFreePowerUp.Contains(isPlayingMap));
+        if (_dictPowerUpStartGame.TryGetValue(IsPlayingMap, out var offered) && ui is not null && ui.HasScreen(UIManager.Screen.PowerUpPopup))
+            ui.ShowPopupBuyPowerUp(offered, true, () => LoadMapDone(map), _levelFreePowerUp.Contains(IsPlayingMap));
         else LoadMapDone(map);
     }
 
@@ -225,13 +225,13 @@ public partial class GameplayManager
     {
         RxManager.respawnPlayer.Publish(true);
         UIManager.Instance?.SetStateGameplayPanel(true);
-        FirebaseManager.LogLevelRevive(isPlayingMap);
+        FirebaseManager.LogLevelRevive(IsPlayingMap);
     }
 
     /// <summary>Restarts the map being played through the loading screen.</summary>
     public void PlayAgain()
     {
-        var m = isPlayingMap;
+        var m = IsPlayingMap;
         DestroyMap();
         RxManager.loadingScreen.Publish(() => LoadMapAt(m));
     }
@@ -242,19 +242,19 @@ public partial class GameplayManager
         AddMap();
         UIManager.Instance?.SetStateGameOverPanel(false);
         DestroyMap();
-        LoadMapAt(isPlayingMap + 1);
+        LoadMapAt(IsPlayingMap + 1);
     }
 
     public void SkipMap()
     {
-        FirebaseManager.LogLevelSkip(isPlayingMap);
+        FirebaseManager.LogLevelSkip(IsPlayingMap);
         NextMap();
     }
 
     /// <summary>One map further, when the map played is the highest reached.</summary>
     public void AddMap()
     {
-        if (isPlayingMap == Map) Map = Map + 1;
+        if (IsPlayingMap == Map) Map = Map + 1;
     }
 
     /// <summary>Removes the map root and the player's bike.</summary>
@@ -334,7 +334,7 @@ public partial class GameplayManager
     public void CheckUpdateVersion(bool android, string version)
     {
         if (!_checkUpdate) return;
-        var text = "," + VersionToken(android, version) + ",";
+        var text = "," + TuningValues.VersionToken(android, version) + ",";
         Log.Info(text);
         var ui = UIManager.Instance;
         if (FORCE_VERSION.Contains(text, StringComparison.Ordinal)) ui?.screens.GetValueOrDefault(UIManager.Screen.ForceUpdate)?.Invoke(true);

@@ -72,7 +72,7 @@ public partial class GameplayManager
     public void SetFreeCoin()
     {
         if (!CanFreeCoin()) return;
-        StoreInt(FreeCoinKey, Clock.Now.Day);
+        ProgressStore.StoreInt(FreeCoinKey, Clock.Now.Day);
         RxManager.freeCoin.OnNext(true);
     }
 

@@ -34,7 +34,7 @@ public partial class GameplayManager
     partial void RemoteConfigApplied() => ResetTimeScaleBot();
 
     /// <summary>The rivals' time factor on the map being played.</summary>
-    public float GetTimeScaleBotCurrentMap() => TimeScaleBotFor(GetDeltaLevelTargetByMap(isPlayingMap));
+    public float GetTimeScaleBotCurrentMap() => TimeScaleBotFor(GetDeltaLevelTargetByMap(IsPlayingMap));
 
     /// <summary>The factor for a player <paramref name="delta"/> upgrade steps ahead of the target (negative: behind); 1 with a list that is empty.</summary>
     public float TimeScaleBotFor(int delta)
