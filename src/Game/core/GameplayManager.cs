@@ -17,6 +17,10 @@ public partial class GameplayManager : SingletonDontDestroy<GameplayManager>
     public GameplayManager()
     {
         Progress = new ProgressStore(level => ReportLevelProperty(level), () => OpenCoinShop());
+        DataLog = new DataErrorLog();
+        Arenas = new ArenaTable(Progress);
+        Skins = new SkinOwnership(DataLog);
+        Upgrades = new UpgradeState(DataLog, Skins);
     }
 
     // ---- values held only while the application runs ----
