@@ -21,6 +21,8 @@ public partial class GameplayManager : SingletonDontDestroy<GameplayManager>
         Arenas = new ArenaTable(Progress);
         Skins = new SkinOwnership(DataLog);
         Upgrades = new UpgradeState(DataLog, Skins);
+        Ads = new AdPacing(Progress);
+        CoinGrants = new CoinGrants(this, Progress, Upgrades, Ads, DataLog);
     }
 
     // ---- values held only while the application runs ----
