@@ -23,6 +23,7 @@ public partial class GameplayManager : SingletonDontDestroy<GameplayManager>
         Upgrades = new UpgradeState(DataLog, Skins);
         Ads = new AdPacing(Progress);
         CoinGrants = new CoinGrants(this, Progress, Upgrades, Ads, DataLog);
+        RivalTimeScales = new RivalTimeScales(Progress, Upgrades, DataLog);
     }
 
     // ---- values held only while the application runs ----
