@@ -24,6 +24,7 @@ public partial class GameplayManager : SingletonDontDestroy<GameplayManager>
         Ads = new AdPacing(Progress);
         CoinGrants = new CoinGrants(this, Progress, Upgrades, Ads, DataLog);
         RivalTimeScales = new RivalTimeScales(Progress, Upgrades, DataLog);
+        RaceFlow = new RaceFlow(this, Progress, Skins, DataLog);
     }
 
     // ---- values held only while the application runs ----
