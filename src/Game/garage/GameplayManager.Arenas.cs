@@ -1,41 +1,13 @@
 namespace MotoKestrel.Game;
 
-/// <summary>The arenas that group the maps ("ConfigUpgrade/LevelArena"); they also fix how many maps exist.</summary>
+/// <summary>The arena operations under the game state's name; they live in <see cref="ArenaTable"/>.</summary>
 public partial class GameplayManager
 {
-    public LevelArenaData levelArenaData = new();
+    /// <summary>The arenas that group the maps.</summary>
+    public ArenaTable Arenas { get; }
 
-    /// <summary>
-    /// Reads the arena text and adds every arena's map count to <see cref="MAX_MAP"/>. Bad numbers read
-    /// as 0; a missing text is a data error (the game would have no maps) and changes nothing.
-    /// </summary>
-    public void LoadCSVDataArena()
-    {
-        var text = LoadConfigText(ConfigPrefix + "LevelArena", required: true)!;
-        var data = LevelArenaData.Parse(text);
-        levelArenaData = data;
-        MAX_MAP += data.MapCount();
-    }
-
-    /// <summary>
-    /// The 1-based arena that holds <see cref="Map"/>; 1 when there are no arenas and also when
-    /// <see cref="Map"/> lies beyond the last arena (every map finished).
-    /// </summary>
-    public int GetLevelCurrentArena()
-    {
-        var arenas = levelArenaData.listLevelArena;
-        var map = Map;
-        var bound = 1;
-        var i = 0;
-        do
-        {
-            if (i >= arenas.Length) return 1;
-            bound += arenas[i].numberLevelOfThisArena;
-            i++;
-        } while (map >= bound);
-        return i;
-    }
-
-    /// <summary>Coin value of a win-gift reward: 100 + 10 × <see cref="Map"/> + 50 × the current arena level.</summary>
-    public int ReturnCoinMap() => 100 + 10 * Map + 50 * GetLevelCurrentArena();
+    public LevelArenaData levelArenaData { get => Arenas.levelArenaData; set => Arenas.levelArenaData = value; }
+    public void LoadCSVDataArena() => Arenas.LoadCSVDataArena();
+    public int GetLevelCurrentArena() => Arenas.GetLevelCurrentArena();
+    public int ReturnCoinMap() => Arenas.ReturnCoinMap();
 }

@@ -87,19 +87,5 @@ public class GameOverPanel : Component
     public void OnClickReviveVideoBtn() =>
         Game?.ShowVideoReward(OnClickReviveBtn, FirebaseManager.RewardFor.Revive);
 
-    public void OnClickSkipLevel()
-    {
-        var game = Game;
-        if (game is null) return;
-        if (game.Map >= game.MAX_MAP)
-        {
-            game.CommingSoon();
-            return;
-        }
-        game.ShowVideoReward(() =>
-        {
-            Hide();
-            game.SkipMap();
-        }, FirebaseManager.RewardFor.SkipLevel);
-    }
+    public void OnClickSkipLevel() => SkipLevelOffer.Offer(Game, Hide, FirebaseManager.RewardFor.SkipLevel);
 }

@@ -11,31 +11,16 @@ namespace MotoKestrel.Game;
 /// whenever it is shown, and is then the display that flying "+amount" texts aim at. Its button opens
 /// the coin shop unless that is open already.
 /// </summary>
-public sealed class ButtonCoin : Component
+public sealed class ButtonCoin : CoinDisplay
 {
     /// <summary>The balance display shown now, or null.</summary>
     public static ButtonCoin? currentButtonCoin { get => PerRuntime<RunState>.Get().current; set => PerRuntime<RunState>.Get().current = value; }
 
     private sealed class RunState { public ButtonCoin? current; }
 
-    /// <summary>The counter that shows the number.</summary>
-    public KitCoinCounter? counter;
-    /// <summary>Opens the coin shop.</summary>
-    public Button? button;
-
     /// <summary>Builds a display with the kit's coin counter and its plus button.</summary>
-    public static ButtonCoin Create(Transform parent, Vector2? size = null)
-    {
-        var c = Kit.CoinCounter(parent, 0, withPlus: true, size: size ?? new Vector2(330, 80));
-        c.gameObject.name = "ButtonCoin";
-        // Filled in while hidden, so that it shows with its parts in place.
-        c.gameObject.SetActive(false);
-        var b = c.gameObject.AddComponent<ButtonCoin>();
-        b.counter = c;
-        b.button = c.plusButton!.button;
-        c.gameObject.SetActive(true);
-        return b;
-    }
+    public static ButtonCoin Create(Transform parent, Vector2? size = null) =>
+        Build<ButtonCoin>(parent, withPlus: true, size ?? new Vector2(330, 80), "ButtonCoin", c => c.plusButton!.button);
 
     private bool _bound;
 
@@ -52,12 +37,7 @@ public sealed class ButtonCoin : Component
         RxManager.addCoin.SubscribeBound(this, Show);
     }
 
-    protected override void OnShown()
-    {
-        var gm = GameplayManager.Instance;
-        if (gm is not null) Show(gm.Money);
-        currentButtonCoin = this;
-    }
+    protected override void Shown() => currentButtonCoin = this;
 
     protected override void OnHidden()
     {

@@ -1,92 +1,18 @@
-using System.Globalization;
 using Microsoft.Xna.Framework;
-using MotoKestrel.Engine;
 
 namespace MotoKestrel.Game;
 
-/// <summary>
-/// How fast the rivals of a map replay their runs: a factor on their race time chosen by how far the
-/// player's upgrade is ahead of (up list) or behind (down list) the upgrade the map targets. The two
-/// lists come from the remote settings TIME_SCALE_BOT_UP / TIME_SCALE_BOT_DOWN, filled from the texts
-/// "ConfigUpgrade/TimeScaleBotUp" / "ConfigUpgrade/TimeScaleBotDown" while empty; whole numbers in
-/// hundredths separated by commas (110 = 1.10, larger is slower).
-/// </summary>
+/// <summary>The rivals' time scales under the game state's name; they live in <see cref="RivalTimeScales"/>.</summary>
 public partial class GameplayManager
 {
-    /// <summary>Tint of every rival's rider, so the player's own rider stands out.</summary>
-    public Color colorBot = new(222, 226, 236, 255);
+    /// <summary>How fast the rivals of a map replay their runs.</summary>
+    public RivalTimeScales RivalTimeScales { get; }
 
-    private List<float>? _timeScaleBotUp, _timeScaleBotDown;
-
-    /// <summary>Factors for a player ahead of the map's target upgrade: entry k for k + 1 steps ahead.</summary>
-    public List<float> timeScaleBotUp => _timeScaleBotUp ??= ReadSetting(up: true);
-
-    /// <summary>Factors for a player behind the map's target upgrade: entry k for k + 1 steps behind.</summary>
-    public List<float> timeScaleBotDown => _timeScaleBotDown ??= ReadSetting(up: false);
-
-    /// <summary>Forgets both lists; the next use parses the settings again (after fetched settings were applied).</summary>
-    public void ResetTimeScaleBot()
-    {
-        _timeScaleBotUp = null;
-        _timeScaleBotDown = null;
-    }
-
-    partial void RemoteConfigApplied() => ResetTimeScaleBot();
-
-    /// <summary>The rivals' time factor on the map being played.</summary>
-    public float GetTimeScaleBotCurrentMap() => TimeScaleBotFor(GetDeltaLevelTargetByMap(isPlayingMap));
-
-    /// <summary>The factor for a player <paramref name="delta"/> upgrade steps ahead of the target (negative: behind); 1 with a list that is empty.</summary>
-    public float TimeScaleBotFor(int delta)
-    {
-        if (delta == 0) return 1f;
-        var list = delta > 0 ? timeScaleBotUp : timeScaleBotDown;
-        if (list.Count == 0) return 1f;
-        var i = Math.Clamp(Math.Abs(delta) - 1, 0, list.Count - 1);
-        return list[i];
-    }
-
-    /// <summary>
-    /// Parses a factor list: white space around the text is dropped, the pieces between commas are
-    /// whole numbers in hundredths, empty pieces are skipped. A piece that is not a whole number is a
-    /// data error naming <paramref name="source"/>.
-    /// </summary>
-    public static List<float> ReadDataTimeScaleBotByText(string text, string source = "rival time scales")
-    {
-        var list = new List<float>();
-        var pieces = text.Trim().Split(',');
-        for (var i = 0; i < pieces.Length; i++)
-        {
-            var piece = pieces[i].Trim();
-            if (piece.Length == 0) continue;
-            if (!int.TryParse(piece, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
-                throw new DataException(source, FormattableString.Invariant($"piece {i + 1} ('{piece}') is not a whole number"));
-            list.Add(n / 100f);
-        }
-        return list;
-    }
-
-    private List<float> ReadSetting(bool up)
-    {
-        var key = up ? nameof(TIME_SCALE_BOT_UP) : nameof(TIME_SCALE_BOT_DOWN);
-        var path = ConfigPrefix + (up ? "TimeScaleBotUp" : "TimeScaleBotDown");
-        var text = up ? TIME_SCALE_BOT_UP : TIME_SCALE_BOT_DOWN;
-        try
-        {
-            if (string.IsNullOrEmpty(text))
-            {
-                text = LoadConfigText(path, required: true)!.Lines[0];
-                if (up) TIME_SCALE_BOT_UP = text;
-                else TIME_SCALE_BOT_DOWN = text;
-            }
-            var list = ReadDataTimeScaleBotByText(text, key);
-            if (list.Count == 0) Log.Error($"The rival time scales ({key}) hold no value; the rivals ride at their own pace.");
-            return list;
-        }
-        catch (DataException e)
-        {
-            ReportDataError(e.Message);
-            return new List<float>();
-        }
-    }
+    public Color colorBot { get => RivalTimeScales.colorBot; set => RivalTimeScales.colorBot = value; }
+    public List<float> timeScaleBotUp => RivalTimeScales.timeScaleBotUp;
+    public List<float> timeScaleBotDown => RivalTimeScales.timeScaleBotDown;
+    public void ResetTimeScaleBot() => RivalTimeScales.ResetTimeScaleBot();
+    partial void RemoteConfigApplied() => RivalTimeScales.ResetTimeScaleBot();
+    public float GetTimeScaleBotCurrentMap() => RivalTimeScales.GetTimeScaleBotCurrentMap();
+    public static List<float> ReadDataTimeScaleBotByText(string text, string source = "rival time scales") => RivalTimeScales.ReadDataTimeScaleBotByText(text, source);
 }

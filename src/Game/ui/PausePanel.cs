@@ -74,22 +74,11 @@ public class PausePanel : Component
         Hide();
     }
 
-    public void OnClickSkipLevel()
+    public void OnClickSkipLevel() => SkipLevelOffer.Offer(Game, () =>
     {
-        var game = Game;
-        if (game is null) return;
-        if (game.Map >= game.MAX_MAP)
-        {
-            game.CommingSoon();
-            return;
-        }
-        game.ShowVideoReward(() =>
-        {
-            Time.timeScale = 1f;
-            Hide();
-            game.SkipMap();
-        }, FirebaseManager.RewardFor.SkipPause);
-    }
+        Time.timeScale = 1f;
+        Hide();
+    }, FirebaseManager.RewardFor.SkipPause);
 
     public void OnClickMusicButton() => Tick(musicTick, AudioManager.KEY_MUSIC);
     public void OnClickSoundButton() => Tick(soundFxTick, AudioManager.KEY_SOUND);

@@ -35,7 +35,7 @@ public sealed class ProgressStoreTests : GameTestBase
         _gm.UseMoney(100, () => called = true);
         Assert.Equal(left, _gm.Money);
         Assert.Equal(paid, called);
-        Assert.Equal(paid ? 0 : 1, _gm.CoinShopRequests);
+        Assert.Equal(paid ? 0 : 1, _gm.Progress.CoinShopRequests);
         if (paid) Assert.Equal(published, _coins.Last()); else Assert.Empty(_coins);
     }
 

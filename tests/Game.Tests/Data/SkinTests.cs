@@ -107,7 +107,7 @@ public sealed class SkinOwnershipTests : DataTestBase
 
 public sealed class SkinDataTests : DataTestBase
 {
-    private static Dictionary<int, int> ParseWin(string text) => GameplayManager.ParseSkinUnlockWin(new ConfigText("ConfigUpgrade/SkinUnlockWin.txt", text));
+    private static Dictionary<int, int> ParseWin(string text) => SkinOwnership.ParseSkinUnlockWin(new ConfigText("ConfigUpgrade/SkinUnlockWin.txt", text));
 
     [Fact]
     public void The_map_win_table_maps_maps_to_skins()

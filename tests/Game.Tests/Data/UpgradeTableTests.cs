@@ -236,7 +236,7 @@ public sealed class UpgradeTableTests : DataTestBase
         Assert.Empty(gm.DataErrors);
         Assert.Equal((0, 0, 0), (gm.currentIDVehicleUpgrade, gm.currenLevelUpgrade, gm.selectedIDVehicleUpgrade));
         Assert.Equal(0, gm.GetUpgradeDataCurrent().indexUpgrade);
-        Assert.NotNull(gm.GetHandlingStatCurrent());
+        Assert.NotNull(gm.Upgrades.GetHandlingStatCurrent());
     }
 
     [Fact]
@@ -259,7 +259,7 @@ public sealed class UpgradeTableTests : DataTestBase
         Write("ConfigUpgrade/Handling.txt", text);
         var gm = Gm;
         Assert.Empty(gm.dataHandling.listHandlingStat);
-        Assert.Null(gm.GetHandlingStatCurrent());
+        Assert.Null(gm.Upgrades.GetHandlingStatCurrent());
         Assert.Contains(gm.DataErrors, e => e.Contains(expected, StringComparison.Ordinal));
     }
 

@@ -11,7 +11,7 @@ public sealed class FlowOfferAndVersionTests : GameTestBase
         var text = new ConfigText("ShowPowerUpStartGame.txt", "Map,PowerUp,Free\n3,磁铁,1\n5,StartNitro,0\n7,SuperSpin, 01\n9,CashNitro,\n11,Nitro?,0");
         var offers = new Dictionary<int, PowerUpType>();
         var free = new List<int>();
-        GameplayManager.ParsePowerUpStartGame(text, offers, free);
+        RaceFlow.ParsePowerUpStartGame(text, offers, free);
         Assert.Equal(PowerUpType.Magnet, offers[3]);
         Assert.Equal(PowerUpType.StartNitro, offers[5]);
         Assert.Equal(PowerUpType.SuperSpin, offers[7]);
@@ -28,7 +28,7 @@ public sealed class FlowOfferAndVersionTests : GameTestBase
     public void A_malformed_offer_line_is_a_data_error_naming_it(string content, string message)
     {
         var e = Assert.Throws<DataException>(() =>
-            GameplayManager.ParsePowerUpStartGame(new ConfigText("ShowPowerUpStartGame.txt", content), new(), new()));
+            RaceFlow.ParsePowerUpStartGame(new ConfigText("ShowPowerUpStartGame.txt", content), new(), new()));
         Assert.Contains(message, e.Message);
         Assert.Contains("ShowPowerUpStartGame.txt", e.Message);
     }
@@ -37,7 +37,7 @@ public sealed class FlowOfferAndVersionTests : GameTestBase
     public void The_shipped_offer_table_reads_without_errors()
     {
         var game = GameplayManager.Instance!;
-        game.ReadPowerUpStartGame();
+        game.RaceFlow.ReadPowerUpStartGame();
         Assert.DoesNotContain(game.DataErrors, e => e.Contains("ShowPowerUpStartGame", StringComparison.Ordinal));
         Assert.NotEmpty(game._dictPowerUpStartGame);
     }

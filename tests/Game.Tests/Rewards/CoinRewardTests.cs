@@ -47,7 +47,7 @@ public sealed class CoinRewardTests : ServicesTestBase
     [InlineData("IDVehicle,FreeCoinVideo\n0,300\n", new[] { 300, 0 })]                          // a trailing line break reads as one more line
     public void The_table_reads_the_FreeCoinVideo_column_of_every_line(string text, int[] expected)
     {
-        Rt.Assets.Add(GameplayManager.CoinUpgradePath, new TextAsset("CoinUpgrade", text));
+        Rt.Assets.Add(CoinGrants.CoinUpgradePath, new TextAsset("CoinUpgrade", text));
         Gm.ReadDataFreeCoin();
         Assert.Equal(expected, Gm.arrCoinFreeByVehicle);
     }
@@ -59,7 +59,7 @@ public sealed class CoinRewardTests : ServicesTestBase
     public void A_table_without_the_exact_column_is_a_data_error_and_keeps_the_old_values(string text, string message)
     {
         var before = Gm.arrCoinFreeByVehicle;
-        Rt.Assets.Add(GameplayManager.CoinUpgradePath, new TextAsset("CoinUpgrade", text));
+        Rt.Assets.Add(CoinGrants.CoinUpgradePath, new TextAsset("CoinUpgrade", text));
 
         var e = Assert.Throws<DataException>(Gm.ReadDataFreeCoin);
 
@@ -111,7 +111,7 @@ public sealed class CoinRewardTests : ServicesTestBase
     [Fact]
     public void A_vehicle_without_a_table_line_gets_nothing_and_keeps_the_days_coins()
     {
-        Rt.Assets.Add(GameplayManager.CoinUpgradePath, new TextAsset("CoinUpgrade", "IDVehicle,FreeCoinVideo\n0,300"));
+        Rt.Assets.Add(CoinGrants.CoinUpgradePath, new TextAsset("CoinUpgrade", "IDVehicle,FreeCoinVideo\n0,300"));
         Gm.ReadDataFreeCoin();
         Gm.currentIDVehicleUpgrade = 2;
 
@@ -322,7 +322,7 @@ public sealed class CoinRewardTests : ServicesTestBase
         Advance(6);
 
         Assert.Equal(0, Gm.Money);
-        Assert.Equal(new[] { GameplayManager.VideoNotReadyNotice }, notices);
+        Assert.Equal(new[] { AdPacing.VideoNotReadyNotice }, notices);
     }
 
     [Theory]

@@ -70,7 +70,7 @@ public sealed class BotTests : GameTestBase
         GameplayManager.TIME_SCALE_BOT_DOWN = "  95, 90,,85 ";
         Gm.ResetTimeScaleBot();
 
-        Assert.Equal(factor, Gm.TimeScaleBotFor(delta), 4);
+        Assert.Equal(factor, Gm.RivalTimeScales.TimeScaleBotFor(delta), 4);
     }
 
     [Fact]
@@ -87,9 +87,9 @@ public sealed class BotTests : GameTestBase
 
         // A fetched setting takes effect once the cached list is dropped.
         GameplayManager.TIME_SCALE_BOT_UP = "150";
-        Assert.NotEqual(1.5f, Gm.TimeScaleBotFor(1));
+        Assert.NotEqual(1.5f, Gm.RivalTimeScales.TimeScaleBotFor(1));
         Gm.ResetTimeScaleBot();
-        Assert.Equal(1.5f, Gm.TimeScaleBotFor(1));
+        Assert.Equal(1.5f, Gm.RivalTimeScales.TimeScaleBotFor(1));
         Assert.Empty(Gm.DataErrors);
     }
 

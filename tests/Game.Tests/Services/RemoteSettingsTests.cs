@@ -259,12 +259,12 @@ public sealed class RemoteSettingsTests : ServicesTestBase
     public void FORCE_VERSION_matches_whole_tokens_of_platform_and_version(bool android, string version, bool forced)
     {
         GameplayManager.FORCE_VERSION = ",a_1.2,a_1.3,";
-        Assert.Equal(forced, GameplayManager.IsForceVersion(android, version));
+        Assert.Equal(forced, TuningValues.IsForceVersion(android, version));
     }
 
     [Fact]
     public void An_empty_version_list_matches_nothing() =>
-        Assert.False(GameplayManager.IsForceVersion(true, "1.3") || GameplayManager.IsLegacyVersion(false, ""));
+        Assert.False(TuningValues.IsForceVersion(true, "1.3") || TuningValues.IsLegacyVersion(false, ""));
 
     [Theory]
     [InlineData(15, true)]

@@ -12,9 +12,9 @@ public enum PowerUpType
 }
 
 /// <summary>The start-of-race power-up offers: which maps offer which power-up, and which of them for free.</summary>
-public partial class GameplayManager
+public sealed partial class RaceFlow
 {
-    public const string PowerUpStartGamePath = ConfigPrefix + "ShowPowerUpStartGame";
+    public const string PowerUpStartGamePath = ConfigTexts.Prefix + "ShowPowerUpStartGame";
 
     /// <summary>Map number → the power-up offered at the start of that map.</summary>
     [NonSerialized] public Dictionary<int, PowerUpType> _dictPowerUpStartGame = new();
@@ -39,10 +39,10 @@ public partial class GameplayManager
         _powerUpStartGameRead = true;
         try
         {
-            var text = LoadConfigText(PowerUpStartGamePath, required: true)!;
+            var text = ConfigTexts.Load(PowerUpStartGamePath, required: true)!;
             ParsePowerUpStartGame(text, _dictPowerUpStartGame, _levelFreePowerUp);
         }
-        catch (DataException e) { ReportDataError(e.Message); }
+        catch (DataException e) { errors.ReportDataError(e.Message); }
     }
 
     /// <summary>
