@@ -15,6 +15,8 @@ public class PausePanel : Component
     public Button? musicButton, soundButton, vibrationButton;
     public Image? musicTick, soundFxTick, vibration;
     public Text? textLevel;
+    /// <summary>Which place wins this map.</summary>
+    public Text? textWinRule;
     public AudioMixerSnapshot? snapPause, snapGamePlay;
 
     private static GameplayManager? Game => GameplayManager.HasInstance ? GameplayManager.Instance : null;
@@ -38,6 +40,7 @@ public class PausePanel : Component
         Game?.ShowBannerBotton();
         snapPause?.TransitionTo(1f);
         if (textLevel is not null) textLevel.text = "Level " + (Game?.IsPlayingMap ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (textWinRule is not null) textWinRule.text = WinRule.ForPlayingMap();
     }
 
     protected override void OnHidden()

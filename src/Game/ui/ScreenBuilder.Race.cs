@@ -177,6 +177,16 @@ public static partial class ScreenBuilder
         text.gameObject.SetActive(false);
         var c = o.AddComponent<CountdownScript>();
         c.countdownText = text;
+        // The win rule, below the count (and alone on map 1, which has no count).
+        var rule = UiKit.Panel(o.transform, new Vector2(1100, 96), PanelStyle.Dark, "Win Rule").Place("center", new Vector2(0, -60));
+        var ruleText = UiKit.Label(rule, WinRule.AlwaysWins, LabelStyle.Light, 44, TextAnchor.MiddleCenter, "Win Rule Text");
+        ruleText.resizeTextForBestFit = true;
+        ruleText.resizeTextMinSize = 26;
+        ruleText.resizeTextMaxSize = 44;
+        rule.gameObject.SetActive(false);
+        var notice = o.AddComponent<WinRuleNotice>();
+        notice.text = ruleText;
+        notice.panel = rule.gameObject;
         return c;
     }
 
@@ -220,17 +230,21 @@ public static partial class ScreenBuilder
         var p = rt.gameObject.AddComponent<PausePanel>();
         p.snapPause = snapPause;
         p.snapGamePlay = snapRace;
-        var panel = UiKit.Panel(rt, new Vector2(900, 700), PanelStyle.Light, "Pause Card").Place("center", new Vector2(0, -10));
+        var panel = UiKit.Panel(rt, new Vector2(900, 760), PanelStyle.Light, "Pause Card").Place("center", new Vector2(0, -10));
         Label(panel, "Title", "PAUSED", LabelStyle.Title, 100, "top", new Vector2(0, -30), new Vector2(760, 120)).color = Palette.Blue;
         p.textLevel = Label(panel, "Level", "Level 1", LabelStyle.Heading, 42, "top", new Vector2(0, -146), new Vector2(760, 56));
+        p.textWinRule = UiKit.Label(Rect(panel, "Win Rule", "top", new Vector2(0, -200), new Vector2(800, 46)), WinRule.AlwaysWins, LabelStyle.Body, 32, TextAnchor.MiddleCenter, "Win Rule Text");
+        p.textWinRule.resizeTextForBestFit = true;
+        p.textWinRule.resizeTextMinSize = 20;
+        p.textWinRule.resizeTextMaxSize = 32;
 
-        var resume = Button(panel, "RESUME", KitColor.Green, ArtPaths.IconPlay, new Vector2(520, 136), "top", new Vector2(0, -222), "Resume Button");
+        var resume = Button(panel, "RESUME", KitColor.Green, ArtPaths.IconPlay, new Vector2(520, 136), "top", new Vector2(0, -262), "Resume Button");
         resume.gameObject.AddComponent<ButtonAnimation>().btnAnimation = resume.button;
         Shortcut(resume, "Escape");
         p.tatPauseButton = resume.button;
-        p.replayButton = Button(panel, "REPLAY", KitColor.Orange, null, new Vector2(250, 110), "top", new Vector2(-270, -392), "Replay Button").button;
-        p.homeButton = Button(panel, "HOME", KitColor.Blue, ArtPaths.IconBack, new Vector2(250, 110), "top", new Vector2(0, -392), "Home Button").button;
-        p.skipButton = Button(panel, "SKIP", KitColor.Purple, ArtPaths.IconVideo, new Vector2(250, 110), "top", new Vector2(270, -392), "Skip Button").button;
+        p.replayButton = Button(panel, "REPLAY", KitColor.Orange, null, new Vector2(250, 110), "top", new Vector2(-270, -432), "Replay Button").button;
+        p.homeButton = Button(panel, "HOME", KitColor.Blue, ArtPaths.IconBack, new Vector2(250, 110), "top", new Vector2(0, -432), "Home Button").button;
+        p.skipButton = Button(panel, "SKIP", KitColor.Purple, ArtPaths.IconVideo, new Vector2(250, 110), "top", new Vector2(270, -432), "Skip Button").button;
 
         (p.musicButton, p.musicTick) = Setting(panel, "MUSIC", -270);
         (p.soundButton, p.soundFxTick) = Setting(panel, "SOUND", 0);

@@ -218,7 +218,8 @@ public static partial class ScreenBuilder
 
     private static NoticeBoard BuildNotice(RectTransform root)
     {
-        var board = UiKit.Panel(root, new Vector2(1100, 110), PanelStyle.Dark, "Notice Board").Place("top", new Vector2(0, -180));
+        // Between the home screen's subtitle and its race card, clear of the titles of the other screens.
+        var board = UiKit.Panel(root, new Vector2(1100, 110), PanelStyle.Dark, "Notice Board").Place("top", new Vector2(0, -310));
         var group = board.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0f;
         group.blocksRaycasts = false;
@@ -263,6 +264,11 @@ public static partial class ScreenBuilder
         var box = Rect(panel, "List", "top", new Vector2(0, -210), new Vector2(1420, 520));
         var list = UiKit.Label(box, "", LabelStyle.Body, 30, TextAnchor.UpperLeft, "Errors Text");
         list.richText = false;
+        // Long file names wrap, and a long list shrinks the text until it fits the box.
+        list.horizontalOverflow = HorizontalWrapMode.Wrap;
+        list.resizeTextForBestFit = true;
+        list.resizeTextMinSize = 14;
+        list.resizeTextMaxSize = 30;
         list.color = Palette.Navy;
         p.textErrors = list;
         Label(panel, "Footer", "Repair or reinstall the listed files, then start the game again.", LabelStyle.Caption, 30, "bottom", new Vector2(0, 40), new Vector2(1400, 44));
