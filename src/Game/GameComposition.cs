@@ -41,6 +41,7 @@ public static class GameComposition
         // start), then sound, the outside services and the physics steppers.
         Step("art and sounds", () => ArtLibrary.Register(rt));
         Step("progress store", () => _ = GameplayManager.Instance);
+        Step("settings", () => GameSettings.StartStep(rt));
         Step("audio", () => AudioManager.Build(rt.Assets.Load<AudioClip>("Audio/click")));
         Step("services", () => Services.Start(rt, options));
         Step("physics", PhysicSettingBase.EnsureSteppers);

@@ -52,6 +52,7 @@ public partial class GameplayManager
     public void ShowFullBannerLimitTime(float timeInter)
     {
         var now = RealNow;
+        if (!GameSettings.Current.InterstitialAds) return; // switched off on the settings screen
         if (Map <= MIN_LEVEL_NOT_SHOWINTERTITIAL) return;
         if (now - lastTimeIntertisal <= timeInter) return;
         if (now - lastTimeVideoReward <= TIME_SHOWREWARD_NOT_SHOWINTERTITIAL) return;

@@ -20,6 +20,8 @@ public class HomePanel : Component
     /// <summary>The balance shown on the basic view.</summary>
     public MotoKestrel.Game.UIKit.KitCoinCounter? coinCounter;
     public Text? textMap;
+    /// <summary>The desktop's settings and quit buttons.</summary>
+    public Button? buttonSettings, buttonQuit;
 
     protected override void OnCreated()
     {
@@ -29,6 +31,8 @@ public class HomePanel : Component
         buttonRace2?.onClick.AddListener(OnClickRace);
         buttonSpin?.onClick.AddListener(OnClickSpin);
         buttonGift?.onClick.AddListener(OnClickGift);
+        buttonSettings?.onClick.AddListener(() => UIManager.Instance?.SetStateSettingsPanel(true));
+        buttonQuit?.onClick.AddListener(() => UIManager.Instance?.SetStateQuitPrompt(true));
         RxManager.addCoin.SubscribeBound(this, v => coinCounter?.SetValue(v));
     }
 

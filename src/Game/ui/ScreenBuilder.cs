@@ -13,7 +13,7 @@ namespace MotoKestrel.Game;
 /// Builds the game's screens on one canvas (1920×1080 design, kept whole on any aspect: 4:3 grows
 /// the canvas upwards, 21:9 sideways, and every screen pins its parts to the edges it belongs to).
 /// Each panel is built hidden with its fields set, so that its handlers bind the finished parts.
-/// Draw order, bottom to top: home, race display, game over, pause, loading, error, notices.
+/// Draw order, bottom to top: home, race display, game over, pause, settings, quit prompt, loading, error, notices.
 /// </summary>
 public static partial class ScreenBuilder
 {
@@ -37,6 +37,8 @@ public static partial class ScreenBuilder
         if (ui.homePanel.resultPanel is { } results) results.parrentResultChildRoot = ui.gameplayPanel.listResult?.transform;
         ui.gameOverPanel = BuildGameOver(root, paused);
         ui.pausePanel = BuildPause(root, paused, race);
+        ui.settingsPanel = BuildSettings(root);
+        ui.quitPrompt = BuildQuit(root);
         ui.loadingPanel = BuildLoading(root, menu, race);
         ui.dataErrorPanel = BuildDataError(root);
         ui.noticeBoard = BuildNotice(root);
@@ -142,6 +144,11 @@ public static partial class ScreenBuilder
         markHolder.gameObject.SetActive(false);
         home.buttonSpin = Button(b, "SPIN", KitColor.Purple, ArtPaths.IconSpin, new Vector2(320, 116), "left", new Vector2(60, 0), "Spin Button").button;
         home.buttonGift = Button(b, "GIFTS", KitColor.Red, ArtPaths.IconStar, new Vector2(320, 116), "left", new Vector2(60, -150), "Gift Button").button;
+        // Desktop corner: settings and quit (Esc asks to quit as well).
+        home.buttonSettings = Button(b, T("home.settings"), KitColor.Blue, null, new Vector2(300, 96), "bottomRight", new Vector2(-48, 200), "Settings Button").button;
+        var quit = Button(b, T("home.quit"), KitColor.Grey, ArtPaths.IconClose, new Vector2(300, 96), "bottomRight", new Vector2(-48, 80), "Quit Button");
+        Shortcut(quit, "Escape");
+        home.buttonQuit = quit.button;
 
         home.panelAds = UiKit.Box("Banner Area", rt, new Vector2(0, 150)).Place("stretchBottom", Vector2.Zero);
         home.panelAds.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 150));
