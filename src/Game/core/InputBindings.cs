@@ -78,7 +78,8 @@ public sealed class InputBindings
     private void SetPadUnchecked(InputOperation op, string name)
     {
         _pad[op] = name;
-        _padButton[op] = ParsePadButton(name);
+        // The triggers are read as analogue travel past the dead zone, not as the pad's button flags.
+        _padButton[op] = Array.IndexOf(PadAxes, name) >= 0 ? null : ParsePadButton(name);
     }
 
     // ---------------- names ----------------
@@ -103,8 +104,13 @@ public sealed class InputBindings
 
     public static string KeyName(Keys k) => k switch
     {
-        Keys.Up => "↑", Keys.Down => "↓", Keys.Left => "←", Keys.Right => "→",
-        Keys.Escape => "Esc", Keys.Enter => "Enter", Keys.Space => "Space",
+        Keys.Up => "↑",
+        Keys.Down => "↓",
+        Keys.Left => "←",
+        Keys.Right => "→",
+        Keys.Escape => "Esc",
+        Keys.Enter => "Enter",
+        Keys.Space => "Space",
         >= Keys.D0 and <= Keys.D9 => ((int)(k - Keys.D0)).ToString(CultureInfo.InvariantCulture),
         _ => k.ToString(),
     };

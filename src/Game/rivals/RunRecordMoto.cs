@@ -222,7 +222,6 @@ public partial class RunRecordMoto : Component
 
     protected internal override void OnPhysicsStep()
     {
-        if (_runOut) { RunOut(); return; }
         if (recordDataMoto is null || !moto.Alive() || motoController is null || !isRacing) return;
         if (PlayingMap <= 1 && (GameServices.Find<IRivalsRaceView>()?.IsGasHintShown ?? false))
         {
@@ -282,21 +281,21 @@ public partial class RunRecordMoto : Component
     /// <summary>Farthest a finished rival rolls on past the end of its recording (the run-out before the closing hill is longer).</summary>
     public const float RunOutMax = 40f;
 
-    private bool _runOut;
-    private float _runOutSpeed, _runOutBrake;
-    /// <summary>Where this rival stops after the finish (world x); meaningful once it has finished.</summary>
+    /// <summary>Where this rival stops after the finish (world x); NaN until it has finished.</summary>
     [NonSerialized] public float parkX = float.NaN;
 
     /// <summary>
     /// A finished rival rolls on from where its recording ends and brakes to a stop short of every rival
     /// that finished before it, so finishers stand apart on the run-out instead of piling up on one spot.
+    /// The replay itself ends here (the component is switched off); <see cref="RivalRunOut"/> does the rolling.
     /// </summary>
     private void StartRunOut(RecordTurn turn)
     {
+        enabled = false;
         var body = motoController?.moto;
         var n = turn.FrameCount;
         var step = Time.fixedDeltaTime;
-        if (!body.Alive() || n < 2 || step <= 0f) { enabled = false; return; }
+        if (!body.Alive() || n < 2 || step <= 0f) return;
         var a = turn.listRecordFrame[n - 2].p;
         var b = turn.listRecordFrame[n - 1].p;
         var speed = Math.Max(0f, (b.X - a.X) / step);
@@ -305,28 +304,12 @@ public partial class RunRecordMoto : Component
         // Short of the rivals parked already (the earlier finishers ride farther ahead).
         var parent = transform.parent;
         if (parent is not null)
-            foreach (var other in parent.gameObject.GetComponentsInChildren<RunRecordMoto>())
+            foreach (var other in parent.gameObject.GetComponentsInChildren<RunRecordMoto>(includeInactive: true))
                 if (other != this && !float.IsNaN(other.parkX)) stop = Math.Min(stop, other.parkX - ParkSpacing);
         stop = Math.Clamp(stop, x + 1f, x + RunOutMax);
         parkX = stop;
-        _runOutSpeed = speed;
-        var d = stop - x;
-        _runOutBrake = speed > 0f ? speed * speed / (2f * d) : 0f;
-        _runOut = true;
-    }
-
-    private void RunOut()
-    {
-        var body = motoController?.moto;
-        if (!body.Alive() || _runOutSpeed <= 0f) { _runOut = false; enabled = false; return; }
-        var step = Time.fixedDeltaTime;
-        _runOutSpeed = Math.Max(0f, _runOutSpeed - _runOutBrake * step);
-        var p = body.position;
-        var next = Math.Min(parkX, p.X + _runOutSpeed * step);
-        var target = new Vector2(next, p.Y);
-        body.MovePosition(target);
-        KeepPartsWithFrame(body, target, step);
-        if (next >= parkX) _runOutSpeed = 0f;
+        var roll = gameObject.GetComponent<RivalRunOut>() ?? gameObject.AddComponent<RivalRunOut>();
+        roll.Begin(body, speed, stop);
     }
 
     /// <summary>
@@ -461,8 +444,8 @@ public partial class RunRecordMoto : Component
             _revive = null;
         }
         DestroyMoto();
-        _runOut = false;
         parkX = float.NaN;
+        if (GetComponent<RivalRunOut>() is { } roll) roll.Stop();
         timeRacing = lastTimeRacing;
         frame = lastFrame;
         if (!enabled) enabled = true;

@@ -197,8 +197,8 @@ public static partial class ScreenBuilder
         text.gameObject.SetActive(false);
         var c = o.AddComponent<CountdownScript>();
         c.countdownText = text;
-        // The win rule, below the count (and alone on map 1, which has no count).
-        var rule = UiKit.Panel(o.transform, new Vector2(1100, 96), PanelStyle.Dark, "Win Rule").Place("center", new Vector2(0, -60));
+        // The win rule, under the mini-map and above the count (alone on map 1, which has no count).
+        var rule = UiKit.Panel(o.transform, new Vector2(1100, 96), PanelStyle.Dark, "Win Rule").Place("top", new Vector2(0, -200));
         var ruleText = UiKit.Label(rule, WinRule.AlwaysWins, LabelStyle.Light, 44, TextAnchor.MiddleCenter, "Win Rule Text");
         ruleText.resizeTextForBestFit = true;
         ruleText.resizeTextMinSize = 26;

@@ -52,7 +52,7 @@ public static partial class ScreenBuilder
         foreach (var op in InputBindings.Operations)
         {
             var row = new SettingsPanel.BindingRow { op = op };
-            Label(card, "Op " + op, T("op." + op), LabelStyle.Body, 32, "top", new Vector2(200, ry), new Vector2(300, 70), TextAnchor.MiddleLeft).color = Palette.Navy;
+            Label(card, "Op " + op, T("op." + op), LabelStyle.Body, 32, "top", new Vector2(210, ry), new Vector2(260, 70), TextAnchor.MiddleLeft).color = Palette.Navy;
             var key = Button(card, "", KitColor.Grey, null, new Vector2(250, 74), "top", new Vector2(470, ry), op + " Key");
             row.key = key.button;
             row.keyText = UiKit.Label(key.content, "", LabelStyle.Light, 30, TextAnchor.MiddleCenter, "Binding");
@@ -80,13 +80,13 @@ public static partial class ScreenBuilder
     private static SettingsPanel.VolumeRow VolumeLine(RectTransform card, string label, ref float y)
     {
         var row = new SettingsPanel.VolumeRow();
-        Label(card, label, label, LabelStyle.Body, 32, "top", new Vector2(-680, y), new Vector2(300, 64), TextAnchor.MiddleLeft).color = Palette.Navy;
-        row.down = Button(card, "−", KitColor.Blue, null, new Vector2(72, 64), "top", new Vector2(-470, y), label + " Down").button;
+        Label(card, label, label, LabelStyle.Body, 32, "top", new Vector2(-700, y), new Vector2(260, 64), TextAnchor.MiddleLeft).color = Palette.Navy;
+        row.down = Button(card, "−", KitColor.Blue, null, new Vector2(72, 64), "top", new Vector2(-530, y), label + " Down").button;
         var bar = UiKit.Bar(card, new Vector2(300, 36), KitColor.Green);
-        ((RectTransform)bar.transform).Place("top", new Vector2(-270, y - 14));
+        ((RectTransform)bar.transform).Place("top", new Vector2(-330, y - 14));
         row.bar = bar;
-        row.up = Button(card, "+", KitColor.Blue, null, new Vector2(72, 64), "top", new Vector2(-70, y), label + " Up").button;
-        row.value = Label(card, label + " Value", "100%", LabelStyle.Body, 30, "top", new Vector2(50, y), new Vector2(120, 64), TextAnchor.MiddleLeft);
+        row.up = Button(card, "+", KitColor.Blue, null, new Vector2(72, 64), "top", new Vector2(-130, y), label + " Up").button;
+        row.value = Label(card, label + " Value", "100%", LabelStyle.Body, 30, "top", new Vector2(-10, y), new Vector2(110, 64), TextAnchor.MiddleLeft);
         row.value.color = Palette.Navy;
         y -= 68;
         return row;
