@@ -10,6 +10,8 @@ public sealed class HostOptions
     /// <summary>Window size in pixels when windowed.</summary>
     public int WindowWidth = 1280, WindowHeight = 720;
     public bool FullScreen;
+    /// <summary>Whether --windowed or --fullscreen was given: the window then follows the command line, not the stored settings.</summary>
+    public bool WindowFromCommandLine;
     /// <summary>With a window: frames per second to pace to, overriding the game's target; 0 lifts every cap (no pacing, no vsync); null: as the game asks.</summary>
     public int? FpsCap;
     /// <summary>Runs the host's own check scene (sprites, particles, a tone) instead of the game.</summary>
@@ -94,8 +96,9 @@ public static class CommandLine
                 case "windowed":
                     (o.WindowWidth, o.WindowHeight) = Size(name, Value());
                     o.FullScreen = false;
+                    o.WindowFromCommandLine = true;
                     break;
-                case "fullscreen": Flag(); o.FullScreen = true; break;
+                case "fullscreen": Flag(); o.FullScreen = true; o.WindowFromCommandLine = true; break;
                 case "fps-cap": o.FpsCap = FrameRate(name, Value()); break;
                 case "map": g.Map = (int)PositiveLong(name, Value(), max: int.MaxValue); break;
                 case "autopilot": Flag(); g.Autopilot = true; break;

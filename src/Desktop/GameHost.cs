@@ -60,6 +60,7 @@ public sealed class GameHost : IDisposable
     /// <summary>True once the frame or game-time limit is reached, or the host was asked to quit.</summary>
     public bool ShouldQuit =>
         _quitRequested
+        || Runtime.QuitRequested
         || GameBoot.QuitRequestedOf(Runtime)
         || (Options.Game.Frames > 0 && Report.Frames >= Options.Game.Frames)
         || (Options.Game.Seconds > 0 && Runtime.Time.time >= Options.Game.Seconds - 1e-9);

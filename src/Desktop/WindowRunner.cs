@@ -62,6 +62,91 @@ public sealed class DesktopGame : XnaGame
 
     public bool Started { get; private set; }
 
+    private Display? _display;
+
+    /// <summary>
+    /// The window and the gamepad's rumble as the game's settings see them. Settings asked for are applied
+    /// at the start of the next update. The stored window of the settings gives way to --windowed or
+    /// --fullscreen at start (the first request then is only noted).
+    /// </summary>
+    private sealed class Display(DesktopGame game) : IHostDisplay
+    {
+        public (bool full, Point size, bool vsync)? Pending;
+        private bool _first = true;
+        private float _rumbleLeft;
+
+        public bool FullScreen => game._graphics.IsFullScreen;
+        public Point WindowSize => game._windowedSize;
+        public bool VSync => game._vsyncSetting;
+
+        public IReadOnlyList<Point> WindowSizes
+        {
+            get
+            {
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                Point[] all = { new(1280, 720), new(1440, 1080), new(1600, 900), new(1920, 1080), new(2520, 1080), new(2560, 1440) };
+                var fit = all.Where(p => p.X <= Math.Max(mode.Width, 1280) && p.Y <= Math.Max(mode.Height, 720)).ToList();
+                return fit.Count > 0 ? fit : all[..1];
+            }
+        }
+
+        public void Apply(bool fullScreen, Point windowSize, bool vsync)
+        {
+            if (_first && game._options.WindowFromCommandLine)
+            {
+                _first = false;
+                game._vsyncSetting = vsync;
+                return;
+            }
+            _first = false;
+            if (!WindowLimits.Accepts(windowSize)) windowSize = new Point(1280, 720);
+            Pending = (fullScreen, windowSize, vsync);
+        }
+
+        public bool CanRumble => GamePad.GetState(PlayerIndex.One).IsConnected;
+
+        public void Rumble(float strength, float seconds)
+        {
+            var s = Math.Clamp(strength, 0f, 1f);
+            if (GamePad.SetVibration(PlayerIndex.One, s, s)) _rumbleLeft = Math.Max(_rumbleLeft, seconds);
+        }
+
+        /// <summary>Stops the rumble once its time is up.</summary>
+        public void Tick(float dt)
+        {
+            if (_rumbleLeft <= 0) return;
+            _rumbleLeft -= dt;
+            if (_rumbleLeft <= 0) GamePad.SetVibration(PlayerIndex.One, 0, 0);
+        }
+    }
+
+    private bool _vsyncSetting = true;
+
+    private void ApplyDisplaySettings()
+    {
+        if (_display?.Pending is not { } want) return;
+        _display.Pending = null;
+        _vsyncSetting = want.vsync;
+        _appliedFrameRate = int.MinValue; // vsync is chosen with the frame rate
+        if (want.full != _graphics.IsFullScreen)
+        {
+            if (!want.full) _windowedSize = want.size;
+            ToggleFullScreen();
+            ScreenState.For(_host!.Runtime).FullScreen = _graphics.IsFullScreen;
+        }
+        else if (!want.full && want.size != ScreenSize)
+        {
+            _resizing = true;
+            _windowedSize = want.size;
+            _graphics.PreferredBackBufferWidth = want.size.X;
+            _graphics.PreferredBackBufferHeight = want.size.Y;
+            _graphics.ApplyChanges();
+            _resizing = false;
+            Log.Info($"Window {ScreenSize.X}x{ScreenSize.Y}");
+        }
+        _host!.Runtime.Input.ScreenSize = ScreenSize;
+    }
+
     public DesktopGame(HostOptions options)
     {
         _options = options;
@@ -95,6 +180,8 @@ public sealed class DesktopGame : XnaGame
         _blit = new SpriteBatch(GraphicsDevice);
         _host = new GameHost(_options, "window");
         _host.Runtime.Input.ScreenSize = ScreenSize;
+        _display = new Display(this);
+        _host.Runtime.SetService<IHostDisplay>(_display);
         ScreenState.For(_host.Runtime).FullScreen = _graphics.IsFullScreen;
         var audio = AudioSystem.For(_host.Runtime)!;
         var device = MonoGameAudioBackend.TryCreate();
@@ -179,10 +266,12 @@ public sealed class DesktopGame : XnaGame
         if (_quitting) return;
         // --fps-cap overrides the game's target; 0 lifts it, vsync included, to measure the drawing.
         var rate = _options.FpsCap ?? host.Runtime.Time.targetFrameRate;
-        ApplyFrameRate(rate, vsync: _options.FpsCap is null && rate <= 0);
+        ApplyDisplaySettings();
+        ApplyFrameRate(rate, vsync: _options.FpsCap is null && rate <= 0 && _vsyncSetting);
         Pace(rate);
         var real = _clock.Elapsed.TotalSeconds;
         _clock.Restart();
+        _display?.Tick((float)real);
         _input.Fill(host.Runtime.Input, ScreenSize, IsActive);
         var screenState = ScreenState.For(host.Runtime);
         if (host.Runtime.Input.GetKeyDown(Keys.F11)) screenState.FullScreen = !_graphics.IsFullScreen;

@@ -44,6 +44,7 @@ public static class GameComposition
         Step("art and sounds", () => ArtLibrary.Register(rt));
         Step("progress store", () => _ = GameplayManager.Instance);
         Step("shop manager", () => ShopManager.Register(rt));
+        Step("settings", () => GameSettings.StartStep(rt));
         Step("audio", () => AudioManager.Build(rt.Assets.Load<AudioClip>("Audio/click")));
         Step("services", () => Services.Start(rt, options));
         Step("physics", PhysicSettingBase.EnsureSteppers);

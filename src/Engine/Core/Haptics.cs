@@ -1,6 +1,6 @@
 namespace MotoKestrel.Engine;
 
-/// <summary>Device vibration. The host plugs in what the machine has (a gamepad's rumble); without one it does nothing.</summary>
+/// <summary>Device vibration: the gamepad's rumble through the host's <see cref="IHostDisplay"/> (or a handler plugged in); without either it does nothing.</summary>
 public static class Haptics
 {
     /// <summary>Set by the host: runs one short vibration.</summary>
@@ -16,7 +16,11 @@ public static class Haptics
     {
         if (Runtime.Current is { } rt) rt.GetOrAddService(static () => new Counter()).n++;
         else Interlocked.Increment(ref _detached);
-        try { Handler?.Invoke(); }
+        try
+        {
+            if (Handler is not null) Handler();
+            else if (Runtime.Current?.GetService<IHostDisplay>() is { CanRumble: true } host) host.Rumble(0.6f, 0.25f);
+        }
         catch (Exception e) { Log.Warning($"Vibration failed: {e.Message}"); }
     }
 }

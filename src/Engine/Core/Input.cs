@@ -71,6 +71,22 @@ public sealed class InputState
     public bool GetKeyDown(Keys k) => _held.Contains(k) && !_prevHeld.Contains(k);
     public bool GetKeyUp(Keys k) => !_held.Contains(k) && _prevHeld.Contains(k);
 
+    /// <summary>A key that went down this frame (any one of them), or null.</summary>
+    public Keys? FirstKeyDown()
+    {
+        foreach (var k in _held)
+            if (!_prevHeld.Contains(k)) return k;
+        return null;
+    }
+
+    /// <summary>A gamepad button that went down this frame (any one of them), or null.</summary>
+    public Buttons? FirstPadDown()
+    {
+        foreach (var b in PadHeld)
+            if (!_padPrev.Contains(b)) return b;
+        return null;
+    }
+
     public bool GetPad(Buttons b) => PadHeld.Contains(b);
     public bool GetPadDown(Buttons b) => PadHeld.Contains(b) && !_padPrev.Contains(b);
 

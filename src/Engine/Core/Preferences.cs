@@ -230,6 +230,10 @@ public sealed class Preferences
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>The type of a stored value ("int", "float" or "string"), or null when the key is absent.</summary>
+    public string? TypeOf(string key) =>
+        _values.TryGetValue(key, out var v) ? v.Kind switch { Kind.Int => "int", Kind.Float => "float", _ => "string" } : null;
+
     public void DeleteKey(string key)
     {
         if (_values.Remove(key)) _dirty = true;

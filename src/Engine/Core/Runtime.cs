@@ -78,6 +78,16 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Raised when the application goes to the background (true) or returns (false).</summary>
     public event Action<bool>? Paused;
 
+    /// <summary>Set by <see cref="RequestQuit"/>: the game asks its host to end the run (the host quits after the frame).</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to quit at the end of this frame, as closing the window would.</summary>
+    public void RequestQuit()
+    {
+        if (!QuitRequested) Log.Info("Quit asked for by the game");
+        QuitRequested = true;
+    }
+
     /// <summary>Raised once when the application quits, before the scenes are torn down.</summary>
     public event Action? Quitting;
 

@@ -10,7 +10,35 @@ public sealed class TimeState
     /// <summary>Longest frame time the loop accepts; a longer stall is treated as this long so physics never spirals.</summary>
     public float maximumDeltaTime = 1f / 3f;
 
-    public float timeScale = 1f;
+    private float _timeScale = 1f;
+    private readonly List<object> _holds = new();
+
+    /// <summary>
+    /// The time scale game time runs at: 0 while anything holds the clock (<see cref="Hold"/>), else the
+    /// last value set. A value set while the clock is held is kept and takes effect when the last hold goes,
+    /// so a screen that froze the game over a running race gives back exactly the scale the game asked for.
+    /// </summary>
+    public float timeScale
+    {
+        get => _holds.Count > 0 ? 0f : _timeScale;
+        set => _timeScale = value;
+    }
+
+    /// <summary>The scale set by the game, whether or not the clock is held now.</summary>
+    public float requestedTimeScale => _timeScale;
+
+    /// <summary>Whether anything holds the clock at 0.</summary>
+    public bool isHeld => _holds.Count > 0;
+
+    /// <summary>Freezes game time (scale 0) until <see cref="Release"/> with the same key; holding twice with one key counts once.</summary>
+    public void Hold(object key)
+    {
+        if (!_holds.Contains(key)) _holds.Add(key);
+    }
+
+    /// <summary>Lets go of a hold; the clock runs again at the requested scale once no hold is left.</summary>
+    public void Release(object key) => _holds.Remove(key);
+
     public float fixedDeltaTime = 0.02f;
 
     public float deltaTime;

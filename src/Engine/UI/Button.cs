@@ -258,3 +258,14 @@ public sealed class KeyShortcut : UIBehaviour
 
     internal void Fire() => button?.Press();
 }
+
+/// <summary>
+/// Keeps keyboard and gamepad shortcuts from the screens drawn below it while it is shown: a
+/// full-screen ad or a dialog puts one on its backdrop, so a key meant for it never also clicks a
+/// button underneath. Shortcuts inside the barrier's own object or drawn above it still fire.
+/// </summary>
+public sealed class ShortcutBarrier : UIBehaviour
+{
+    protected override void OnShown() => UISystem.Install(Runtime.Current!).AddBarrier(this);
+    protected override void OnHidden() => UISystem.Of(Runtime.Current)?.RemoveBarrier(this);
+}

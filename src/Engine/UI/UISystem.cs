@@ -30,6 +30,7 @@ public sealed class UISystem : IRuntimeSystem, IUiDrawSource
     private bool _layoutOrderDirty;
     private readonly List<KeyShortcut> _shortcuts = new();
     private readonly List<KeyShortcut> _toFire = new();
+    private readonly List<ShortcutBarrier> _barriers = new();
     private readonly UiDrawContext _ctx = new();
     private readonly Pointer[] _pointers = new Pointer[11];
     private readonly bool[] _touchSeen = new bool[11];
@@ -111,6 +112,20 @@ public sealed class UISystem : IRuntimeSystem, IUiDrawSource
 
     internal void AddShortcut(KeyShortcut k) { if (!_shortcuts.Contains(k)) _shortcuts.Add(k); }
     internal void RemoveShortcut(KeyShortcut k) => _shortcuts.Remove(k);
+    internal void AddBarrier(ShortcutBarrier b) { if (!_barriers.Contains(b)) _barriers.Add(b); }
+    internal void RemoveBarrier(ShortcutBarrier b) => _barriers.Remove(b);
+
+    /// <summary>Whether a shown barrier is drawn over this element.</summary>
+    public bool IsBarred(Transform t)
+    {
+        for (var i = 0; i < _barriers.Count; i++)
+        {
+            var b = _barriers[i];
+            if (!b.isActiveAndEnabled) continue;
+            if (!IsAbove(t, b.transform)) return true;
+        }
+        return false;
+    }
 
     public void Run(FramePhase phase)
     {
@@ -469,7 +484,7 @@ public sealed class UISystem : IRuntimeSystem, IUiDrawSource
         for (var i = 0; i < _shortcuts.Count; i++)
         {
             var s = _shortcuts[i];
-            if (!s.Pressed(input) || !s.CanFire()) continue;
+            if (!s.Pressed(input) || !s.CanFire() || IsBarred(s.transform)) continue;
             var topmost = true;
             for (var j = 0; j < _shortcuts.Count && topmost; j++)
             {

@@ -36,26 +36,27 @@ public sealed class BikeInputDriver
 }
 
 /// <summary>
-/// Keyboard and gamepad riding: Up or W gas, Down or S brake, Left or A tilt counter-clockwise,
-/// Right or D tilt clockwise; right trigger gas, left trigger brake, left stick tilt.
+/// Keyboard and gamepad riding through the player's bindings (by default Up or W gas, Down or S brake,
+/// Left or A tilt counter-clockwise, Right or D tilt clockwise; right trigger gas, left trigger brake, left stick tilt).
 /// </summary>
 public sealed class BikeKeyboardInput : Component
 {
     public MotoControllerBase? controller;
-    /// <summary>Trigger and stick travel (0..1) that counts as pressed.</summary>
-    public float deadZone = 0.35f;
 
     private readonly BikeInputDriver _driver = new();
 
-    public static RiderInputs Read(InputState s, float deadZone = 0.35f)
+    /// <summary>The rider's inputs as the player's bindings read them (<see cref="InputBindings"/>).</summary>
+    public static RiderInputs Read(InputState s) => Read(s, InputBindings.Current);
+
+    public static RiderInputs Read(InputState s, InputBindings b)
     {
         var r = new RiderInputs
         {
-            Gas = s.GetKey(Keys.Up) || s.GetKey(Keys.W) || (s.GamepadConnected && s.RightTrigger > deadZone),
-            Brake = s.GetKey(Keys.Down) || s.GetKey(Keys.S) || (s.GamepadConnected && s.LeftTrigger > deadZone),
+            Gas = b.Held(s, InputOperation.Gas),
+            Brake = b.Held(s, InputOperation.Brake),
         };
-        var left = s.GetKey(Keys.Left) || s.GetKey(Keys.A) || (s.GamepadConnected && s.LeftStick.X < -deadZone);
-        var right = s.GetKey(Keys.Right) || s.GetKey(Keys.D) || (s.GamepadConnected && s.LeftStick.X > deadZone);
+        var left = b.Held(s, InputOperation.TiltBack);
+        var right = b.Held(s, InputOperation.TiltForward);
         r.Tilt = left == right ? 0 : left ? 1 : -1;
         return r;
     }
@@ -63,6 +64,6 @@ public sealed class BikeKeyboardInput : Component
     protected internal override void OnFrame()
     {
         _driver.Target = controller;
-        _driver.Apply(Read(Runtime.Current!.Input, deadZone));
+        _driver.Apply(Read(Runtime.Current!.Input));
     }
 }

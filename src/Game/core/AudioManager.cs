@@ -26,8 +26,10 @@ public class AudioManager : SingletonDontDestroy<AudioManager>
         // Never dropped while the game runs: the manager lives for the whole run. It ends with the
         // manager, so a destroyed manager (a finished run, a test's engine) hears no more effects.
         RxManager.playAudioE.SubscribeBound(this, PlayAudioE);
-        SetMusic(PlayerPrefs.HasKey(KEY_MUSIC) ? 0 : 1);
-        SetSoundEffect(PlayerPrefs.HasKey(KEY_SOUND) ? 0 : 1);
+        // "On" is the level of the settings screen's slider (1, that is 0 dB, until the player moves it).
+        SetMusic(PlayerPrefs.HasKey(KEY_MUSIC) ? 0 : GameSettings.Current.MusicVolume);
+        SetSoundEffect(PlayerPrefs.HasKey(KEY_SOUND) ? 0 : GameSettings.Current.SoundVolume);
+        SetAudio("MasterVolum", GameSettings.Current.MasterVolume);
     }
 
     /// <summary>Volume of the music group, 0..1.</summary>
@@ -48,14 +50,14 @@ public class AudioManager : SingletonDontDestroy<AudioManager>
 
     public void SetMusicOnorOff()
     {
-        if (PlayerPrefs.HasKey(KEY_MUSIC)) { SetMusic(1); PlayerPrefs.DeleteKey(KEY_MUSIC); }
+        if (PlayerPrefs.HasKey(KEY_MUSIC)) { SetMusic(GameSettings.Current.MusicVolume); PlayerPrefs.DeleteKey(KEY_MUSIC); }
         else { PlayerPrefs.SetInt(KEY_MUSIC, 1); SetMusic(0); }
         PlayerPrefs.Save();
     }
 
     public void SetSoundOnorOff()
     {
-        if (PlayerPrefs.HasKey(KEY_SOUND)) { SetSoundEffect(1); PlayerPrefs.DeleteKey(KEY_SOUND); }
+        if (PlayerPrefs.HasKey(KEY_SOUND)) { SetSoundEffect(GameSettings.Current.SoundVolume); PlayerPrefs.DeleteKey(KEY_SOUND); }
         else { PlayerPrefs.SetInt(KEY_SOUND, 1); SetSoundEffect(0); }
         PlayerPrefs.Save();
     }
@@ -98,6 +100,7 @@ public class AudioManager : SingletonDontDestroy<AudioManager>
         var sound = mixer.AddGroup("Sound", mixer.master);
         mixer.ExposeVolume("MusicVolum", musicSwitch);
         mixer.ExposeVolume("SoundVolum", sound);
+        mixer.ExposeVolume("MasterVolum", mixer.master);
         mixer.AddSnapshot("Menu", new Dictionary<string, float> { ["Music"] = 0f, ["Sound"] = 0f });
         mixer.AddSnapshot("Race", new Dictionary<string, float> { ["Music"] = -8f, ["Sound"] = 0f });
         mixer.AddSnapshot("Paused", new Dictionary<string, float> { ["Music"] = -14f, ["Sound"] = -20f });

@@ -25,6 +25,29 @@ public sealed class RaceScreenDirector : Component
         obj.AddComponent<RaceScreenDirector>().screen = s;
     }
 
+    private bool _homeAsked;
+
+    /// <summary>--screen home and --screen settings: home's basic view (leaving a race started at once), then the settings over it.</summary>
+    private void ToHome(GameplayManager? game)
+    {
+        var ui = UIManager.Instance;
+        if (game is null || ui?.loadingPanel is null || ui.homePanel is null || ui.loadingPanel.gameObject.activeSelf) return;
+        if (game.player.Alive() && !_homeAsked)
+        {
+            _homeAsked = true;
+            game.DestroyMap();
+            RxManager.loadingScreen.Publish(() =>
+            {
+                ui.SetStateGameplayPanel(false);
+                ui.SetStateHomePanel(true, false);
+            });
+            return;
+        }
+        if (!ui.homePanel.gameObject.activeSelf) ui.SetStateHomePanel(true, false);
+        if (screen == "settings") ui.SetStateSettingsPanel(true);
+        _shownFor = 0;
+    }
+
     protected internal override void OnFrame()
     {
         if (_shownFor >= 0)
@@ -35,6 +58,7 @@ public sealed class RaceScreenDirector : Component
         }
         var game = GameplayManager.Existing;
         var panel = UIManager.Instance?.gameplayPanel;
+        if (screen is "home" or "settings") { ToHome(game); return; }
         if (game is null || panel is null || !game.player.Alive()) return;
         if (screen == "countdown")
         {
@@ -62,7 +86,7 @@ public sealed class RaceScreenDirector : Component
                 UIManager.Instance?.ShowUIFinishMap();
                 break;
             default:
-                Log.Warning($"--screen: no screen '{screen}' (countdown, pause, gameover, results).");
+                Log.Warning($"--screen: no screen '{screen}' (home, settings, countdown, pause, gameover, results).");
                 break;
         }
     }

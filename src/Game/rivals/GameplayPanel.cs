@@ -42,6 +42,7 @@ public partial class GameplayPanel : Component
     private bool _gasOn, _brakeOn;
     private int _tiltOn;
     private PlayerManager? _lastBike;
+    private MotoController? _lastRideable;
     private int _shownCentis = -1;
 
     protected override void OnCreated()
@@ -145,16 +146,23 @@ public partial class GameplayPanel : Component
 
     public void OnClickPlayAgain() => RxManager.clickPlayAgain.Publish(true);
 
-    /// <summary>Calls the input operations for what changed since the last call, from buttons, keys and pad together.</summary>
+    /// <summary>
+    /// Calls the input operations for what changed since the last call, from buttons, keys and pad together.
+    /// What is held is compared with what the bike that can be ridden now was last given: when control is
+    /// handed over (the countdown's GO, a new bike after a revive), everything still held is pressed on it
+    /// at that moment, as if pressed then.
+    /// </summary>
     private void SyncInputs()
     {
         var state = Runtime.Current?.Input;
         var keys = state is null ? default : BikeKeyboardInput.Read(state);
         var bike = Bike;
-        if (!ReferenceEquals(bike, _lastBike))
+        var rideable = RideableController();
+        if (!ReferenceEquals(bike, _lastBike) || !ReferenceEquals(rideable, _lastRideable))
         {
-            // A new bike holds nothing yet: what is still held is pressed again on it.
+            // A bike that takes input only now holds nothing yet: what is still held is pressed again on it.
             _lastBike = bike;
+            _lastRideable = rideable;
             _gasOn = _brakeOn = false;
             _tiltOn = 0;
         }

@@ -251,7 +251,7 @@ public partial class RunRecordMoto : Component
             else
             {
                 Log.Info("Finish " + botName);
-                enabled = false;
+                StartRunOut(turn);
             }
             return;
         }
@@ -279,6 +279,46 @@ public partial class RunRecordMoto : Component
                 playerTrigger.rotation = player.rotation;
             }
         }
+    }
+
+    // ---------------- after the finish ----------------
+
+    /// <summary>Metres between the places where finished rivals come to a stop.</summary>
+    public const float ParkSpacing = 4f;
+    /// <summary>Braking of a finished rival on the run-out, metres per second squared.</summary>
+    public const float RunOutBraking = 6f;
+    /// <summary>Farthest a finished rival rolls on past the end of its recording (the run-out before the closing hill is longer).</summary>
+    public const float RunOutMax = 40f;
+
+    /// <summary>Where this rival stops after the finish (world x); NaN until it has finished.</summary>
+    [NonSerialized] public float parkX = float.NaN;
+
+    /// <summary>
+    /// A finished rival rolls on from where its recording ends and brakes to a stop short of every rival
+    /// that finished before it, so finishers stand apart on the run-out instead of piling up on one spot.
+    /// The replay itself ends here (the component is switched off); <see cref="RivalRunOut"/> does the rolling.
+    /// </summary>
+    private void StartRunOut(RecordTurn turn)
+    {
+        enabled = false;
+        var body = motoController?.moto;
+        var n = turn.FrameCount;
+        var step = Time.fixedDeltaTime;
+        if (!body.Alive() || n < 2 || step <= 0f) return;
+        var a = turn.listRecordFrame[n - 2].p;
+        var b = turn.listRecordFrame[n - 1].p;
+        var speed = Math.Max(0f, (b.X - a.X) / step);
+        var x = body.position.X;
+        var stop = x + speed * speed / (2f * RunOutBraking);
+        // Short of the rivals parked already (the earlier finishers ride farther ahead).
+        var parent = transform.parent;
+        if (parent is not null)
+            foreach (var other in parent.gameObject.GetComponentsInChildren<RunRecordMoto>(includeInactive: true))
+                if (other != this && !float.IsNaN(other.parkX)) stop = Math.Min(stop, other.parkX - ParkSpacing);
+        stop = Math.Clamp(stop, x + 1f, x + RunOutMax);
+        parkX = stop;
+        var roll = gameObject.GetComponent<RivalRunOut>() ?? gameObject.AddComponent<RivalRunOut>();
+        roll.Begin(body, speed, stop);
     }
 
     /// <summary>
@@ -413,6 +453,8 @@ public partial class RunRecordMoto : Component
             _revive = null;
         }
         DestroyMoto();
+        parkX = float.NaN;
+        if (GetComponent<RivalRunOut>() is { } roll) roll.Stop();
         timeRacing = lastTimeRacing;
         frame = lastFrame;
         if (!enabled) enabled = true;

@@ -55,6 +55,7 @@ public sealed class AdPacing(ProgressStore progress)
     public void ShowFullBannerLimitTime(float timeInter)
     {
         var now = RealNow;
+        if (!GameSettings.Current.InterstitialAds) return; // switched off on the settings screen
         if (progress.Map <= TuningValues.MIN_LEVEL_NOT_SHOWINTERTITIAL) return;
         if (now - lastTimeIntertisal <= timeInter) return;
         if (now - lastTimeVideoReward <= TuningValues.TIME_SHOWREWARD_NOT_SHOWINTERTITIAL) return;

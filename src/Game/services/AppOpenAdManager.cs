@@ -133,6 +133,7 @@ public sealed class AppOpenAdManager : Component
             return;
         }
         if (!IsAdAvailable || isShowingAd) return;
+        if (!GameSettings.Current.AppOpenAds) return; // switched off on the settings screen
         GameplayManager.Instance?.HideBanner();
         var shown = ad!;
         shown.OnAdFullScreenContentClosed += HandleAdDidDismissFullScreenContent;

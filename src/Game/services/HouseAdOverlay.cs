@@ -10,7 +10,8 @@ namespace MotoKestrel.Game;
 /// <summary>
 /// Draws the house ads on a canvas above every screen: the full-screen ad (a dark backdrop that
 /// takes every click, a card with the creative, the countdown, a close button that appears when the
-/// ad may be closed) and the banner strip at the top or bottom centre. Esc closes a closable ad.
+/// ad may be closed) and the banner strip at the top or bottom centre. Esc closes a closable ad;
+/// while a full-screen ad is up no key reaches the screens below it and the game's clock is held.
 /// With <c>--ads</c> on the command line, F9 asks for a rewarded video through the game's entry
 /// point and F10 for an interstitial straight from the adapter (both for trying the paths by hand).
 /// </summary>
@@ -143,6 +144,11 @@ public sealed class HouseAdOverlay : Component
         x.gameObject.Rect(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64));
         if (x.sprite is null) { x.color = Color.Transparent; var t = UI.CreateText("X", _close.transform, "X", 56); t.color = Palette.Navy; t.gameObject.Stretch(); }
         _close.onClick.AddListener(() => _shown?.Close());
+        // Esc (or B) closes a closable ad and nothing else: the ad bars every key shortcut of the screens below.
+        var esc = _close.gameObject.AddComponent<KeyShortcut>();
+        esc.key = "Escape";
+        esc.pad = "B";
+        _full.AddComponent<ShortcutBarrier>();
 
         _full.SetActive(false);
     }
@@ -151,7 +157,6 @@ public sealed class HouseAdOverlay : Component
     {
         SyncFullScreen();
         SyncBanner();
-        if (Input.GetKeyDown(Keys.Escape) && _shown is { CanClose: true }) _shown.Close();
         if (_debugKeys) DebugKeys();
         if (!_demoDone && _ads.Options.Demo.Length > 0 && Time.realtimeSinceStartup >= _ads.Options.DemoAt)
         {

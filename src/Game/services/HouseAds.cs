@@ -164,6 +164,8 @@ public sealed class HouseAds : IRuntimeSystem
     {
         if (Current is not null) return false;
         Current = view;
+        // The game stands still behind a full-screen ad; what it set meanwhile applies once the ad goes.
+        _rt.Time.Hold(this);
         ScreenChanged?.Invoke();
         return true;
     }
@@ -172,6 +174,7 @@ public sealed class HouseAds : IRuntimeSystem
     {
         if (Current != view) return;
         Current = null;
+        _rt.Time.Release(this);
         ScreenChanged?.Invoke();
     }
 
@@ -194,7 +197,11 @@ public sealed class HouseAds : IRuntimeSystem
     }
 
     /// <summary>Stops ticking (the runtime is going away or a test swaps services).</summary>
-    public void Detach() => _rt.RemoveSystem(this);
+    public void Detach()
+    {
+        _rt.RemoveSystem(this);
+        _rt.Time.Release(this);
+    }
 }
 
 /// <summary>The house network seen as a mediation service.</summary>

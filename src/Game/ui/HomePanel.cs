@@ -22,6 +22,8 @@ public class HomePanel : Component
     /// <summary>The balance shown on the basic view.</summary>
     public MotoKestrel.Game.UIKit.KitCoinCounter? coinCounter;
     public Text? textMap;
+    /// <summary>The desktop's settings and quit buttons.</summary>
+    public Button? buttonSettings, buttonQuit;
 
     protected override void OnCreated()
     {
@@ -32,6 +34,8 @@ public class HomePanel : Component
         buttonRace2?.onClick.AddListener(OnClickRace);
         buttonSpin?.onClick.AddListener(OnClickSpin);
         buttonGift?.onClick.AddListener(OnClickGift);
+        buttonSettings?.onClick.AddListener(() => UIManager.Instance?.SetStateSettingsPanel(true));
+        buttonQuit?.onClick.AddListener(() => UIManager.Instance?.SetStateQuitPrompt(true));
         RxManager.addCoin.SubscribeBound(this, v => coinCounter?.SetValue(v));
     }
 
@@ -46,12 +50,35 @@ public class HomePanel : Component
         ui?.SetStateGameOverPanel(false);
         if (notiFreeCoinInShopButton is not null && game is not null)
             notiFreeCoinInShopButton.gameObject.SetActive(game.Map >= GameplayManager.LEVEL_SHOW_NOTI && (GameServices.Find<IFreeCoins>()?.CanFreeCoin ?? false));
-        if (game is not null)
+        if (game is not null) coinCounter?.SetValue(game.Money);
+        _shownMap = int.MinValue;
+        Refresh();
+    }
+
+    private int _shownMap = int.MinValue;
+
+    /// <summary>The map the race button starts: the stored progress map, within the maps there are.</summary>
+    public static int MapOnRaceButton(GameplayManager game) => Math.Min(game.Map, Math.Max(1, game.MAX_MAP));
+
+    /// <summary>
+    /// Puts the stored progress on the map label. Runs when the screen is shown and on every frame it stays
+    /// shown, so a win or a skip that moves the progress while home is up (the results view advances
+    /// the map, a skip jumps one) is on the label at once; the text changes only when the map does.
+    /// The coin balance follows the hub's coin messages (and their animation) and is set when shown.
+    /// </summary>
+    public void Refresh()
+    {
+        var game = gameplayManager ?? GameplayManager.Instance;
+        if (game is null) return;
+        var map = MapOnRaceButton(game);
+        if (map != _shownMap)
         {
-            coinCounter?.SetValue(game.Money);
-            if (textMap is not null) textMap.text = "Map " + Math.Min(game.Map, Math.Max(1, game.MAX_MAP)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _shownMap = map;
+            if (textMap is not null) textMap.text = "Map " + map.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
+
+    protected internal override void OnFrame() => Refresh();
 
     protected override void OnHidden()
     {
@@ -65,6 +92,7 @@ public class HomePanel : Component
     {
         if (homeBasicPanel is not null) homeBasicPanel.SetActive(!isResultPanel);
         if (homeResultPanel is not null) homeResultPanel.SetActive(isResultPanel);
+        Refresh();
     }
 
     private static GameplayManager? Game => GameplayManager.Existing;

@@ -13,8 +13,12 @@ public class PausePanel : Component
 {
     public Button? tatPauseButton, homeButton, replayButton, skipButton;
     public Button? musicButton, soundButton, vibrationButton;
+    /// <summary>Opens the settings screen over the pause screen.</summary>
+    public Button? settingsButton;
     public Image? musicTick, soundFxTick, vibration;
     public Text? textLevel;
+    /// <summary>Which place wins this map.</summary>
+    public Text? textWinRule;
     public AudioMixerSnapshot? snapPause, snapGamePlay;
 
     private static GameplayManager? Game => GameplayManager.Existing;
@@ -25,6 +29,7 @@ public class PausePanel : Component
         homeButton?.onClick.AddListener(OnClickHome);
         replayButton?.onClick.AddListener(OnClickReplay);
         skipButton?.onClick.AddListener(OnClickSkipLevel);
+        settingsButton?.onClick.AddListener(() => UIManager.Instance?.SetStateSettingsPanel(true));
         musicButton?.onClick.AddListener(() => { AudioManager.Instance?.SetMusicOnorOff(); OnClickMusicButton(); });
         soundButton?.onClick.AddListener(() => { AudioManager.Instance?.SetSoundOnorOff(); OnClickSoundButton(); });
         vibrationButton?.onClick.AddListener(() => { AudioManager.Instance?.SetVibrationOnorOff(); OnClickVibrationButton(); });
@@ -38,6 +43,7 @@ public class PausePanel : Component
         Game?.ShowBannerBotton();
         snapPause?.TransitionTo(1f);
         if (textLevel is not null) textLevel.text = "Level " + (Game?.IsPlayingMap ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (textWinRule is not null) textWinRule.text = WinRule.ForPlayingMap();
     }
 
     protected override void OnHidden()

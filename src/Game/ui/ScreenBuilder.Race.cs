@@ -28,7 +28,7 @@ public static partial class ScreenBuilder
 
         // Top bar: pause and replay on the left, the timer and the mini-map in the middle, finishers on the right.
         var pause = Button(rt, "", KitColor.Blue, ArtPaths.IconPause, new Vector2(112, 112), "topLeft", new Vector2(36, -32), "Pause Button");
-        Shortcut(pause, "Escape");
+        Bound(pause, InputOperation.Pause);
         p.pauseButton = pause.button;
         p.playAgainButton = Button(rt, "↻", KitColor.Orange, null, new Vector2(112, 112), "topLeft", new Vector2(166, -32), "Play Again Button").button;
 
@@ -80,6 +80,26 @@ public static partial class ScreenBuilder
         p.tiltRightButton = right.button;
         p.brakeButton = brake.button;
         p.gasButton = gas.button;
+
+        // Where a keyboard is in use: the bound keys in the buttons' places.
+        var desk = rt.gameObject.AddComponent<RaceDesktopControls>();
+        desk.panel = p;
+        foreach (var (b, op, title) in new[] { (left, InputOperation.TiltBack, "LEAN BACK"), (right, InputOperation.TiltForward, "LEAN FWD"), (brake, InputOperation.Brake, "BRAKE"), (gas, InputOperation.Gas, "GAS") })
+        {
+            var brt = (RectTransform)b.transform;
+            var hint = UiKit.Panel(rt, new Vector2(brt.sizeDelta.X, 112), PanelStyle.Dark, title + " Hint");
+            hint.Set(brt.anchorMin, brt.anchorMax, brt.pivot, brt.anchoredPosition, new Vector2(brt.sizeDelta.X, 112));
+            var group = hint.gameObject.AddComponent<CanvasGroup>();
+            group.blocksRaycasts = false;
+            group.alpha = 0.85f;
+            UiKit.Label(Rect(hint, "Title", "top", new Vector2(0, -8), new Vector2(brt.sizeDelta.X - 16, 40)), title, LabelStyle.Caption, 26).color = Palette.SkyBottom;
+            var keys = UiKit.Label(Rect(hint, "Keys", "bottom", new Vector2(0, 8), new Vector2(brt.sizeDelta.X - 16, 58)), "", LabelStyle.Light, 44);
+            keys.resizeTextForBestFit = true;
+            keys.resizeTextMinSize = 20;
+            keys.resizeTextMaxSize = 44;
+            hint.gameObject.SetActive(false);
+            desk.holds.Add(new RaceDesktopControls.Hold { button = b.button, group = b.gameObject.AddComponent<CanvasGroup>(), op = op, hint = hint.gameObject, hintText = keys });
+        }
         return p;
     }
 
@@ -177,6 +197,16 @@ public static partial class ScreenBuilder
         text.gameObject.SetActive(false);
         var c = o.AddComponent<CountdownScript>();
         c.countdownText = text;
+        // The win rule, under the mini-map and above the count (alone on map 1, which has no count).
+        var rule = UiKit.Panel(o.transform, new Vector2(1100, 96), PanelStyle.Dark, "Win Rule").Place("top", new Vector2(0, -200));
+        var ruleText = UiKit.Label(rule, WinRule.AlwaysWins, LabelStyle.Light, 44, TextAnchor.MiddleCenter, "Win Rule Text");
+        ruleText.resizeTextForBestFit = true;
+        ruleText.resizeTextMinSize = 26;
+        ruleText.resizeTextMaxSize = 44;
+        rule.gameObject.SetActive(false);
+        var notice = o.AddComponent<WinRuleNotice>();
+        notice.text = ruleText;
+        notice.panel = rule.gameObject;
         return c;
     }
 
@@ -198,16 +228,20 @@ public static partial class ScreenBuilder
 
         var revive = Button(panel, "REVIVE", KitColor.Green, ArtPaths.IconPlay, new Vector2(520, 136), "center", new Vector2(0, 10), "Revive Button");
         revive.gameObject.AddComponent<ButtonAnimation>().btnAnimation = revive.button;
-        Shortcut(revive, "Enter");
+        Bound(revive, InputOperation.Confirm);
         g.buttonRevive = revive.button;
         var video = Button(panel, "REVIVE", KitColor.Purple, ArtPaths.IconVideo, new Vector2(520, 136), "center", new Vector2(0, 10), "Revive Video Button");
         video.gameObject.AddComponent<ButtonAnimation>().btnAnimation = video.button;
-        Shortcut(video, "Enter");
+        Bound(video, InputOperation.Confirm);
         g.buttonReviveVideo = video.button;
 
-        g.buttonReplay = Button(panel, "REPLAY", KitColor.Orange, null, new Vector2(300, 116), "bottom", new Vector2(-170, 48), "Replay Button").button;
+        var replay = Button(panel, "REPLAY", KitColor.Orange, null, new Vector2(300, 116), "bottom", new Vector2(-170, 48), "Replay Button");
+        Bound(replay, InputOperation.Replay);
+        g.buttonReplay = replay.button;
         g.buttonSkipLevel = Button(panel, "SKIP", KitColor.Blue, ArtPaths.IconVideo, new Vector2(300, 116), "bottom", new Vector2(170, 48), "Skip Button").button;
-        g.buttonBack = Button(panel, "", KitColor.Red, ArtPaths.IconBack, new Vector2(96, 96), "topLeft", new Vector2(-24, 24), "Back Button").button;
+        var back = Button(panel, "", KitColor.Red, ArtPaths.IconBack, new Vector2(96, 96), "topLeft", new Vector2(-24, 24), "Back Button");
+        Bound(back, InputOperation.Pause);
+        g.buttonBack = back.button;
         return g;
     }
 
@@ -220,22 +254,42 @@ public static partial class ScreenBuilder
         var p = rt.gameObject.AddComponent<PausePanel>();
         p.snapPause = snapPause;
         p.snapGamePlay = snapRace;
-        var panel = UiKit.Panel(rt, new Vector2(900, 700), PanelStyle.Light, "Pause Card").Place("center", new Vector2(0, -10));
+        var panel = UiKit.Panel(rt, new Vector2(900, 760), PanelStyle.Light, "Pause Card").Place("center", new Vector2(0, -10));
         Label(panel, "Title", "PAUSED", LabelStyle.Title, 100, "top", new Vector2(0, -30), new Vector2(760, 120)).color = Palette.Blue;
         p.textLevel = Label(panel, "Level", "Level 1", LabelStyle.Heading, 42, "top", new Vector2(0, -146), new Vector2(760, 56));
+        p.textWinRule = UiKit.Label(Rect(panel, "Win Rule", "top", new Vector2(0, -200), new Vector2(800, 46)), WinRule.AlwaysWins, LabelStyle.Body, 32, TextAnchor.MiddleCenter, "Win Rule Text");
+        p.textWinRule.resizeTextForBestFit = true;
+        p.textWinRule.resizeTextMinSize = 20;
+        p.textWinRule.resizeTextMaxSize = 32;
 
-        var resume = Button(panel, "RESUME", KitColor.Green, ArtPaths.IconPlay, new Vector2(520, 136), "top", new Vector2(0, -222), "Resume Button");
+        var resume = Button(panel, "RESUME", KitColor.Green, ArtPaths.IconPlay, new Vector2(520, 136), "top", new Vector2(0, -262), "Resume Button");
         resume.gameObject.AddComponent<ButtonAnimation>().btnAnimation = resume.button;
-        Shortcut(resume, "Escape");
+        Bound(resume, InputOperation.Pause);
+        Bound(resume, InputOperation.Confirm);
         p.tatPauseButton = resume.button;
-        p.replayButton = Button(panel, "REPLAY", KitColor.Orange, null, new Vector2(250, 110), "top", new Vector2(-270, -392), "Replay Button").button;
-        p.homeButton = Button(panel, "HOME", KitColor.Blue, ArtPaths.IconBack, new Vector2(250, 110), "top", new Vector2(0, -392), "Home Button").button;
-        p.skipButton = Button(panel, "SKIP", KitColor.Purple, ArtPaths.IconVideo, new Vector2(250, 110), "top", new Vector2(270, -392), "Skip Button").button;
+        var replay = Button(panel, "REPLAY", KitColor.Orange, null, new Vector2(250, 110), "top", new Vector2(-270, -432), "Replay Button");
+        Bound(replay, InputOperation.Replay);
+        p.replayButton = replay.button;
+        p.homeButton = Button(panel, "HOME", KitColor.Blue, ArtPaths.IconBack, new Vector2(250, 110), "top", new Vector2(0, -432), "Home Button").button;
+        p.skipButton = Button(panel, "SKIP", KitColor.Purple, ArtPaths.IconVideo, new Vector2(250, 110), "top", new Vector2(270, -432), "Skip Button").button;
 
+        var settings = Button(panel, "", KitColor.Blue, ArtPaths.IconGear, new Vector2(96, 96), "topRight", new Vector2(24, 24), "Settings Button");
+        p.settingsButton = settings.button;
         (p.musicButton, p.musicTick) = Setting(panel, "MUSIC", -270);
         (p.soundButton, p.soundFxTick) = Setting(panel, "SOUND", 0);
         (p.vibrationButton, p.vibration) = Setting(panel, "VIBRATE", 270);
         return p;
+    }
+
+    /// <summary>A key shortcut that follows the player's binding of an operation.</summary>
+    private static void Bound(KitButton b, InputOperation op)
+    {
+        var k = b.gameObject.AddComponent<KeyShortcut>();
+        k.button = b.button;
+        var bound = b.gameObject.AddComponent<BoundShortcut>();
+        bound.shortcut = k;
+        bound.operation = op;
+        bound.Apply();
     }
 
     /// <summary>A setting switch: a grey button with a green tick shown while the setting is on.</summary>

@@ -13,7 +13,7 @@ namespace MotoKestrel.Game;
 /// Builds the game's screens on one canvas (1920×1080 design, kept whole on any aspect: 4:3 grows
 /// the canvas upwards, 21:9 sideways, and every screen pins its parts to the edges it belongs to).
 /// Each panel is built hidden with its fields set, so that its handlers bind the finished parts.
-/// Draw order, bottom to top: home, race display, game over, pause, loading, error, notices.
+/// Draw order, bottom to top: home, race display, game over, pause, settings, quit prompt, loading, error, notices.
 /// </summary>
 public static partial class ScreenBuilder
 {
@@ -38,6 +38,8 @@ public static partial class ScreenBuilder
         ui.gameOverPanel = BuildGameOver(root, paused);
         BuildShops(root, ui, menu);
         ui.pausePanel = BuildPause(root, paused, race);
+        ui.settingsPanel = BuildSettings(root);
+        ui.quitPrompt = BuildQuit(root);
         ui.loadingPanel = BuildLoading(root, menu, race);
         ui.dataErrorPanel = BuildDataError(root);
         ui.noticeBoard = BuildNotice(root);
@@ -152,6 +154,11 @@ public static partial class ScreenBuilder
         skins.gameObject.AddComponent<ButtonShopScript>().button = skins.button;
         home.buttonSpin = Button(b, "SPIN", KitColor.Purple, ArtPaths.IconSpin, new Vector2(320, 116), "left", new Vector2(60, -75), "Spin Button").button;
         home.buttonGift = Button(b, "GIFTS", KitColor.Red, ArtPaths.IconStar, new Vector2(320, 116), "left", new Vector2(60, -225), "Gift Button").button;
+        // Desktop corner: settings and quit (Esc asks to quit as well).
+        home.buttonSettings = Button(b, T("home.settings"), KitColor.Blue, null, new Vector2(300, 96), "bottomRight", new Vector2(-48, 200), "Settings Button").button;
+        var quit = Button(b, T("home.quit"), KitColor.Grey, ArtPaths.IconClose, new Vector2(300, 96), "bottomRight", new Vector2(-48, 80), "Quit Button");
+        Shortcut(quit, "Escape");
+        home.buttonQuit = quit.button;
 
         home.panelAds = UiKit.Box("Banner Area", rt, new Vector2(0, 150)).Place("stretchBottom", Vector2.Zero);
         home.panelAds.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 150));
@@ -228,7 +235,8 @@ public static partial class ScreenBuilder
 
     private static NoticeBoard BuildNotice(RectTransform root)
     {
-        var board = UiKit.Panel(root, new Vector2(1100, 110), PanelStyle.Dark, "Notice Board").Place("top", new Vector2(0, -180));
+        // Between the home screen's subtitle and its race card, clear of the titles of the other screens.
+        var board = UiKit.Panel(root, new Vector2(1100, 110), PanelStyle.Dark, "Notice Board").Place("top", new Vector2(0, -310));
         var group = board.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0f;
         group.blocksRaycasts = false;
@@ -273,6 +281,11 @@ public static partial class ScreenBuilder
         var box = Rect(panel, "List", "top", new Vector2(0, -210), new Vector2(1420, 520));
         var list = UiKit.Label(box, "", LabelStyle.Body, 30, TextAnchor.UpperLeft, "Errors Text");
         list.richText = false;
+        // Long file names wrap, and a long list shrinks the text until it fits the box.
+        list.horizontalOverflow = HorizontalWrapMode.Wrap;
+        list.resizeTextForBestFit = true;
+        list.resizeTextMinSize = 14;
+        list.resizeTextMaxSize = 30;
         list.color = Palette.Navy;
         p.textErrors = list;
         Label(panel, "Footer", "Repair or reinstall the listed files, then start the game again.", LabelStyle.Caption, 30, "bottom", new Vector2(0, 40), new Vector2(1400, 44));

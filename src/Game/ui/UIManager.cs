@@ -28,6 +28,14 @@ public class UIManager : SingletonDontDestroy<UIManager>
     public LoadingPanel? loadingPanel;
     public NoticeBoard? noticeBoard;
     public DataErrorPanel? dataErrorPanel;
+    public SettingsPanel? settingsPanel;
+    public QuitPrompt? quitPrompt;
+
+    /// <summary>Opens the settings screen over the screen that asked for it.</summary>
+    public void SetStateSettingsPanel(bool isState) => SetActive(settingsPanel, isState);
+
+    /// <summary>Asks the player whether to quit.</summary>
+    public void SetStateQuitPrompt(bool isState) => SetActive(quitPrompt, isState);
 
     /// <summary>Screens added later register here: a screen → show or hide.</summary>
     public readonly Dictionary<Screen, Action<bool>> screens = new();

@@ -1,0 +1,134 @@
+using Microsoft.Xna.Framework;
+using MotoKestrel.Engine;
+using MotoKestrel.Engine.UI;
+using MotoKestrel.Game.Art;
+using MotoKestrel.Game.UIKit;
+using Ui = MotoKestrel.Engine.UI.UI;
+using UiKit = MotoKestrel.Game.UIKit.Kit;
+
+namespace MotoKestrel.Game;
+
+public static partial class ScreenBuilder
+{
+    private static string T(string key) => SettingsTexts.Get(key);
+
+    // ---------------- settings ----------------
+
+    private static SettingsPanel BuildSettings(RectTransform root)
+    {
+        var rt = Screen(root, "Settings");
+        Veil(rt, 0.7f);
+        rt.gameObject.AddComponent<ShortcutBarrier>();
+        var card = UiKit.Panel(rt, new Vector2(1800, 1040), PanelStyle.Light, "Settings Card").Place("center", Vector2.Zero);
+        var p = rt.gameObject.AddComponent<SettingsPanel>();
+        Label(card, "Title", T("settings.title"), LabelStyle.Title, 84, "top", new Vector2(0, -22), new Vector2(900, 100)).color = Palette.Blue;
+        var back = Button(card, T("settings.back"), KitColor.Red, ArtPaths.IconBack, new Vector2(260, 96), "topLeft", new Vector2(36, -30), "Back Button");
+        Shortcut(back, "Escape");
+        back.gameObject.GetComponent<KeyShortcut>()!.pad = "B";
+        p.back = back.button;
+
+        // Left column: sound, screen, game.
+        var y = -140f;
+        Section(card, T("settings.audio"), -440, ref y);
+        p.master = VolumeLine(card, T("settings.master"), ref y);
+        p.music = VolumeLine(card, T("settings.music"), ref y);
+        p.effects = VolumeLine(card, T("settings.effects"), ref y);
+        Section(card, T("settings.display"), -440, ref y);
+        (p.fullScreen, p.fullScreenText) = ChoiceLine(card, T("settings.fullscreen"), ref y);
+        (p.window, p.windowText) = ChoiceLine(card, T("settings.window"), ref y);
+        (p.vsync, p.vsyncText) = ChoiceLine(card, T("settings.vsync"), ref y);
+        Section(card, T("settings.game"), -440, ref y);
+        (p.language, p.languageText) = ChoiceLine(card, T("settings.language"), ref y);
+        (p.vibration, p.vibrationText) = ChoiceLine(card, T("settings.vibration"), ref y);
+        (p.interstitial, p.interstitialText) = ChoiceLine(card, T("settings.interstitial"), ref y);
+        (p.appOpen, p.appOpenText) = ChoiceLine(card, T("settings.appopen"), ref y);
+
+        // Right column: the bindings.
+        var ry = -140f;
+        Section(card, T("settings.controls"), 440, ref ry);
+        Label(card, "Keyboard Head", T("settings.keyboard"), LabelStyle.Caption, 28, "top", new Vector2(470, ry + 6), new Vector2(250, 40));
+        Label(card, "Gamepad Head", T("settings.gamepad"), LabelStyle.Caption, 28, "top", new Vector2(740, ry + 6), new Vector2(250, 40));
+        ry -= 40;
+        foreach (var op in InputBindings.Operations)
+        {
+            var row = new SettingsPanel.BindingRow { op = op };
+            Label(card, "Op " + op, T("op." + op), LabelStyle.Body, 32, "top", new Vector2(210, ry), new Vector2(260, 70), TextAnchor.MiddleLeft).color = Palette.Navy;
+            var key = Button(card, "", KitColor.Grey, null, new Vector2(250, 74), "top", new Vector2(470, ry), op + " Key");
+            row.key = key.button;
+            row.keyText = UiKit.Label(key.content, "", LabelStyle.Light, 30, TextAnchor.MiddleCenter, "Binding");
+            var pad = Button(card, "", KitColor.Grey, null, new Vector2(250, 74), "top", new Vector2(740, ry), op + " Pad");
+            row.pad = pad.button;
+            row.padText = UiKit.Label(pad.content, "", LabelStyle.Light, 26, TextAnchor.MiddleCenter, "Binding");
+            row.padText.resizeTextForBestFit = true;
+            row.padText.resizeTextMinSize = 16;
+            row.padText.resizeTextMaxSize = 26;
+            p.bindings.Add(row);
+            ry -= 88;
+        }
+        p.reset = Button(card, T("settings.reset"), KitColor.Orange, null, new Vector2(360, 90), "top", new Vector2(600, ry - 10), "Reset Button").button;
+        var hint = Label(card, "Hint", T("settings.hint"), LabelStyle.Caption, 26, "bottom", new Vector2(440, 40), new Vector2(820, 40));
+        hint.color = Palette.Navy;
+        return p;
+    }
+
+    private static void Section(RectTransform card, string title, float x, ref float y)
+    {
+        Label(card, "Section " + title, title, LabelStyle.Heading, 40, "top", new Vector2(x, y), new Vector2(780, 56), TextAnchor.MiddleLeft).color = Palette.Blue;
+        y -= 54;
+    }
+
+    private static SettingsPanel.VolumeRow VolumeLine(RectTransform card, string label, ref float y)
+    {
+        var row = new SettingsPanel.VolumeRow();
+        Label(card, label, label, LabelStyle.Body, 32, "top", new Vector2(-700, y), new Vector2(260, 64), TextAnchor.MiddleLeft).color = Palette.Navy;
+        row.down = Button(card, "−", KitColor.Blue, null, new Vector2(72, 64), "top", new Vector2(-530, y), label + " Down").button;
+        var bar = UiKit.Bar(card, new Vector2(300, 36), KitColor.Green);
+        ((RectTransform)bar.transform).Place("top", new Vector2(-330, y - 14));
+        row.bar = bar;
+        row.up = Button(card, "+", KitColor.Blue, null, new Vector2(72, 64), "top", new Vector2(-130, y), label + " Up").button;
+        row.value = Label(card, label + " Value", "100%", LabelStyle.Body, 30, "top", new Vector2(-10, y), new Vector2(110, 64), TextAnchor.MiddleLeft);
+        row.value.color = Palette.Navy;
+        y -= 68;
+        return row;
+    }
+
+    private static (Button, Text) ChoiceLine(RectTransform card, string label, ref float y)
+    {
+        Label(card, label, label, LabelStyle.Body, 32, "top", new Vector2(-620, y), new Vector2(420, 64), TextAnchor.MiddleLeft).color = Palette.Navy;
+        var b = Button(card, "", KitColor.Grey, null, new Vector2(300, 64), "top", new Vector2(-230, y), label + " Button");
+        var t = UiKit.Label(b.content, "", LabelStyle.Light, 30, TextAnchor.MiddleCenter, "Value");
+        y -= 64;
+        return (b.button, t);
+    }
+
+    // ---------------- quit prompt ----------------
+
+    private static QuitPrompt BuildQuit(RectTransform root)
+    {
+        var rt = Screen(root, "Quit");
+        Veil(rt, 0.7f);
+        rt.gameObject.AddComponent<ShortcutBarrier>();
+        var card = UiKit.Panel(rt, new Vector2(820, 420), PanelStyle.Light, "Quit Card").Place("center", Vector2.Zero);
+        Label(card, "Title", T("quit.title"), LabelStyle.Heading, 60, "top", new Vector2(0, -50), new Vector2(740, 90)).color = Palette.Navy;
+        var q = rt.gameObject.AddComponent<QuitPrompt>();
+        var yes = Button(card, T("quit.yes"), KitColor.Red, null, new Vector2(300, 116), "bottom", new Vector2(-170, 60), "Quit Yes");
+        Shortcut(yes, "Enter");
+        var no = Button(card, T("quit.no"), KitColor.Green, null, new Vector2(300, 116), "bottom", new Vector2(170, 60), "Quit No");
+        Shortcut(no, "Escape");
+        q.yes = yes.button;
+        q.no = no.button;
+        return q;
+    }
+}
+
+/// <summary>Asks whether to quit: Enter (or the quit button) asks the host to end the run, Esc stays.</summary>
+public sealed class QuitPrompt : Component
+{
+    public Button? yes, no;
+
+    protected override void OnCreated()
+    {
+        yes?.onClick.AddListener(() => Runtime.Current?.RequestQuit());
+        no?.onClick.AddListener(() => gameObject.SetActive(false));
+    }
+}
