@@ -12,6 +12,7 @@ public static class WindowRunner
 {
     public static int Run(HostOptions options)
     {
+        AlsaQuiet.ApplyIfNoCard();
         DesktopGame game;
         try { game = new DesktopGame(options); }
         catch (Exception e)
