@@ -23,7 +23,8 @@ public sealed class GameHost : IDisposable
     public Camera? WorldCamera { get; private set; }
 
     private bool _frameOpen;
-    private bool _quitRequested;
+    private volatile bool _quitRequested; // also set from a signal handler's thread
+    private readonly QuitSignals _signals;
     private bool _disposed;
     private readonly string _mode;
     private HostTestScene? _testScene;
@@ -33,6 +34,7 @@ public sealed class GameHost : IDisposable
         Options = options;
         _mode = mode;
         Runtime = new Runtime(options.Game.ContentDir);
+        _signals = new QuitSignals(RequestQuit);
     }
 
     /// <summary>
@@ -114,6 +116,7 @@ public sealed class GameHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _signals.Dispose();
         if (_frameOpen) EndFrame();
         _testScene?.Dispose();
         try { Runtime.Dispose(); }

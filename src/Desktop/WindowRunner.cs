@@ -179,6 +179,13 @@ public sealed class DesktopGame : XnaGame
         base.Update(gameTime);
         var host = _host!;
         if (_quitting) return;
+        if (host.ShouldQuit)
+        {
+            // Asked to quit between frames (a signal): end the loop as a window close does.
+            _quitting = true;
+            Exit();
+            return;
+        }
         var rate = host.Runtime.Time.targetFrameRate;
         ApplyFrameRate(rate);
         Pace(rate);
