@@ -23,7 +23,7 @@ public static class PhysicsLayers
 
     static PhysicsLayers()
     {
-        Runtime.StaticStateReset += () => { _loaded = false; };
+        Runtime.StaticStateReset += () => { _loaded = false; LoadError = null; };
         ResetToDefaults();
         _loaded = false; // the first use still reads the layers file of the running game
     }
@@ -42,22 +42,45 @@ public static class PhysicsLayers
         Names[5] = "UI";
         Array.Clear(Ignore);
         _loaded = true;
+        LoadError = null;
         RefilterAll();
+    }
+
+    /// <summary>
+    /// Why the layer table of the running game could not be used (missing, too large or malformed),
+    /// naming the file; null when it loaded. Every layer then collides with every other, which is
+    /// not how the game is meant to play, so the game treats it as broken content.
+    /// </summary>
+    public static string? LoadError { get; private set; }
+
+    /// <summary>Loads the layer table if it is not loaded yet and raises its <see cref="LoadError"/> as a <see cref="DataException"/>.</summary>
+    public static void Check()
+    {
+        EnsureLoaded();
+        if (LoadError is { } why) throw new DataException(Path.Combine(Runtime.Current?.Assets.Root ?? "", FilePath), why);
     }
 
     private static void EnsureLoaded()
     {
         if (_loaded) return;
         _loaded = true;
-        var root = Runtime.Current?.Assets.Root;
-        if (root is null) return;
-        var file = Path.Combine(root, FilePath);
-        if (!File.Exists(file)) { ResetToDefaults(); return; }
-        try { LoadText(File.ReadAllText(file), file); }
+        LoadError = null;
+        var assets = Runtime.Current?.Assets;
+        if (assets is null) return;
+        var file = Path.Combine(assets.Root, FilePath);
+        if (!File.Exists(file))
+        {
+            ResetToDefaults();
+            LoadError = "the physics layer table is missing";
+            Log.Error($"Physics layers: {file}: {LoadError}; every layer collides with every other.");
+            return;
+        }
+        try { LoadText(System.Text.Encoding.UTF8.GetString(FilePaths.WithoutByteOrderMark(assets.ReadFile(file)).Span), file); }
         catch (Exception e) when (e is DataException or IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Physics layers: {e.Message}; every layer collides with every other.");
             ResetToDefaults();
+            LoadError = e is DataException d && e.Message.StartsWith(d.File + ": ", StringComparison.Ordinal) ? e.Message[(d.File.Length + 2)..] : e.Message;
+            Log.Error($"Physics layers: {e.Message}; every layer collides with every other.");
         }
     }
 
@@ -96,6 +119,7 @@ public static class PhysicsLayers
         Array.Copy(names, Names, Count);
         Array.Copy(ignore, Ignore, Count);
         _loaded = true;
+        LoadError = null;
         RefilterAll();
     }
 

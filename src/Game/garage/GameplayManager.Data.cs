@@ -36,6 +36,7 @@ public partial class GameplayManager
         LoadStep("free-coin table", () => LoadFreeCoinTable());
         LoadStep("map-win skin table", () => _ = dictSkinUnlockWin);
         LoadStep("vehicle catalogue", CheckVehicleCatalogue);
+        LoadStep("physics layers", PhysicsLayers.Check);
     }
 
     /// <summary>Loads the level gifts of the upgrade path ("ConfigUpgrade/GiftUpgrade"), after the upgrade and handling tables.</summary>
