@@ -18,7 +18,7 @@ public sealed class QuitSignalTests : IDisposable
     [Theory]
     [InlineData(15, "SIGTERM")]
     [InlineData(1, "SIGHUP")]
-    public void A_quit_signal_ends_the_game_with_its_final_save_and_report(int signal, string name)
+    public async Task A_quit_signal_ends_the_game_with_its_final_save_and_report(int signal, string name)
     {
         if (!OperatingSystem.IsLinux()) return; // the signal numbers are Linux's
         var data = Path.Combine(_dir.FullName, "data");
@@ -36,11 +36,11 @@ public sealed class QuitSignalTests : IDisposable
             // Past the start line the host and its handlers are in place once the frames run.
             while (!(File.Exists(log) && ReadShared(log).Contains("Moto Kestrel starting")))
             {
-                Assert.False(game.HasExited, "the game ended early: " + (game.HasExited ? err.Result : ""));
+                Assert.False(game.HasExited, "the game ended early");
                 Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), "the game never started");
-                Thread.Sleep(50);
+                await Task.Delay(50);
             }
-            Thread.Sleep(1000);
+            await Task.Delay(1000);
             Assert.Equal(0, Kill(game.Id, signal));
             Assert.True(game.WaitForExit(30_000), $"the game did not end after {name}");
         }
@@ -48,7 +48,8 @@ public sealed class QuitSignalTests : IDisposable
         {
             if (!game.HasExited) game.Kill(entireProcessTree: true);
         }
-        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {err.Result}");
+        var console = await err;
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {console}");
         var text = File.ReadAllText(log);
         Assert.Contains($"{name} received: quitting", text);
         Assert.EndsWith("Moto Kestrel stopped.\n", text);
