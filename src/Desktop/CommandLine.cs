@@ -19,6 +19,8 @@ public sealed class HostOptions
     public bool Help;
     /// <summary>Whether --content was given (otherwise the content folder is searched for).</summary>
     public bool ContentGiven;
+    /// <summary>Informational log lines go to the console too, not only to the log file.</summary>
+    public bool Verbose;
 }
 
 /// <summary>A command line that cannot be followed; the message says what is wrong and the host exits with code 2.</summary>
@@ -42,6 +44,7 @@ public static class CommandLine
           --map N             start straight into map N
           --autopilot         the built-in rider drives the player's bike
           --sandbox           open the sandbox track
+          --verbose           print the log's informational lines on the console too (else warnings and errors only)
           --help              this text
         Options read by the game:
           --remote-config SRC remote settings from a JSON file or an http(s) address
@@ -104,6 +107,7 @@ public static class CommandLine
                 case "autopilot": Flag(); g.Autopilot = true; break;
                 case "sandbox": Flag(); g.Sandbox = true; break;
                 case "host-test": Flag(); o.HostTest = true; break;
+                case "verbose": Flag(); o.Verbose = true; break;
                 default:
                     if (name.Length == 0) throw new UsageException($"unexpected argument '{a}'");
                     if (inline is not null) g.Extra[name] = inline;

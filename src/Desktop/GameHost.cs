@@ -29,7 +29,8 @@ public sealed class GameHost : IDisposable
     public Camera? WorldCamera { get; private set; }
 
     private bool _frameOpen;
-    private bool _quitRequested;
+    private volatile bool _quitRequested; // also set from a signal handler's thread
+    private readonly QuitSignals _signals;
     private bool _disposed;
     private readonly string _mode;
     private HostTestScene? _testScene;
@@ -39,6 +40,7 @@ public sealed class GameHost : IDisposable
         Options = options;
         _mode = mode;
         Runtime = new Runtime(options.Game.ContentDir);
+        _signals = new QuitSignals(RequestQuit);
     }
 
     /// <summary>
@@ -122,6 +124,7 @@ public sealed class GameHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _signals.Dispose();
         if (_frameOpen) EndFrame();
         _testScene?.Dispose();
         try { Runtime.Dispose(); }

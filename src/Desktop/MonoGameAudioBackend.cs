@@ -40,7 +40,8 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         }
         catch (NoAudioHardwareException e)
         {
-            Log.Warning($"No sound device found ({e.Message}); playing silently.");
+            Log.Warning("No sound device found; playing silently.");
+            Log.Info($"The sound library said: {e.Message}");
         }
         catch (Exception e)
         {

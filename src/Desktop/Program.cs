@@ -29,6 +29,15 @@ public static class Program
     /// <summary>Prepares the folders and the log, then runs headless or in a window. Returns the exit code.</summary>
     public static int Run(HostOptions options)
     {
+        // The console gets warnings and errors; the log file gets everything.
+        var consoleLevel = Log.ConsoleLevel;
+        Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
+        try { return RunWithConsole(options); }
+        finally { Log.ConsoleLevel = consoleLevel; }
+    }
+
+    private static int RunWithConsole(HostOptions options)
+    {
         var g = options.Game;
         if (string.IsNullOrEmpty(g.DataDir)) g.DataDir = Folders.DefaultDataDir();
         g.DataDir = Path.GetFullPath(g.DataDir);

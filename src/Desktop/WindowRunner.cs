@@ -12,6 +12,12 @@ public static class WindowRunner
 {
     public static int Run(HostOptions options)
     {
+        if (DisplayCheck.WhyNoDisplay(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux()) is { } why)
+        {
+            Log.Error($"Cannot open a window: {why}; without a display run with --headless.");
+            return 1;
+        }
+        AlsaQuiet.ApplyIfNoCard();
         DesktopGame game;
         try { game = new DesktopGame(options); }
         catch (Exception e)
@@ -150,11 +156,23 @@ public sealed class DesktopGame : XnaGame
     public DesktopGame(HostOptions options)
     {
         _options = options;
-        _windowedSize = new Point(options.WindowWidth, options.WindowHeight);
+        var (w, h) = (options.WindowWidth, options.WindowHeight);
+        try
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            (w, h) = DisplayCheck.FitWindow(w, h, mode.Width, mode.Height);
+            if ((w, h) != (options.WindowWidth, options.WindowHeight))
+                Log.Warning($"A window of {options.WindowWidth}x{options.WindowHeight} does not fit the display of {mode.Width}x{mode.Height}; using {w}x{h}.");
+        }
+        catch (Exception e) when (e is InvalidOperationException or NullReferenceException or NotSupportedException)
+        {
+            // The display's size is not known: the size asked for stands (it is already capped by the command line).
+        }
+        _windowedSize = new Point(w, h);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.WindowWidth,
-            PreferredBackBufferHeight = options.WindowHeight,
+            PreferredBackBufferWidth = w,
+            PreferredBackBufferHeight = h,
             IsFullScreen = options.FullScreen,
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = true,
@@ -264,6 +282,13 @@ public sealed class DesktopGame : XnaGame
         base.Update(gameTime);
         var host = _host!;
         if (_quitting) return;
+        if (host.ShouldQuit)
+        {
+            // Asked to quit between frames (a signal): end the loop as a window close does.
+            _quitting = true;
+            Exit();
+            return;
+        }
         // --fps-cap overrides the game's target; 0 lifts it, vsync included, to measure the drawing.
         var rate = _options.FpsCap ?? host.Runtime.Time.targetFrameRate;
         ApplyDisplaySettings();

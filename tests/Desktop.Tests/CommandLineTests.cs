@@ -11,7 +11,7 @@ public sealed class CommandLineTests
         var o = CommandLine.Parse(new[]
         {
             "--data", "/tmp/d", "--content", "c", "--headless", "--frames", "600", "--seconds", "2.5",
-            "--screenshot", "s.png", "--report", "r.json", "--windowed", "800x600", "--map", "3", "--autopilot", "--sandbox",
+            "--screenshot", "s.png", "--report", "r.json", "--windowed", "800x600", "--map", "3", "--autopilot", "--sandbox", "--verbose",
         });
         var g = o.Game;
         Assert.Equal("/tmp/d", g.DataDir);
@@ -26,6 +26,7 @@ public sealed class CommandLineTests
         Assert.Equal(3, g.Map);
         Assert.True(g.Autopilot);
         Assert.True(g.Sandbox);
+        Assert.True(o.Verbose);
         Assert.False(o.FullScreen);
         Assert.Empty(g.Extra);
     }
@@ -33,7 +34,7 @@ public sealed class CommandLineTests
     [Fact]
     public void Defaults_and_unknown_options_go_to_the_game()
     {
-        var o = CommandLine.Parse(new[] { "--fullscreen", "--record", "run.json", "--cheats", "--level=4", "--verbose" });
+        var o = CommandLine.Parse(new[] { "--fullscreen", "--record", "run.json", "--cheats", "--level=4", "--chatty" });
         Assert.True(o.FullScreen);
         Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
         Assert.Equal(-1, o.Game.Frames);
@@ -41,7 +42,8 @@ public sealed class CommandLineTests
         Assert.Equal("run.json", o.Game.Extra["record"]);
         Assert.Equal("true", o.Game.Extra["cheats"]);
         Assert.Equal("4", o.Game.Extra["level"]);
-        Assert.Equal("true", o.Game.Extra["verbose"]);
+        Assert.Equal("true", o.Game.Extra["chatty"]);
+        Assert.False(o.Verbose);
     }
 
     [Theory]

@@ -37,6 +37,9 @@ public sealed class WindowScreenshotTests : IDisposable
         Assert.True(p.WaitForExit(120_000), "the host did not quit within two minutes");
         Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {err.Result}");
         Assert.True(File.Exists(shot), "no screenshot: " + err.Result);
+        // Without a sound card the sound library's ALSA chatter stays off the console; the game's own warning remains.
+        if (AlsaQuiet.NoCard(File.Exists("/proc/asound/cards") ? File.ReadAllText("/proc/asound/cards") : null))
+            Assert.DoesNotContain("ALSA lib", err.Result);
         return SKBitmap.Decode(shot);
     }
 

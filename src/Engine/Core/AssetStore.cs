@@ -102,6 +102,23 @@ public sealed class AssetStore : IDisposable
     /// <summary>Number of loads that read a file or ran a provider (diagnostics).</summary>
     public int LoadCount { get; private set; }
 
+    /// <summary>Default of <see cref="MaxFileBytes"/>: far above the largest shipped content file (well under 1 MiB).</summary>
+    public const long DefaultMaxFileBytes = 16L << 20;
+
+    /// <summary>How long a content file may take to read before it is given up on (a pipe or device in its place).</summary>
+    public static readonly TimeSpan ReadTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// The most bytes read from one content file. A larger file is refused with an error naming it
+    /// and its size, before it is read into memory.
+    /// </summary>
+    public long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
+
+    /// <summary>Reads a content file within <see cref="MaxFileBytes"/> and <see cref="ReadTimeout"/>.</summary>
+    /// <exception cref="IOException">The file is too large, does not answer in time, or cannot be read.</exception>
+    /// <exception cref="UnauthorizedAccessException">Permission denied.</exception>
+    public byte[] ReadFile(string file) => FilePaths.ReadAll(file, MaxFileBytes, ReadTimeout);
+
     internal AssetStore(Runtime rt, string root)
     {
         _rt = rt;
@@ -186,7 +203,7 @@ public sealed class AssetStore : IDisposable
                 return null;
             }
             LoadCount++;
-            var bytes = File.ReadAllBytes(file);
+            var bytes = ReadFile(file);
             var parsed = loader.Parse(bytes, NameOf(path), file);
             var asset = loader.Finish is null ? parsed : loader.Finish(parsed, NameOf(path), file);
             return Remember(path, asset);
@@ -231,7 +248,7 @@ public sealed class AssetStore : IDisposable
         LoadCount++;
         void Read()
         {
-            try { req.Parsed = loader.Parse(File.ReadAllBytes(file), name, file); }
+            try { req.Parsed = loader.Parse(ReadFile(file), name, file); }
             catch (Exception e) { req.Error = e; }
         }
         if (LoadOnCallingThread)

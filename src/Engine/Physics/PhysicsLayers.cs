@@ -23,6 +23,7 @@ public static class PhysicsLayers
         // Bit j of row i set: layers i and j do not collide. Kept symmetric.
         public readonly uint[] Ignore = new uint[Count];
         public bool loaded;
+        public string? loadError;
         public readonly Runtime? runtime;
 
         public Table(Runtime? runtime)
@@ -63,7 +64,23 @@ public static class PhysicsLayers
         var t = Current;
         Defaults(t);
         t.loaded = true;
+        t.loadError = null;
         RefilterAll();
+    }
+
+    /// <summary>
+    /// Why the layer table of the running game could not be used (missing, too large or malformed),
+    /// naming the file; null when it loaded. Every layer then collides with every other, which is
+    /// not how the game is meant to play, so the game treats it as broken content.
+    /// </summary>
+    public static string? LoadError { get { var t = Current; EnsureLoaded(t); return t.loadError; } }
+
+    /// <summary>Loads the layer table if it is not loaded yet and raises its <see cref="LoadError"/> as a <see cref="DataException"/>.</summary>
+    public static void Check()
+    {
+        var t = Current;
+        EnsureLoaded(t);
+        if (t.loadError is { } why) throw new DataException(Path.Combine(t.runtime?.Assets.Root ?? "", FilePath), why);
     }
 
     private static void EnsureLoaded() => EnsureLoaded(Current);
@@ -72,15 +89,23 @@ public static class PhysicsLayers
     {
         if (t.loaded) return;
         t.loaded = true;
-        var root = t.runtime?.Assets.Root;
-        if (root is null) return;
-        var file = Path.Combine(root, FilePath);
-        if (!File.Exists(file)) { ResetToDefaults(); return; }
-        try { LoadText(File.ReadAllText(file), file); }
+        t.loadError = null;
+        var assets = t.runtime?.Assets;
+        if (assets is null) return;
+        var file = Path.Combine(assets.Root, FilePath);
+        if (!File.Exists(file))
+        {
+            ResetToDefaults();
+            t.loadError = "the physics layer table is missing";
+            Log.Error($"Physics layers: {file}: {t.loadError}; every layer collides with every other.");
+            return;
+        }
+        try { LoadText(System.Text.Encoding.UTF8.GetString(FilePaths.WithoutByteOrderMark(assets.ReadFile(file)).Span), file); }
         catch (Exception e) when (e is DataException or IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Physics layers: {e.Message}; every layer collides with every other.");
             ResetToDefaults();
+            t.loadError = e is DataException d && e.Message.StartsWith(d.File + ": ", StringComparison.Ordinal) ? e.Message[(d.File.Length + 2)..] : e.Message;
+            Log.Error($"Physics layers: {e.Message}; every layer collides with every other.");
         }
     }
 
@@ -120,6 +145,7 @@ public static class PhysicsLayers
         Array.Copy(names, t.Names, Count);
         Array.Copy(ignore, t.Ignore, Count);
         t.loaded = true;
+        t.loadError = null;
         RefilterAll();
     }
 

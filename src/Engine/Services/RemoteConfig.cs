@@ -289,10 +289,9 @@ public sealed class RemoteConfigClient : IRemoteConfigService, IDisposable
         }
         var path = _source.StartsWith("file://", StringComparison.OrdinalIgnoreCase) ? new Uri(_source).LocalPath : _source;
         if (!File.Exists(path)) throw new RemoteConfigFetchException(FetchFailureReason.Error, $"the file '{path}' does not exist");
-        await using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, useAsync: true);
-        if (fs.Length > _maxBytes)
-            throw new RemoteConfigFetchException(FetchFailureReason.Error, $"the document is {fs.Length} bytes, more than the limit of {_maxBytes}");
-        return await ReadLimited(fs, limit.Token).ConfigureAwait(false);
+        // The same time limit as for an address: a pipe or a device that never answers is given up on.
+        try { return FilePaths.ReadAll(path, _maxBytes, _timeout); }
+        catch (IOException e) { throw new RemoteConfigFetchException(FetchFailureReason.Error, e.Message, e); }
     }
 
     private async Task<byte[]> ReadLimited(Stream s, CancellationToken ct)

@@ -1,3 +1,5 @@
+using MotoKestrel.Engine;
+
 namespace MotoKestrel.Game;
 
 /// <summary>
@@ -26,6 +28,7 @@ public partial class GameplayManager
         DataLog.LoadStep("free-coin table", () => LoadFreeCoinTable());
         DataLog.LoadStep("map-win skin table", () => _ = Skins.dictSkinUnlockWin);
         DataLog.LoadStep("vehicle catalogue", () => Skins.CheckVehicleCatalogue(Upgrades.listUpgradeData.Count));
+        DataLog.LoadStep("physics layers", PhysicsLayers.Check);
     }
 
     /// <summary>Loads the level gifts of the upgrade path ("ConfigUpgrade/GiftUpgrade"), after the upgrade and handling tables.</summary>

@@ -87,4 +87,30 @@ public sealed class AssetStoreTests : IDisposable
         Assert.True(missing.isDone);
         Assert.Null(missing.asset);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_content_file_over_the_size_limit_is_refused_naming_the_file(bool background)
+    {
+        File.WriteAllText(Path.Combine(_dir.FullName, "ConfigUpgrade", "Huge.txt"), new string('x', 4096));
+        _rt.Assets.MaxFileBytes = 1024;
+        object? got = "not loaded";
+        if (background)
+        {
+            var req = _rt.Assets.LoadAsync("ConfigUpgrade/Huge");
+            for (var frames = 0; !req.isDone && frames < 500; frames++)
+            {
+                _rt.Frame();
+                if (!req.isDone) Thread.Sleep(1);
+            }
+            Assert.True(req.isDone);
+            got = req.asset;
+        }
+        else got = _rt.Assets.Load<TextAsset>("ConfigUpgrade/Huge");
+        Assert.Null(got);
+        Assert.Contains(_log, l => l.Contains("Huge.txt") && l.Contains("4096 bytes, more than the limit of 1024"));
+        // A file within the limit still loads.
+        Assert.NotNull(_rt.Assets.Load<TextAsset>("ConfigUpgrade/Handling"));
+    }
 }

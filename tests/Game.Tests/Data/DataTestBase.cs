@@ -20,6 +20,9 @@ public abstract class DataTestBase : GameTestBase
             var to = Directory.CreateDirectory(Path.Combine(_root.FullName, sub));
             foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to.FullName, Path.GetFileName(f)));
         }
+        // The physics layer table belongs to the shipped content too; without it the content is broken.
+        Directory.CreateDirectory(Path.Combine(_root.FullName, "Settings"));
+        File.Copy(Path.Combine(shipped, "Settings", "Physics2DLayers.json"), Path.Combine(_root.FullName, "Settings", "Physics2DLayers.json"));
         Rt.Assets.Root = _root.FullName;
     }
 
