@@ -5,9 +5,10 @@
 namespace MotoKestrel.Game.Tests
 {
     /// <summary>
-    /// Rides whose outcome is compared between runs or held to bounds (time, crashes, the same end
-    /// state) run alone after the others: when a section's background load is picked up, and so the
-    /// ride, depends on how busy the machine is.
+    /// Rides held to bounds (time, crashes) that load their map's sections in the background run alone
+    /// after the others: the frame on which a section is placed, and so the ride, depends on how busy the
+    /// machine is (today the shipped maps ridden by the autopilot). A ride that loads on the calling thread
+    /// is the same ride whatever runs beside it and needs no collection.
     /// </summary>
     [Xunit.CollectionDefinition(Name, DisableParallelization = true)]
     public sealed class RidesAlone

@@ -416,8 +416,18 @@ public sealed class EdgeCollider2D : Collider2D
             v.Add(q);
         }
         if (v.Count < 2) return;
-        Shape s = v.Count == 2 ? new EdgeShape(v[0], v[1]) : new ChainShape(v, false);
-        if (_edgeRadius > 0f) s.Radius = _edgeRadius * ScaleOf(toBody);
-        into.Add(s);
+        // One edge per segment, each knowing its neighbours (the ghost vertices that let a wheel roll over
+        // a joint without catching on it). Not the library's chain shape: its contacts and ray casts go
+        // through one scratch edge shared by every world in the process, so two worlds stepping at once
+        // on two threads would corrupt each other's collisions.
+        var radius = _edgeRadius > 0f ? _edgeRadius * ScaleOf(toBody) : 0f;
+        for (var i = 0; i + 1 < v.Count; i++)
+        {
+            var e = new EdgeShape(v[i], v[i + 1]);
+            if (i > 0) { e.Vertex0 = v[i - 1]; e.HasVertex0 = true; }
+            if (i + 2 < v.Count) { e.Vertex3 = v[i + 2]; e.HasVertex3 = true; }
+            if (radius > 0f) e.Radius = radius;
+            into.Add(e);
+        }
     }
 }

@@ -50,6 +50,8 @@ public sealed partial class PhysicsWorld2D
 
     private void DrawCollider(Collider2D c, PhysicsDebugKind kind, IPhysicsDebugDraw sink)
     {
+        // An edge collider is one edge per segment, in order: drawn again as the one line it is.
+        var line = 0;
         foreach (var f in c.Fixtures)
         {
             var body = f.Body;
@@ -64,16 +66,17 @@ public sealed partial class PhysicsWorld2D
                     Emit(ps.Vertices, ref xf, true, kind, sink);
                     break;
                 case EdgeShape es:
-                    EnsureDebug(2);
-                    _debugPoints[0] = AetherTransform.Multiply(es.Vertex1, ref xf);
-                    _debugPoints[1] = AetherTransform.Multiply(es.Vertex2, ref xf);
-                    sink.Outline(_debugPoints.AsSpan(0, 2), false, kind);
+                    EnsureDebug(line + 2);
+                    if (line == 0) _debugPoints[line++] = AetherTransform.Multiply(es.Vertex1, ref xf);
+                    _debugPoints[line++] = AetherTransform.Multiply(es.Vertex2, ref xf);
+                    if (!es.HasVertex3) { sink.Outline(_debugPoints.AsSpan(0, line), false, kind); line = 0; }
                     break;
                 case ChainShape ch:
                     Emit(ch.Vertices, ref xf, false, kind, sink);
                     break;
             }
         }
+        if (line > 0) sink.Outline(_debugPoints.AsSpan(0, line), false, kind);
     }
 
     private void Emit(Vertices v, ref AetherTransform xf, bool closed, PhysicsDebugKind kind, IPhysicsDebugDraw sink)
@@ -85,6 +88,6 @@ public sealed partial class PhysicsWorld2D
 
     private void EnsureDebug(int n)
     {
-        if (_debugPoints.Length < n) _debugPoints = new Vector2[Math.Max(n, _debugPoints.Length * 2)];
+        if (_debugPoints.Length < n) Array.Resize(ref _debugPoints, Math.Max(n, _debugPoints.Length * 2));
     }
 }

@@ -100,6 +100,11 @@ public sealed partial class PhysicsWorld2D
         Native = new World(_defaultGravity);
         _layers = PhysicsLayers.Ready(scene.Runtime);
         Native.ContactManager.ContactFilter = FilterContact;
+        // Never solve on several threads: the split of an island over workers changes the order of the
+        // sums, and with it the ride (the library's default today, held here against a change of it).
+        Native.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+        Native.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
+        Native.ContactManager.CollideMultithreadThreshold = int.MaxValue;
         Ground = Native.CreateBody(Vector2.Zero, 0f, BodyType.Static);
     }
 

@@ -5,7 +5,6 @@ using Xunit;
 namespace MotoKestrel.Game.Tests.Bike;
 
 /// <summary>Whole rides on the sandbox track, headless, at 60 frames per second.</summary>
-[Collection(RidesAlone.Name)]
 public sealed class SandboxDriveTests : GameTestBase
 {
     private readonly List<int> _flips = new();
