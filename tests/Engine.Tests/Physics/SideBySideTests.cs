@@ -21,6 +21,7 @@ public sealed class SideBySideTests : PhysicsFixture
     private static (ulong hash, int contacts) Ride(Barrier? beside)
     {
         using var rt = new Runtime(dataRoot: Path.GetTempPath());
+        PhysicsLayers.ResetToDefaults(); // no layers file here: every layer collides, as the scene wants
         var world = rt.ActiveScene.Physics;
         var ground = new SceneObject("ground", null, rt.ActiveScene);
         var points = new Vector2[241];

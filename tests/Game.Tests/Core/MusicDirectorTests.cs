@@ -139,6 +139,12 @@ public sealed class MusicFlowTests : FlowTestBase
 {
     private MusicDirector Music => AudioManager.Instance!.musicDirector!;
 
+    /// <summary>A win-skin reveal that closes at once, so the finish goes on to the results.</summary>
+    private sealed class ClosingReveal : IGetSkinReveal
+    {
+        public void Reveal(int skin, Action close) => close();
+    }
+
     private void MusicReady()
     {
         MusicLibrary.RenderAsync().Wait(TimeSpan.FromSeconds(60));
@@ -164,6 +170,7 @@ public sealed class MusicFlowTests : FlowTestBase
 
         RxManager.AddResult.Publish("You");
         RxManager.finishMap.Publish(true);
+        Rt.SetService<IGetSkinReveal>(new ClosingReveal());
         Ui.ShowUIFinishMap();
         Assert.Equal(MusicCue.Result, Music.Cue);
         Assert.Equal(MusicPaths.Sting, Music.CurrentSource!.clip!.name);
@@ -180,6 +187,7 @@ public sealed class MusicFlowTests : FlowTestBase
         Assert.Equal(MusicPaths.RaceOne, Music.CurrentSource!.clip!.name);
         foreach (var rider in new[] { "Bot 1", "Bot 2", "You" }) RxManager.AddResult.Publish(rider);
         RxManager.finishMap.Publish(true);
+        Rt.SetService<IGetSkinReveal>(new ClosingReveal());
         Ui.ShowUIFinishMap();
         Assert.Equal(2, Ui.homePanel!.resultPanel!.top);
         Assert.Equal(MusicCue.Home, Music.Cue);
