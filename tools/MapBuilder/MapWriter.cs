@@ -100,6 +100,7 @@ public static class MapWriter
             }
         }
         foreach (var p in t.Things.Where(p => p.Section == k)) children.Add(Thing(p));
+        foreach (var (section, o) in t.Objects) if (section == k) children.Add(o);
         if (k == t.SectionCount - 1)
             children.Add(Obj("finish gate", t.End).Add("components", new List<object> { Sprite("finish", MarkerOrder) }));
         return Obj("Checkpoint" + I(k)).Add("children", children);

@@ -67,6 +67,19 @@ public sealed class TrackBuilder
 
     public IReadOnlyList<float> CheckpointXs => _checkpointXs;
 
+    /// <summary>Level objects placed by their own feature lines, as written objects, by section.</summary>
+    public readonly List<(int Section, JObj Obj)> Objects = new();
+    private int _objectCount;
+
+    // What the level-object features read: the end of the track so far, the section, the ground.
+    public float X => _x;
+    public float Y => _y;
+    public int Section => _section;
+    public string File => _d.File;
+    public float? GroundAt(float x) => HeightAt(x);
+    /// <summary>A number for the next level object's name, unique in the map.</summary>
+    public int NextObjectNumber() => ++_objectCount;
+
     /// <summary>Where each feature line began: line number and the track's end point before it.</summary>
     public readonly List<(int line, string feature, V2 at)> Trace = new();
 
@@ -116,7 +129,9 @@ public sealed class TrackBuilder
                 case "checkpoint": Checkpoint(f); break;
                 case "decoration": Decoration(f); break;
                 case "end": Finish(f); ended = true; break;
-                default: throw new MapDescriptionException(_d.File, f.Line, $"unknown feature '{f.Name}' (flat, slope, ramp, kicker, gap, bridge, drop, bumps, wave, loop, roof, checkpoint, decoration, end)");
+                default:
+                    if (HazardFeatures.TryAdd(this, f)) continue;
+                    throw new MapDescriptionException(_d.File, f.Line, $"unknown feature '{f.Name}' (flat, slope, ramp, kicker, gap, bridge, drop, bumps, wave, loop, roof, checkpoint, decoration, end; hazards {string.Join(", ", HazardFeatures.Names)})");
             }
             if (f.Name is not ("decoration" or "checkpoint")) _featuresInSection++;
             if (f.Name != "decoration") _prev = f.Name;
