@@ -21,9 +21,13 @@ public class TriggerSawMoveUpMap9 : Component
         if (SawMap9.Alive()) SawMap9.simulated = false;
     }
 
+    private bool _faulty;
+
+    protected override void OnStarted() => _faulty = !TNTAddForceObject.Check(this, SawMap9, NTN, speedSaw);
+
     protected internal override void OnTriggerEnter2D(Collider2D other)
     {
-        if (!other.gameObject.CompareTag(MapTags.Player)) return;
-        TNTAddForceObject.Throw(this, SawMap9, NTN, speedSaw, col);
+        if (_faulty || !other.gameObject.CompareTag(MapTags.Player)) return;
+        TNTAddForceObject.Throw(SawMap9, NTN, speedSaw, col);
     }
 }
