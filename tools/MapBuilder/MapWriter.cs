@@ -27,9 +27,10 @@ public static class MapWriter
         return files;
     }
 
-    private static JObj Comp(string type) => new JObj().Add("type", type);
+    // The pieces every written object is made of, shared by the level-object features.
+    internal static JObj Comp(string type) => new JObj().Add("type", type);
 
-    private static JObj Obj(string name, V2? at = null, int? layer = null)
+    internal static JObj Obj(string name, V2? at = null, int? layer = null)
     {
         var o = new JObj().Add("name", name);
         if (layer is not null) o.Add("layer", layer.Value);
@@ -37,7 +38,7 @@ public static class MapWriter
         return o;
     }
 
-    private static JObj Trigger(V2 size, V2 offset) => Comp("BoxCollider2D").Add("_isTrigger", true).Add("_size", size).Add("_offset", offset);
+    internal static JObj Trigger(V2 size, V2 offset) => Comp("BoxCollider2D").Add("_isTrigger", true).Add("_size", size).Add("_offset", offset);
 
     private static JObj Root(TrackBuilder t, MapDescription d, int map)
     {
@@ -100,7 +101,7 @@ public static class MapWriter
             }
         }
         foreach (var p in t.Things.Where(p => p.Section == k)) children.Add(Thing(p));
-        children.AddRange(t.Mechanisms.ObjectsIn(k));
+        foreach (var (section, o) in t.Objects) if (section == k) children.Add(o);
         if (k == t.SectionCount - 1)
             children.Add(Obj("finish gate", t.End).Add("components", new List<object> { Sprite("finish", MarkerOrder) }));
         return Obj("Checkpoint" + I(k)).Add("children", children);

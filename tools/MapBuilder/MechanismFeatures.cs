@@ -1,4 +1,5 @@
 using System.Globalization;
+using static MotoKestrel.Tools.Maps.MapWriter;
 
 namespace MotoKestrel.Tools.Maps;
 
@@ -26,12 +27,12 @@ public sealed class MechanismFeatures
         "wake", "sleep", "appear", "vanish", "fadeplank", "puff", "crate", "swing", "ballrope", "boulder", "logup", "cart",
     };
 
+    private static readonly char[] PointSeparators = { '/', ';' };
+
     public static bool Handles(string name) => Array.IndexOf(Names, name) >= 0;
 
     private readonly TrackBuilder _t;
     private readonly string _file;
-    private readonly List<(int section, JObj obj)> _objects = new();
-    private readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
 
     private sealed class Member
     {
@@ -52,9 +53,6 @@ public sealed class MechanismFeatures
         _t = t;
         _file = file;
     }
-
-    /// <summary>The objects of section k, in the order of their lines.</summary>
-    public IEnumerable<JObj> ObjectsIn(int section) => _objects.Where(o => o.section == section).Select(o => o.obj);
 
     // ---------------- options ----------------
 
@@ -121,11 +119,11 @@ public sealed class MechanismFeatures
             return pts.Count == 1 ? pts[0] : throw Refuse($"{key}= takes one point DX,DY");
         }
 
-        /// <summary>Points written x,y/x,y/... .</summary>
+        /// <summary>Points written x,y/x,y/... (or x,y;x,y;..., as hazard lines write them).</summary>
         public List<V2> Points(string key, string s)
         {
             var list = new List<V2>();
-            foreach (var p in s.Split('/', StringSplitOptions.RemoveEmptyEntries))
+            foreach (var p in s.Split(PointSeparators, StringSplitOptions.RemoveEmptyEntries))
             {
                 var xy = p.Split(',');
                 if (xy.Length != 2) throw Refuse($"{key}: '{p}' is not a point x,y");
@@ -149,16 +147,6 @@ public sealed class MechanismFeatures
 
     // ---------------- json pieces ----------------
 
-    private static JObj Comp(string type) => new JObj().Add("type", type);
-
-    private static JObj Obj(string name, V2? at, int? layer = null)
-    {
-        var o = new JObj().Add("name", name);
-        if (layer is not null) o.Add("layer", layer.Value);
-        if (at is not null) o.Add("position", at.Value);
-        return o;
-    }
-
     private static JObj Kinematic() => Comp("Rigidbody2D").Add("_bodyType", "Kinematic");
 
     private static JObj Sprite(string name, int order = Order, V2? sliced = null)
@@ -181,14 +169,7 @@ public sealed class MechanismFeatures
 
     private static List<object> L(params object[] items) => items.ToList();
 
-    private string NameFor(string kind)
-    {
-        _counts.TryGetValue(kind, out var n);
-        _counts[kind] = ++n;
-        return kind + " " + n.ToString(CultureInfo.InvariantCulture);
-    }
-
-    private void Add(JObj o) => _objects.Add((_t.CurrentSection, o));
+    private void Add(JObj o) => _t.AddObject(o);
 
     // ---------------- placing ----------------
 
@@ -197,14 +178,15 @@ public sealed class MechanismFeatures
     {
         if (!Handles(f.Name)) return false;
         var o = new Opts(f, _file);
-        var back = o.Num("at", 0, 0, 120);
+        // back= as on hazard lines, or at=.
+        var back = o.Text("back") is not null ? o.Num("back", 0, 0, 120) : o.Num("at", 0, 0, 120);
         var x = _t.EndX - back;
         var ground = _t.GroundAt(x) ?? throw o.Refuse($"there is no ground {JsonOut.Num(back)} m back");
         var up = o.Num("up", Default(f.Name), -2, 30);
         var at = new V2(x, ground + up);
         var foot = new V2(x, ground);
         var group = o.Text("group");
-        var name = NameFor(f.Name);
+        var name = _t.NextObjectName(f.Name);
         Member? member = null;
         int positional = 0;
         switch (f.Name)

@@ -67,12 +67,29 @@ public sealed class TrackBuilder
 
     public IReadOnlyList<float> CheckpointXs => _checkpointXs;
 
-    /// <summary>The mechanisms placed along the track (their own lines, see <see cref="MechanismFeatures"/>).</summary>
+    /// <summary>Level objects placed by their own feature lines (mechanisms and hazards), as written objects, by section.</summary>
+    public readonly List<(int Section, JObj Obj)> Objects = new();
+    /// <summary>The mechanisms' builder (it keeps their groups and switches until the map is read).</summary>
     public readonly MechanismFeatures Mechanisms;
-    /// <summary>Where the track built so far ends (x), and the section it is in.</summary>
+    private readonly Dictionary<string, int> _objectCounts = new(StringComparer.Ordinal);
+
+    // What the level-object features read: the end of the track so far, the section, the ground.
     public float EndX => _x;
+    public float EndY => _y;
     public int CurrentSection => _section;
+    public string File => _d.File;
     public float? GroundAt(float x) => HeightAt(x);
+
+    /// <summary>A name for the next level object of a kind, unique in the map: "saw 1", "saw 2" ...</summary>
+    public string NextObjectName(string kind)
+    {
+        _objectCounts.TryGetValue(kind, out var n);
+        _objectCounts[kind] = ++n;
+        return kind + " " + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Adds a level object to the section being built.</summary>
+    public void AddObject(JObj o) => Objects.Add((_section, o));
 
     /// <summary>Where each feature line began: line number and the track's end point before it.</summary>
     public readonly List<(int line, string feature, V2 at)> Trace = new();
@@ -124,8 +141,9 @@ public sealed class TrackBuilder
                 case "checkpoint": Checkpoint(f); break;
                 case "decoration": Decoration(f); break;
                 case "end": Finish(f); ended = true; break;
-                case var _ when Mechanisms.TryAdd(f): continue; // placed on the track, not part of it
-                default: throw new MapDescriptionException(_d.File, f.Line, $"unknown feature '{f.Name}' (flat, slope, ramp, kicker, gap, bridge, drop, bumps, wave, loop, roof, checkpoint, decoration, end, or a mechanism: {string.Join(", ", MechanismFeatures.Names)})");
+                case var _ when Mechanisms.TryAdd(f) || HazardFeatures.TryAdd(this, f): continue; // placed on the track, not part of it
+                default:
+                    throw new MapDescriptionException(_d.File, f.Line, $"unknown feature '{f.Name}' (flat, slope, ramp, kicker, gap, bridge, drop, bumps, wave, loop, roof, checkpoint, decoration, end; mechanisms {string.Join(", ", MechanismFeatures.Names)}; hazards {string.Join(", ", HazardFeatures.Names)})");
             }
             if (f.Name is not ("decoration" or "checkpoint")) _featuresInSection++;
             if (f.Name != "decoration") _prev = f.Name;

@@ -244,6 +244,10 @@ public sealed partial class PhysicsWorld2D
 
     // ---------------- stepping ----------------
 
+    // The physics library shares solver state between its worlds: two worlds stepped at once on two threads
+    // (runtimes side by side, as tests run) disturb each other's results. So worlds step one at a time.
+    private static readonly object SolverGate = new();
+
     /// <summary>Advances the world by <paramref name="dt"/> seconds, then moves the transforms and reports contacts.</summary>
     public void Step(float dt)
     {
@@ -254,7 +258,10 @@ public sealed partial class PhysicsWorld2D
         BeforeStep(dt);
         _stepping = true;
         var before = GC.GetAllocatedBytesForCurrentThread();
-        try { Native.Step(dt, ref _iterations); }
+        try
+        {
+            lock (SolverGate) Native.Step(dt, ref _iterations);
+        }
         finally
         {
             _stepping = false;

@@ -194,6 +194,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             World?.AssertUnlocked("move a body");
+            if (IsShown) PullTransformRotation();
             Native.Position = value;
             if (IsShown) WriteTransform(); else transform.position = value;
         }
@@ -206,6 +207,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             World?.AssertUnlocked("rotate a body");
+            if (IsShown) PullTransformPosition();
             Native.Rotation = MathHelper.ToRadians(value);
             if (IsShown) WriteTransform(); else transform.rotation = value;
         }
@@ -414,6 +416,20 @@ public sealed class Rigidbody2D : Component
         Native.LinearVelocity = v;
         Native.AngularVelocity = av;
         Native.Awake = awake || v != Vector2.Zero || av != 0f;
+    }
+
+    // A transform moved since the last sync (and not yet handed to the body by the world) keeps that move
+    // when only the other half of the pose is set through the body.
+    private void PullTransformPosition()
+    {
+        var p = transform.position;
+        if (p != SyncedPosition) Native.Position = p;
+    }
+
+    private void PullTransformRotation()
+    {
+        var r = transform.rotation;
+        if (r != SyncedRotation) Native.Rotation = MathHelper.ToRadians(r);
     }
 
     /// <summary>Copies the body pose to the transform and remembers what the transform then reads.</summary>

@@ -13,6 +13,10 @@ public static class SoundPaths
     public const string Beep = "Audio/beep";
     public const string BeepGo = "Audio/beep_go";
     public const string EngineLoop = "Audio/engine_loop";
+    public const string Explosion = "Audio/explosion";
+    public const string SawWhirr = "Audio/saw_whirr";
+    public const string CannonShot = "Audio/cannon_shot";
+    public const string WoodCrack = "Audio/wood_crack";
 }
 
 /// <summary>
@@ -40,6 +44,8 @@ public static class SoundLibrary
             (SoundPaths.Click, Synth.Click), (SoundPaths.Coin, Synth.Coin), (SoundPaths.Whoosh, Synth.Whoosh),
             (SoundPaths.Crash, Synth.Crash), (SoundPaths.Success, Synth.Success), (SoundPaths.Beep, () => Synth.Beep()),
             (SoundPaths.BeepGo, () => Synth.Beep(go: true)), (SoundPaths.EngineLoop, Synth.EngineLoop),
+            (SoundPaths.Explosion, Synth.Explosion), (SoundPaths.SawWhirr, Synth.SawWhirr), (SoundPaths.CannonShot, Synth.CannonShot),
+            (SoundPaths.WoodCrack, Synth.WoodCrack),
         };
         var pcm = new float[sounds.Length][];
         Parallel.For(0, sounds.Length, i => pcm[i] = sounds[i].make());

@@ -122,6 +122,97 @@ public static class Synth
         return Finish(buf, 0.65f);
     }
 
+    /// <summary>An explosion: a deep falling boom under a long dark rumble of noise with crackling debris, 1.4 s.</summary>
+    public static float[] Explosion()
+    {
+        var n = Samples(1.4f);
+        var buf = new float[n];
+        var noise = new Noise(61);
+        var debris = new Noise(67);
+        var f = new StateVariable();
+        var phase = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (float)SampleRate;
+            var attack = Math.Min(1f, t / 0.003f);
+            var cutoff = 180f + 3800f * MathF.Exp(-t / 0.06f);
+            var rumble = f.LowPass(noise.Next(), cutoff, 0.7f) * MathF.Exp(-t / 0.38f);
+            phase += Tau * (32f + 90f * MathF.Exp(-t / 0.08f)) / SampleRate;
+            var boom = MathF.Sin(phase) * MathF.Exp(-t / 0.3f);
+            var d = debris.Next();
+            var crackle = t > 0.05f && MathF.Abs(d) > 0.992f ? d * MathF.Exp(-(t - 0.05f) / 0.4f) : 0f;
+            var tail = Math.Min(1f, (1.4f - t) / 0.1f);
+            buf[i] = attack * tail * (1.1f * rumble + 1.0f * boom + 0.5f * crackle);
+        }
+        return Finish(buf, Peak);
+    }
+
+    /// <summary>A saw blade: a whining band of teeth (a buzz at 190 Hz with bright partials) rising and falling, 0.8 s.</summary>
+    public static float[] SawWhirr()
+    {
+        var n = Samples(0.8f);
+        var buf = new float[n];
+        var noise = new Noise(71);
+        var f = new StateVariable();
+        var phase = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (float)SampleRate;
+            var x = t / 0.8f;
+            var env = MathF.Sin(MathF.PI * x);
+            phase += Tau * (190f + 25f * MathF.Sin(MathF.PI * x)) / SampleRate;
+            var teeth = 0f;
+            for (var k = 1; k <= 9; k++) teeth += MathF.Sin(k * phase) / k;
+            var hiss = f.BandPass(noise.Next(), 3200f, 2.5f);
+            buf[i] = env * (0.7f * teeth + 0.6f * hiss);
+        }
+        return Finish(buf, 0.6f);
+    }
+
+    /// <summary>A cannon shot: a sharp crack, a low thump and the rush of the ball leaving, 0.9 s.</summary>
+    public static float[] CannonShot()
+    {
+        var n = Samples(0.9f);
+        var buf = new float[n];
+        var noise = new Noise(79);
+        var f = new StateVariable();
+        var phase = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (float)SampleRate;
+            var attack = Math.Min(1f, t / 0.001f);
+            var crack = noise.Next() * MathF.Exp(-t / 0.012f);
+            phase += Tau * (55f + 140f * MathF.Exp(-t / 0.03f)) / SampleRate;
+            var thump = MathF.Sin(phase) * MathF.Exp(-t / 0.16f);
+            var rush = f.BandPass(noise.Next(), 500f + 1500f * MathF.Exp(-t / 0.2f), 1.2f) * MathF.Exp(-t / 0.25f);
+            var tail = Math.Min(1f, (0.9f - t) / 0.08f);
+            buf[i] = attack * tail * (0.9f * crack + 1.0f * thump + 0.6f * rush);
+        }
+        return Finish(buf, Peak);
+    }
+
+    /// <summary>Wood cracking: a few sharp splintering clicks over a hollow knock, 0.5 s.</summary>
+    public static float[] WoodCrack()
+    {
+        var n = Samples(0.5f);
+        var buf = new float[n];
+        var noise = new Noise(83);
+        var f = new StateVariable();
+        float[] snaps = { 0f, 0.035f, 0.06f, 0.11f, 0.19f };
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (float)SampleRate;
+            var knock = MathF.Sin(Tau * 180f * t) * MathF.Exp(-t / 0.05f) + 0.5f * MathF.Sin(Tau * 410f * t) * MathF.Exp(-t / 0.03f);
+            var s = 0f;
+            for (var k = 0; k < snaps.Length; k++)
+                if (t >= snaps[k]) s += MathF.Exp(-(t - snaps[k]) / (0.006f + 0.002f * k)) * (1f - 0.15f * k);
+            var splinter = f.BandPass(noise.Next(), 2400f, 1.4f) * s;
+            var tail = Math.Min(1f, (0.5f - t) / 0.06f);
+            buf[i] = tail * (0.8f * knock + 1.2f * splinter) * Math.Min(1f, t / 0.0008f);
+        }
+        return Finish(buf, 0.75f);
+    }
+
     /// <summary>Firing frequency of the engine loop at its natural pitch; playback pitch scales it.</summary>
     public const float EngineFundamental = 40f;
 

@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework;
-using Curve = MotoKestrel.Engine.Curve;
 using MotoKestrel.Engine;
+using Curve = MotoKestrel.Engine.Curve;
 
 namespace MotoKestrel.Game;
 
@@ -33,27 +33,17 @@ public class Dichuyen : Component
 
     protected override void OnStarted()
     {
-        if (!bezierS.Alive()) _ready = LevelObjectFault.Report(this, "has no spline (bezierS)");
-        else if (bezierS.CurveCount == 0) _ready = LevelObjectFault.Report(this, $"has a spline of {bezierS.points.Length} control points (3 per segment and one more, 4 at least)");
-        else if (!rb.Alive()) _ready = LevelObjectFault.Report(this, "has no rigid body to move (rb)");
-        else if (!float.IsFinite(timeMove) || timeMove <= 0f) _ready = LevelObjectFault.Report(this, $"takes {timeMove} s per pass (more than 0)");
-        else _ready = true;
+        var why = BezierSpline.MoverFault(bezierS, rb, timeMove);
+        _ready = why is null || LevelObjectFault.Report(this, why);
     }
 
     protected internal override void OnPhysicsStep()
     {
         if (!_ready || !bezierS.Alive() || !rb.Alive()) return;
-        currentTime += huong ? Time.fixedDeltaTime : -Time.fixedDeltaTime;
-        if (bezierS.loop)
-        {
-            if (currentTime > timeMove) currentTime = 0f;
-            else if (currentTime < 0f) currentTime = timeMove;
-        }
-        else if (loop && (currentTime < 0f || currentTime > timeMove))
-            huong = currentTime < 0f;
+        currentTime = bezierS.Tick(currentTime, ref huong, Time.fixedDeltaTime, timeMove, turnBack: loop);
         // Without loop an open spline holds the mover at its end.
         currentTime = Math.Clamp(currentTime, 0f, timeMove);
-        point = bezierS.GetPoint(velocity.Evaluate(currentTime / timeMove));
+        point = bezierS.PointAtTime(currentTime, timeMove, velocity);
         rb.MovePosition(point);
     }
 }

@@ -9,10 +9,13 @@ namespace MotoKestrel.Game;
 /// </summary>
 public static class LevelObjectFault
 {
-    /// <summary>Logs the fault once for this component and returns false, so callers can write <c>ok = LevelObjectFault.Report(...)</c>.</summary>
+    /// <summary>
+    /// Logs the fault, "Map 7: SawScript 'Checkpoint2/saw 3' has a path of 1 point; it stands still", and
+    /// returns false, so callers can write <c>ok = LevelObjectFault.Report(...)</c>.
+    /// </summary>
     public static bool Report(Component c, string what)
     {
-        Log.Error($"{MapName(c)}: {c.GetType().Name} on '{PathOf(c.transform)}' {what}; it stands still");
+        Log.Error($"{MapName(c)}: {c.GetType().Name} '{PathOf(c.transform)}' {what}; it stands still");
         return false;
     }
 
@@ -31,6 +34,9 @@ public static class LevelObjectFault
         if (t.parent is { } p && p.parent is not null) path = p.gameObject.name + "/" + path;
         return path;
     }
+
+    /// <summary>True for a number a mover or a push can use.</summary>
+    public static bool Finite(float v) => float.IsFinite(v);
 
     /// <summary>The engine's vector equality: the two points lie within 1e-5 of each other.</summary>
     public static bool Same(Microsoft.Xna.Framework.Vector2 a, Microsoft.Xna.Framework.Vector2 b) => (a - b).LengthSquared() < 9.99999944e-11f;

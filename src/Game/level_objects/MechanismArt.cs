@@ -17,50 +17,32 @@ public static class MechanismArt
 {
     public const string Prefix = "MechanismArt/";
     private const float Ppm = 64f;
-    private static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
-
     public static readonly string[] Names = { "plank", "steel", "arm", "post", "rope", "ball", "seat", "crate", "boulder", "log", "cart", "blades", "arrow", "puff" };
 
-    public static void Register(AssetStore store) => store.RegisterProvider(Prefix, p => Sprite(p[Prefix.Length..]));
+    public static void Register(AssetStore store) => Sheet.Register(store);
 
-    public static Sprite? Sprite(string name)
-    {
-        lock (Sprites)
-        {
-            if (Sprites.TryGetValue(name, out var s)) return s;
-            s = name switch
-            {
-                "plank" => Make(name, 2f, 0.35f, 0.5f, 1f, Plank, border: 0.25f),
-                "steel" => Make(name, 2f, 0.4f, 0.5f, 1f, Steel, border: 0.3f),
-                "arm" => Make(name, 2f, 0.24f, 0f, 0.5f, Arm, border: 0.12f),
-                "post" => Make(name, 0.5f, 1.7f, 0.5f, 0f, Post),
-                "rope" => Make(name, 0.12f, 1f, 0.5f, 1f, Rope, vertical: 0.05f),
-                "ball" => Make(name, 1.4f, 1.4f, 0.5f, 0.5f, Ball),
-                "seat" => Make(name, 2.2f, 0.5f, 0.5f, 0.5f, Seat),
-                "crate" => Make(name, 1f, 1f, 0.5f, 0.5f, Crate),
-                "boulder" => Make(name, 2f, 2f, 0.5f, 0.5f, Boulder),
-                "log" => Make(name, 3f, 0.5f, 0.5f, 0.5f, Log),
-                "cart" => Make(name, 2.4f, 1.3f, 0.5f, 0f, Cart),
-                "blades" => Make(name, 4f, 4f, 0.5f, 0.5f, Blades),
-                "arrow" => Make(name, 1.2f, 1.5f, 0.5f, 0f, Arrow),
-                "puff" => Make(name, 1.2f, 1f, 0.5f, 0.5f, Puff),
-                _ => null,
-            };
-            if (s is not null) Sprites[name] = s;
-            return s;
-        }
-    }
+    private static readonly DrawnSprites Sheet = new(Prefix, "mechanism", Ppm, Make);
 
-    private static Sprite Make(string name, float w, float h, float px, float py, Action<SKCanvas> draw, float border = 0f, float vertical = 0f)
+    public static Sprite? Sprite(string name) => Sheet.Get(name);
+
+    private static Sprite? Make(string name, DrawnSprites sheet) => name switch
     {
-        var tex = Raster.DrawPixels("mechanism " + name, (int)(w * Ppm), (int)(h * Ppm), c =>
-        {
-            c.Translate(0, h);
-            c.Scale(1, -1);
-            draw(c);
-        }, Ppm);
-        return new Sprite(name, tex, null, new Vector2(px, py), Ppm, new Vector4(border, vertical, border, vertical) * Ppm);
-    }
+        "plank" => sheet.Draw(name, 2f, 0.35f, 0.5f, 1f, Plank, border: 0.25f),
+        "steel" => sheet.Draw(name, 2f, 0.4f, 0.5f, 1f, Steel, border: 0.3f),
+        "arm" => sheet.Draw(name, 2f, 0.24f, 0f, 0.5f, Arm, border: 0.12f),
+        "post" => sheet.Draw(name, 0.5f, 1.7f, 0.5f, 0f, Post),
+        "rope" => sheet.Draw(name, 0.12f, 1f, 0.5f, 1f, Rope, vertical: 0.05f),
+        "ball" => sheet.Draw(name, 1.4f, 1.4f, 0.5f, 0.5f, Ball),
+        "seat" => sheet.Draw(name, 2.2f, 0.5f, 0.5f, 0.5f, Seat),
+        "crate" => sheet.Draw(name, 1f, 1f, 0.5f, 0.5f, Crate),
+        "boulder" => sheet.Draw(name, 2f, 2f, 0.5f, 0.5f, Boulder),
+        "log" => sheet.Draw(name, 3f, 0.5f, 0.5f, 0.5f, Log),
+        "cart" => sheet.Draw(name, 2.4f, 1.3f, 0.5f, 0f, Cart),
+        "blades" => sheet.Draw(name, 4f, 4f, 0.5f, 0.5f, Blades),
+        "arrow" => sheet.Draw(name, 1.2f, 1.5f, 0.5f, 0f, Arrow),
+        "puff" => sheet.Draw(name, 1.2f, 1f, 0.5f, 0.5f, Puff),
+        _ => null,
+    };
 
     private static readonly SKColor Ink = new(0x2A, 0x22, 0x1E);
 

@@ -33,7 +33,7 @@ public class TriggerAndRotation : Component
     protected override void OnStarted()
     {
         rb = GetComponent<Rigidbody2D>();
-        var fault = WaypointPath.Fault(rb, pointArr, state, speedSaw);
+        var fault = WaypointPath.Fault(rb, pointArr, state, speedSaw, speedRotation);
         _ready = fault is null || LevelObjectFault.Report(this, fault);
         root = transform.position;
         pointArr2 = WaypointPath.Points(root, pointArr);

@@ -22,11 +22,17 @@ public static class WaypointPath
     }
 
     /// <summary>A path that cannot run: null when it can, else what is wrong with it.</summary>
-    public static string? Fault(Rigidbody2D? rb, Vector2[]? offsets, StateSaws state, float speed)
+    public static string? Fault(Rigidbody2D? rb, Vector2[]? offsets, StateSaws state, float speedSaw, float speedRotation)
     {
-        if (!rb.Alive()) return "has no rigid body (rb)";
-        if (state != StateSaws.Stand && (offsets is null || offsets.Length < 2)) return $"has a path of {offsets?.Length ?? 0} point(s) (2 at least)";
-        if (!float.IsFinite(speed) || speed < 0f) return $"has a speed of {speed} (a finite number, 0 or more)";
+        if (!rb.Alive()) return "has no rigid body";
+        if (!float.IsFinite(speedRotation)) return $"spins by {speedRotation}°";
+        if (!Enum.IsDefined(state)) return $"has no path mode {(int)state}";
+        if (state == StateSaws.Stand) return null;
+        var n = offsets?.Length ?? 0;
+        if (n < 2) return $"has a path of {n} point{(n == 1 ? "" : "s")}";
+        if (!float.IsFinite(speedSaw) || speedSaw <= 0f) return $"moves by {speedSaw} m a step";
+        foreach (var p in offsets!)
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return "has a path point that is not a number";
         return null;
     }
 
@@ -44,7 +50,7 @@ public static class WaypointPath
             if (i != target) continue;
             var d = points[i] - rb.position;
             var len = d.Length();
-            var dir = len > 1e-5f ? d / len : Vector2.Zero;
+            var dir = len > 1e-6f ? d / len : Vector2.Zero;
             rb.position += dir * speedSaw;
             if ((points[i] - rb.position).LengthSquared() >= ReachedSquared) continue;
             if (state == StateSaws.circle) target = i + 1 < points.Length ? i + 1 : 0;

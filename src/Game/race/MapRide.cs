@@ -44,6 +44,7 @@ public sealed class MapRide : Component
         TemplateReader.RegisterAssembly(typeof(MapRide).Assembly);
         BikeAssets.Register(rt.Assets);
         TerrainArt.Register(rt.Assets);
+        HazardArt.Register(rt.Assets);
         MapLayers.Ensure();
         PhysicSettingBase.EnsureSteppers();
 

@@ -29,13 +29,11 @@ public static class TerrainArt
     }
 
     private static readonly Dictionary<string, Set> Sets = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
-
     public const string Prefix = "TerrainArt/";
 
     public static void Register(AssetStore store)
     {
-        store.RegisterProvider(Prefix, p => Sprite(p[Prefix.Length..]));
+        Sheet.Register(store);
         // Map sections draw their mechanisms from the same kind of store.
         MechanismArt.Register(store);
     }
@@ -226,43 +224,26 @@ public static class TerrainArt
     }
 
     /// <summary>A decoration or marker by name, or null for an unknown one.</summary>
-    public static Sprite? Sprite(string name)
-    {
-        lock (Sprites)
-        {
-            if (Sprites.TryGetValue(name, out var s)) return s;
-            s = name switch
-            {
-                "bush" => Make(name, 2.0f, 1.2f, 0.5f, 0.05f, Bush),
-                "rock" => Make(name, 1.6f, 1.0f, 0.5f, 0.12f, Rock),
-                "tree" => Make(name, 3.0f, 4.4f, 0.5f, 0.02f, Tree),
-                "pine" => Make(name, 2.4f, 4.6f, 0.5f, 0.02f, Pine),
-                "cactus" => Make(name, 1.6f, 2.6f, 0.5f, 0.03f, Cactus),
-                "flowers" => Make(name, 1.6f, 0.6f, 0.5f, 0.1f, Flowers),
-                "sign" => Make(name, 1.4f, 1.8f, 0.5f, 0.02f, Sign),
-                "flag_open" => Make(name, 1.4f, 3.2f, 0.2f, 0.0f, c => Flag(c, new SKColor(0xEE, 0x5A, 0x2A))),
-                "flag_passed" => Make(name, 1.4f, 3.2f, 0.2f, 0.0f, c => Flag(c, new SKColor(0x3C, 0xC4, 0x5E))),
-                "finish" => Make(name, 5.0f, 4.6f, 0.5f, 0.0f, Finish),
-                "spikes" => Make(name, 2.0f, 0.6f, 0.5f, 0.1f, Spikes),
-                "snowman" => Make(name, 1.2f, 1.9f, 0.5f, 0.03f, Snowman),
-                _ => null,
-            };
-            if (s is not null) Sprites[name] = s;
-            return s;
-        }
-    }
+    private static readonly DrawnSprites Sheet = new(Prefix, "deco", Ppm, Make);
 
-    private static Sprite Make(string name, float w, float h, float px, float py, Action<SKCanvas> draw)
+    public static Sprite? Sprite(string name) => Sheet.Get(name);
+
+    private static Sprite? Make(string name, DrawnSprites sheet) => name switch
     {
-        var tex = Raster.DrawPixels("deco " + name, (int)(w * Ppm), (int)(h * Ppm), c =>
-        {
-            // Draw in metres with y up from the bottom of the picture.
-            c.Translate(0, h);
-            c.Scale(1, -1);
-            draw(c);
-        }, Ppm);
-        return new Sprite(name, tex, null, new Vector2(px, py), Ppm);
-    }
+        "bush" => sheet.Draw(name, 2.0f, 1.2f, 0.5f, 0.05f, Bush),
+        "rock" => sheet.Draw(name, 1.6f, 1.0f, 0.5f, 0.12f, Rock),
+        "tree" => sheet.Draw(name, 3.0f, 4.4f, 0.5f, 0.02f, Tree),
+        "pine" => sheet.Draw(name, 2.4f, 4.6f, 0.5f, 0.02f, Pine),
+        "cactus" => sheet.Draw(name, 1.6f, 2.6f, 0.5f, 0.03f, Cactus),
+        "flowers" => sheet.Draw(name, 1.6f, 0.6f, 0.5f, 0.1f, Flowers),
+        "sign" => sheet.Draw(name, 1.4f, 1.8f, 0.5f, 0.02f, Sign),
+        "flag_open" => sheet.Draw(name, 1.4f, 3.2f, 0.2f, 0.0f, c => Flag(c, new SKColor(0xEE, 0x5A, 0x2A))),
+        "flag_passed" => sheet.Draw(name, 1.4f, 3.2f, 0.2f, 0.0f, c => Flag(c, new SKColor(0x3C, 0xC4, 0x5E))),
+        "finish" => sheet.Draw(name, 5.0f, 4.6f, 0.5f, 0.0f, Finish),
+        "spikes" => sheet.Draw(name, 2.0f, 0.6f, 0.5f, 0.1f, Spikes),
+        "snowman" => sheet.Draw(name, 1.2f, 1.9f, 0.5f, 0.03f, Snowman),
+        _ => null,
+    };
 
     private static void Bush(SKCanvas c)
     {

@@ -65,6 +65,26 @@ public sealed class BodyTests : PhysicsFixture
     }
 
     [Fact]
+    public void Setting_half_of_the_pose_through_the_body_keeps_a_move_of_the_transform_not_yet_stepped()
+    {
+        var turned = Box(new Vector2(0, 0), new Vector2(1, 1), RigidbodyType2D.Kinematic, name: "turned");
+        var moved = Box(new Vector2(0, 5), new Vector2(1, 1), RigidbodyType2D.Kinematic, name: "moved");
+        Step();
+        turned.transform.position = new Vector2(3, 2);
+        turned.rotation = 30f;
+        moved.transform.rotation = 45f;
+        moved.position = new Vector2(1, 5);
+        Assert.Equal(new Vector2(3, 2), turned.position);
+        Assert.Equal(new Vector2(3, 2), turned.transform.position);
+        Assert.Equal(45f, moved.rotation, 3);
+        Step();
+        Assert.Equal(new Vector2(3, 2), turned.position);
+        Assert.Equal(30f, turned.rotation, 3);
+        Assert.Equal(new Vector2(1, 5), moved.position);
+        Assert.Equal(45f, moved.transform.rotation, 3);
+    }
+
+    [Fact]
     public void A_body_under_another_body_keeps_its_own_motion()
     {
         // The child is made first so that it comes before its parent in the world's list.

@@ -16,6 +16,10 @@ public sealed class SynthTests
     [InlineData(SoundPaths.Beep, 0.1, 0.3, -14, -4)]
     [InlineData(SoundPaths.BeepGo, 0.3, 0.6, -14, -4)]
     [InlineData(SoundPaths.EngineLoop, 0.99, 1.01, -16, -5)]
+    [InlineData(SoundPaths.Explosion, 1.0, 1.6, -26, -8)]
+    [InlineData(SoundPaths.SawWhirr, 0.5, 1.0, -26, -8)]
+    [InlineData(SoundPaths.CannonShot, 0.5, 1.2, -28, -8)]
+    [InlineData(SoundPaths.WoodCrack, 0.3, 0.8, -30, -8)]
     public void Sounds_have_their_length_stay_below_full_scale_and_are_loud_enough(string path, double minS, double maxS, double minDb, double maxDb)
     {
         var pcm = SoundLibrary.Pcm[path];
