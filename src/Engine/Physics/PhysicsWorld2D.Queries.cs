@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld2D
         // The broad phase directly, with a cached callback: the world's own query wraps each call in a new closure.
         _overlapCallback ??= OverlapProxy;
         var box = new AABB(center - new Vector2(radius), center + new Vector2(radius));
-        lock (SolverGate) Native.ContactManager.BroadPhase.Query(_overlapCallback, ref box);
+        Native.ContactManager.BroadPhase.Query(_overlapCallback, ref box);
         return _queryHits.Count;
     }
 
@@ -114,7 +114,7 @@ public sealed partial class PhysicsWorld2D
         _rayEnd = origin + dir * distance;
         _queryMask = layerMask;
         _rayCallback ??= RayFixture;
-        lock (SolverGate) Native.RayCast(_rayCallback, _rayOrigin, _rayEnd);
+        Native.RayCast(_rayCallback, _rayOrigin, _rayEnd);
         if (_rayBest.collider is not null) _rayBest.distance = _rayBest.fraction * distance;
         return _rayBest;
     }

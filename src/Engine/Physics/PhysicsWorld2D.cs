@@ -244,10 +244,6 @@ public sealed partial class PhysicsWorld2D
 
     // ---------------- stepping ----------------
 
-    // The physics library shares solver state between its worlds: two worlds stepped at once on two threads
-    // (runtimes side by side, as tests run) disturb each other's results. So worlds step one at a time.
-    private static readonly object SolverGate = new();
-
     /// <summary>Advances the world by <paramref name="dt"/> seconds, then moves the transforms and reports contacts.</summary>
     public void Step(float dt)
     {
@@ -260,7 +256,7 @@ public sealed partial class PhysicsWorld2D
         var before = GC.GetAllocatedBytesForCurrentThread();
         try
         {
-            lock (SolverGate) Native.Step(dt, ref _iterations);
+            Native.Step(dt, ref _iterations);
         }
         finally
         {
