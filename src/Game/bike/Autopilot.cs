@@ -45,7 +45,7 @@ public sealed class Autopilot : Component, IGroundProbe
             AngularVelocity = rb.angularVelocity,
             // The wheels' flags are reset after the controller's step; its flight time says what it saw.
             InAir = m.tf > 0,
-            StepSeconds = Time.fixedDeltaTime * (PhysicSettingBase.HasInstance ? PhysicSettingBase.Instance!.timeScalePhysic : 1f),
+            StepSeconds = Time.fixedDeltaTime * (PhysicSettingBase.Existing?.timeScalePhysic ?? 1f),
             MaxSpinCcw = m.maxSpeedAngleLeft,
             MaxSpinCw = m.maxSpeedAngleRight,
             Gravity = world?.gravity ?? new Vector2(0, -9.81f),

@@ -26,6 +26,9 @@ public abstract class SingletonDontDestroyBase<T> : Component where T : Componen
 
     public static bool HasInstance => SingletonSlot<T>.HasInstance;
 
+    /// <summary>The instance when one exists, else null; never creates one.</summary>
+    public static T? Existing => HasInstance ? Instance : null;
+
     protected override void OnDestroyed() => SingletonSlot<T>.Quit(gameObject.scene?.Runtime);
 }
 

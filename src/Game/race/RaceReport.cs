@@ -72,7 +72,7 @@ public sealed class RaceReport : Component, IPlayerBikeSetup
 
     private static int CheckpointsReached()
     {
-        var m = GameplayManager.HasInstance ? GameplayManager.Instance!.map : null;
+        var m = GameplayManager.Existing?.map;
         return m.Alive() ? m.GetCurrentCheckPoint() : 0;
     }
 

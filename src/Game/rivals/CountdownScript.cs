@@ -19,7 +19,7 @@ public class CountdownScript : Component
 
     protected override void OnShown()
     {
-        var map = GameplayManager.HasInstance ? GameplayManager.Instance!.Map : 1;
+        var map = GameplayManager.Existing?.Map ?? 1;
         if (map == 1)
         {
             startRace = true;

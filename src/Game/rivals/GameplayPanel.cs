@@ -101,7 +101,7 @@ public partial class GameplayPanel : Component
 
     // ---------------- input operations ----------------
 
-    private static PlayerManager? Bike => GameplayManager.HasInstance ? GameplayManager.Instance!.player : null;
+    private static PlayerManager? Bike => GameplayManager.Existing?.player;
 
     private MotoController? RideableController()
     {

@@ -72,7 +72,7 @@ public class MiniMap : Component, IMiniMap
     {
         if (startPoint is null || !startPoint.gameObject.Alive()) return;
         TakeDeltaUI(); // the canvas may have been resized since
-        var pm = GameplayManager.HasInstance ? GameplayManager.Instance!.player : null;
+        var pm = GameplayManager.Existing?.player;
         if (player is not null && pm.Alive() && pm.playerTrigger is { } body && body.Alive())
             Place(player, body.position.X);
         if (bot is null) return;

@@ -63,7 +63,7 @@ public partial class RunRecordMoto
         moto.name = "Rival " + botName;
 
         // Drawn behind the player's bike, the rider tinted.
-        var tint = GameplayManager.HasInstance ? GameplayManager.Instance!.colorBot : Color.White;
+        var tint = GameplayManager.Existing?.colorBot ?? Color.White;
         foreach (var r in moto.GetComponentsInChildren<Renderer>(includeInactive: true)) r.sortingOrder += SortingOffset;
         if (pm.playerSimulator is { } simulator)
             foreach (var s in simulator.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))

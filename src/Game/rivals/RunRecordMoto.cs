@@ -98,7 +98,7 @@ public partial class RunRecordMoto : Component
     {
         get
         {
-            var m = GameplayManager.HasInstance ? GameplayManager.Instance!.IsPlayingMap : 0;
+            var m = GameplayManager.Existing?.IsPlayingMap ?? 0;
             if (m <= 0) m = GetComponentInParent<MapManager>()?.mapNumber ?? 0;
             return m;
         }
@@ -207,7 +207,7 @@ public partial class RunRecordMoto : Component
     {
         if (idSkinBot <= 0)
         {
-            var playerSkin = GameplayManager.HasInstance ? GameplayManager.Instance!.GetCurrentSkinID() : 0;
+            var playerSkin = GameplayManager.Existing?.GetCurrentSkinID() ?? 0;
             var max = GameplayManager.MAX_ID_SKIN;
             // With every skin taken a repeat is allowed rather than drawing for ever.
             var free = 0;

@@ -28,7 +28,7 @@ public static class WinRule
     }
 
     /// <summary>The rule for the map being played (map 1 when no race state exists).</summary>
-    public static string ForPlayingMap() => Text(GameplayManager.HasInstance ? GameplayManager.Instance!.IsPlayingMap : 1);
+    public static string ForPlayingMap() => Text(GameplayManager.Existing?.IsPlayingMap ?? 1);
 }
 
 /// <summary>

@@ -31,7 +31,7 @@ public class ShopKestrel : Component, ICoinShopScreen, IFreeCoins
     public bool IsOpen => gameObject.activeSelf;
     public bool CanFreeCoin => GameplayManager.Instance?.CanFreeCoin() ?? false;
 
-    private static GameplayManager? Game => GameplayManager.HasInstance ? GameplayManager.Instance : null;
+    private static GameplayManager? Game => GameplayManager.Existing;
 
     protected override void OnCreated()
     {

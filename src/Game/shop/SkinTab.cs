@@ -28,7 +28,7 @@ public abstract class SkinTab : Component
     [NonSerialized] public ButtonSkin? currentButtonSkin;
 
     protected static ShopManager? Shop => ShopManager.Instance;
-    protected static GameplayManager? Game => GameplayManager.HasInstance ? GameplayManager.Instance : null;
+    protected static GameplayManager? Game => GameplayManager.Existing;
 
     /// <summary>A tile from the pool, placed at grid cell <paramref name="cell"/> under <see cref="skinParent"/>, tapped → <paramref name="onTap"/>.</summary>
     protected ButtonSkin? SpawnTile(int cell, Action onTap)
