@@ -132,6 +132,9 @@ public sealed class RaceReport : Component, IPlayerBikeSetup
         f["crashes"] = crashes;
         f["revives"] = revives;
         f["checkpoints"] = checkpoints;
+        var hud = UIManager.Instance?.gameplayPanel;
+        f["nitroSeconds"] = MathF.Round(hud?.GetComponent<NitroManager>()?.secondsBurned ?? 0f, 2);
+        f["coins"] = hud?.GetComponent<RaceCoins>()?.collected ?? 0;
         if (GameplayManager.HasInstance) f["map"] = GameplayManager.Instance!.IsPlayingMap;
     }
 

@@ -48,6 +48,7 @@ public static partial class ScreenBuilder
 
         p.flipAnimator = BuildFlipBanner(rt);
         p.countdownScript = BuildCountdown(rt);
+        BuildRaceHud(rt, p);
 
         // Tutorial hints of the first map.
         var noTut = Ui.Create("No Tutorial", rt);
