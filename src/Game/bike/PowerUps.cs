@@ -36,6 +36,8 @@ public class TriggerMagnet : Component
     public AudioClip? audioCoin;
     /// <summary>Pooled effect spawned where the coin was collected. May be absent.</summary>
     public SceneObject? effectCoin;
+    /// <summary>Asset path of <see cref="effectCoin"/> when it is not set directly (map files name it so; every coin then shares one template and one pool).</summary>
+    public string effectCoinPath = "";
     public CoinTargetPlayer? coinTargetPlayer;
 
     /// <summary>Collected already (the frame and a wheel may enter in the same step).</summary>
@@ -44,6 +46,8 @@ public class TriggerMagnet : Component
     protected override void OnCreated()
     {
         onNextNitro = new OnNextNitro(false, timeNitro);
+        if (effectCoin is null && effectCoinPath.Length > 0 && Runtime.Current?.Assets is { } assets)
+            effectCoin = assets.Exists(effectCoinPath) ? assets.Load<SceneObject>(effectCoinPath) : null;
         coinTargetPlayer ??= GetComponent<CoinTargetPlayer>();
         if (coinTargetPlayer is not null) coinTargetPlayer.enabled = false;
     }

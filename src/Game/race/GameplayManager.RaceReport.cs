@@ -100,6 +100,7 @@ public sealed class RaceReport : Component, IPlayerBikeSetup
         var bike = game.player;
         if (bike.Alive() && bike.GetComponent<Autopilot>() is { } ap)
             ap.enabled = ui.gameplayPanel?.countdownScript?.StartRace == true;
+        TakeTiltLesson(ui);
         var over = ui.gameOverPanel;
         if (over.Alive() && over.gameObject.activeInHierarchy)
         {
@@ -112,6 +113,24 @@ public sealed class RaceReport : Component, IPlayerBikeSetup
             else over.buttonReviveVideo?.Press();
         }
         else _gameOverFor = -1;
+    }
+
+    private float _tiltHintFor = -1;
+
+    /// <summary>The tilt lesson of the first map: a second after the hint shows, the rider tilts, as a person would.</summary>
+    private void TakeTiltLesson(UIManager ui)
+    {
+        var race = ui.gameplayPanel;
+        if (race?.tutSpin is not { } hint || !hint.activeInHierarchy)
+        {
+            _tiltHintFor = -1;
+            return;
+        }
+        if (_tiltHintFor < 0) _tiltHintFor = 0;
+        _tiltHintFor += Time.unscaledDeltaTime;
+        if (_tiltHintFor < 1f) return;
+        race.RotateLeft();
+        race.NotRotate();
     }
 
     private void Quit(string why)

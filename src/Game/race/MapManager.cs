@@ -44,7 +44,11 @@ public class MapManager : Component
     protected override void OnCreated()
     {
         MapLayers.Ensure();
-        if (Runtime.Current is { } rt) TerrainArt.Register(rt.Assets);
+        if (Runtime.Current is { } rt)
+        {
+            TerrainArt.Register(rt.Assets);
+            CoinArt.Register(rt.Assets);
+        }
         miniMap = GameServices.Find<IRaceMiniMap>()?.MiniMap; // none in a bare race
         RxManager.saveCheckpoint.SubscribeBound(this, AddCheckPointControl);
         RxManager.preloadCheckpoint.SubscribeBound(this, PreLoadNextCheckPoint);

@@ -87,4 +87,19 @@ public static partial class ScreenBuilder
         feedback.banner = p.flipAnimator;
         feedback.cleanLanding = cleanObj;
     }
+
+    /// <summary>
+    /// The tilt hint of the first map: time runs again when it is hidden, and a hand points at the
+    /// tilt button at <paramref name="left"/> (from the bottom left corner) while it shows.
+    /// </summary>
+    private static void BuildTiltLesson(RectTransform rt, RectTransform hint, Vector2 left)
+    {
+        hint.gameObject.AddComponent<TutContinueOnDisable>();
+        var hand = UiKit.Icon(rt, ArtPaths.IconArrowUp, 120, "Tilt Hand");
+        hand.color = Palette.GoldLight;
+        hand.rectTransform.Place("bottomLeft", new Vector2(left.X - 60, left.Y + 90));
+        hand.gameObject.AddComponent<AnimationScaleTween>().scale1 = new Vector2(0.85f, 1.1f);
+        hand.gameObject.SetActive(false);
+        hint.gameObject.AddComponent<TutHandle>().handle = hand.gameObject;
+    }
 }
