@@ -101,6 +101,7 @@ public sealed class RaceReport : Component, IPlayerBikeSetup
         if (bike.Alive() && bike.GetComponent<Autopilot>() is { } ap)
             ap.enabled = ui.gameplayPanel?.countdownScript?.StartRace == true;
         TakeTiltLesson(ui);
+        AnswerOffer();
         var over = ui.gameOverPanel;
         if (over.Alive() && over.gameObject.activeInHierarchy)
         {
@@ -131,6 +132,23 @@ public sealed class RaceReport : Component, IPlayerBikeSetup
         if (_tiltHintFor < 1f) return;
         race.RotateLeft();
         race.NotRotate();
+    }
+
+    private float _offerFor = -1;
+
+    /// <summary>The power-up offer before a race: a free one is taken, any other closed once the back button shows.</summary>
+    private void AnswerOffer()
+    {
+        if (GameServices.Find<IPowerUpOfferScreen>() is not PopupBuyPowerUp popup || !popup.gameObject.activeInHierarchy)
+        {
+            _offerFor = -1;
+            return;
+        }
+        if (_offerFor < 0) _offerFor = 0;
+        _offerFor += Time.unscaledDeltaTime;
+        if (_offerFor < 1f) return;
+        if (popup.thisData is { isFree: true }) popup.buttonAdsFree?.Press();
+        else if (popup.buttonBack is { } back && back.gameObject.activeInHierarchy) back.Press();
     }
 
     private void Quit(string why)

@@ -20,11 +20,11 @@ public static partial class ScreenBuilder
     {
         var gauge = UiKit.Panel(rt, new Vector2(430, 96), PanelStyle.Dark, "Nitro Gauge").Place("topLeft", new Vector2(36, -168));
         var glow = UiKit.ArtImage(gauge, ArtPaths.Glow, "Burn Glow");
-        glow.color = Palette.Orange.WithAlpha(0.8f);
+        glow.color = Palette.Orange;
         glow.raycastTarget = false;
         glow.rectTransform.SetAsFirstSibling();
-        glow.rectTransform.offsetMin = new Vector2(-40, -40);
-        glow.rectTransform.offsetMax = new Vector2(40, 40);
+        glow.rectTransform.offsetMin = new Vector2(-70, -60);
+        glow.rectTransform.offsetMax = new Vector2(70, 60);
         glow.gameObject.AddComponent<AnimationScaleTween>().scale1 = new Vector2(0.96f, 1.04f);
         glow.gameObject.SetActive(false);
         var icon = UiKit.Icon(gauge, ArtPaths.IconNitro, 76, "Nitro Icon");
@@ -97,7 +97,8 @@ public static partial class ScreenBuilder
         hint.gameObject.AddComponent<TutContinueOnDisable>();
         var hand = UiKit.Icon(rt, ArtPaths.IconArrowUp, 120, "Tilt Hand");
         hand.color = Palette.GoldLight;
-        hand.rectTransform.Place("bottomLeft", new Vector2(left.X - 60, left.Y + 90));
+        hand.rectTransform.Place("bottomLeft", new Vector2(left.X - 60, left.Y + 110));
+        hand.rectTransform.localRotation = 180f; // pointing down at the button
         hand.gameObject.AddComponent<AnimationScaleTween>().scale1 = new Vector2(0.85f, 1.1f);
         hand.gameObject.SetActive(false);
         hint.gameObject.AddComponent<TutHandle>().handle = hand.gameObject;

@@ -37,6 +37,7 @@ public static partial class ScreenBuilder
         if (ui.homePanel.resultPanel is { } results) results.parrentResultChildRoot = ui.gameplayPanel.listResult?.transform;
         ui.gameOverPanel = BuildGameOver(root, paused);
         ui.pausePanel = BuildPause(root, paused, race);
+        BuildPowerUpPopup(root);
         ui.loadingPanel = BuildLoading(root, menu, race);
         ui.dataErrorPanel = BuildDataError(root);
         ui.noticeBoard = BuildNotice(root);
