@@ -7,7 +7,7 @@ namespace MotoKestrel.Tools.Maps;
 /// start, the end trigger with its victory effects, the fall-out line) and one file per section
 /// ("CheckPoint/Map {n}/Checkpoint{k}": terrain, decorations, checkpoints and their preload triggers).
 /// </summary>
-public static class MapWriter
+public static partial class MapWriter
 {
     private const int DecoOrder = -30, MarkerOrder = -25, TerrainOrder = -10, LoopOrder = -8;
 
@@ -163,6 +163,8 @@ public static class MapWriter
                     Trigger(new V2(1.6f, 2.6f), new V2(0, 0)),
                     Comp("TerrainLoopSwitch").Add("enable", new List<object> { "@" + p.Refs![0] }).Add("disable", new List<object> { "@" + p.Refs[1] }),
                 });
+            case "coin" or "tutorialspin":
+                return CoinThing(p);
             default:
                 throw new InvalidOperationException("unknown placed kind " + p.Kind);
         }

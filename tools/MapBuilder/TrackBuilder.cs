@@ -36,7 +36,7 @@ public sealed record Placed(int Section, string Kind, V2 At, string Name = "", f
 /// floors, decorations, the start and the end. Numbers that do not make a rideable track are
 /// refused with the line they came from.
 /// </summary>
-public sealed class TrackBuilder
+public sealed partial class TrackBuilder
 {
     public const int GroundLayer = 8, KillLayer = 9, TriggerLayer = 14;
     /// <summary>Distance of a preload trigger before its checkpoint (metres).</summary>
@@ -141,12 +141,13 @@ public sealed class TrackBuilder
                 case "checkpoint": Checkpoint(f); break;
                 case "decoration": Decoration(f); break;
                 case "end": Finish(f); ended = true; break;
+                case "coins" or "coinarc" or "tutorialspin": CoinFeature(f); break;
                 case var _ when Mechanisms.TryAdd(f) || HazardFeatures.TryAdd(this, f): continue; // placed on the track, not part of it
                 default:
-                    throw new MapDescriptionException(_d.File, f.Line, $"unknown feature '{f.Name}' (flat, slope, ramp, kicker, gap, bridge, drop, bumps, wave, loop, roof, checkpoint, decoration, end; mechanisms {string.Join(", ", MechanismFeatures.Names)}; hazards {string.Join(", ", HazardFeatures.Names)})");
+                    throw new MapDescriptionException(_d.File, f.Line, $"unknown feature '{f.Name}' (flat, slope, ramp, kicker, gap, bridge, drop, bumps, wave, loop, roof, checkpoint, decoration, end, coins, coinarc, tutorialspin; mechanisms {string.Join(", ", MechanismFeatures.Names)}; hazards {string.Join(", ", HazardFeatures.Names)})");
             }
-            if (f.Name is not ("decoration" or "checkpoint")) _featuresInSection++;
-            if (f.Name != "decoration") _prev = f.Name;
+            if (f.Name is not ("decoration" or "checkpoint") && !IsCoinFeature(f.Name)) _featuresInSection++;
+            if (f.Name != "decoration" && !IsCoinFeature(f.Name)) _prev = f.Name;
         }
         var lastLine = last?.Line ?? 1;
         if (!ended) throw new MapDescriptionException(_d.File, lastLine, "the map has no 'end'");

@@ -13,6 +13,8 @@ public class MotoController : MotoControllerBase
     public string playerName = "You";
     /// <summary>Speed-boost effect shown while a push or nitro runs. May be absent.</summary>
     public SceneObject? effectPowerUp;
+    /// <summary>The signed flip count of the last landing that paid flips out (negative: counter-clockwise turns).</summary>
+    [NonSerialized] public int lastFlip;
 
     protected override void OnCreated()
     {
@@ -26,6 +28,7 @@ public class MotoController : MotoControllerBase
     public override void Flip(int flip)
     {
         base.Flip(flip);
+        lastFlip = flip;
         RxManager.flip.OnNext(Math.Abs(flip));
     }
 

@@ -48,6 +48,7 @@ public class MapManager : Component
         {
             TerrainArt.Register(rt.Assets);
             HazardArt.Register(rt.Assets);
+            CoinArt.Register(rt.Assets);
         }
         miniMap = GameServices.Find<IRaceMiniMap>()?.MiniMap; // none in a bare race
         RxManager.saveCheckpoint.SubscribeBound(this, AddCheckPointControl);

@@ -101,6 +101,8 @@ public sealed class RaceReport : Component, IPlayerBikeSetup
         var bike = game.player;
         if (bike.Alive() && bike.GetComponent<Autopilot>() is { } ap)
             ap.enabled = ui.gameplayPanel?.countdownScript?.StartRace == true;
+        TakeTiltLesson(ui);
+        AnswerOffer();
         var over = ui.gameOverPanel;
         if (over.Alive() && over.gameObject.activeInHierarchy)
         {
@@ -113,6 +115,41 @@ public sealed class RaceReport : Component, IPlayerBikeSetup
             else over.buttonReviveVideo?.Press();
         }
         else _gameOverFor = -1;
+    }
+
+    private float _tiltHintFor = -1;
+
+    /// <summary>The tilt lesson of the first map: a second after the hint shows, the rider tilts, as a person would.</summary>
+    private void TakeTiltLesson(UIManager ui)
+    {
+        var race = ui.gameplayPanel;
+        if (race?.tutSpin is not { } hint || !hint.activeInHierarchy)
+        {
+            _tiltHintFor = -1;
+            return;
+        }
+        if (_tiltHintFor < 0) _tiltHintFor = 0;
+        _tiltHintFor += Time.unscaledDeltaTime;
+        if (_tiltHintFor < 1f) return;
+        race.RotateLeft();
+        race.NotRotate();
+    }
+
+    private float _offerFor = -1;
+
+    /// <summary>The power-up offer before a race: a free one is taken, any other closed once the back button shows.</summary>
+    private void AnswerOffer()
+    {
+        if (GameServices.Find<IPowerUpOfferScreen>() is not PopupBuyPowerUp popup || !popup.gameObject.activeInHierarchy)
+        {
+            _offerFor = -1;
+            return;
+        }
+        if (_offerFor < 0) _offerFor = 0;
+        _offerFor += Time.unscaledDeltaTime;
+        if (_offerFor < 1f) return;
+        if (popup.thisData is { isFree: true }) popup.buttonAdsFree?.Press();
+        else if (popup.buttonBack is { } back && back.gameObject.activeInHierarchy) back.Press();
     }
 
     private void Quit(string why)
@@ -133,6 +170,9 @@ public sealed class RaceReport : Component, IPlayerBikeSetup
         f["crashes"] = crashes;
         f["revives"] = revives;
         f["checkpoints"] = checkpoints;
+        var hud = UIManager.Instance?.gameplayPanel;
+        f["nitroSeconds"] = MathF.Round(hud?.GetComponent<NitroManager>()?.secondsBurned ?? 0f, 2);
+        f["coins"] = hud?.GetComponent<RaceCoins>()?.collected ?? 0;
         if (GameplayManager.HasInstance) f["map"] = GameplayManager.Instance!.IsPlayingMap;
     }
 

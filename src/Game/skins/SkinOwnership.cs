@@ -54,7 +54,7 @@ public sealed class SkinOwnership(DataErrorLog errors)
         catch (DataException e) { errors.ReportDataError(e.Message); }
     }
 
-    private static T LoadCatalogue<T>(string path) where T : Component
+    internal static T LoadCatalogue<T>(string path) where T : Component
     {
         var assets = Runtime.Current?.Assets ?? throw new InvalidOperationException("No runtime is running.");
         if (!assets.TryLoad<SceneObject>(path, out var root, out var error))

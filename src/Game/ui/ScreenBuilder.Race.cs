@@ -48,6 +48,7 @@ public static partial class ScreenBuilder
 
         p.flipAnimator = BuildFlipBanner(rt);
         p.countdownScript = BuildCountdown(rt);
+        BuildRaceHud(rt, p);
 
         // Tutorial hints of the first map.
         var noTut = Ui.Create("No Tutorial", rt);
@@ -62,6 +63,7 @@ public static partial class ScreenBuilder
         UiKit.Label(Rect(spin, "Title", "top", new Vector2(0, -24), new Vector2(660, 70)), "Tilt back to flip!", LabelStyle.Heading, 52);
         UiKit.Label(Rect(spin, "Hint", "bottom", new Vector2(0, 24), new Vector2(660, 60)), "Hold ↺ (or Left / A) in the air", LabelStyle.Caption, 32);
         p.tutSpin = spin.gameObject;
+        BuildTiltLesson(rt, spin, left: new Vector2(40 + 105, 40 + 95));
         frame.SetActive(false);
 
         // The controls: tilts bottom left, brake and gas bottom right.

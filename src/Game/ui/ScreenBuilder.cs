@@ -40,6 +40,7 @@ public static partial class ScreenBuilder
         ui.pausePanel = BuildPause(root, paused, race);
         ui.settingsPanel = BuildSettings(root);
         ui.quitPrompt = BuildQuit(root);
+        BuildPowerUpPopup(root);
         ui.loadingPanel = BuildLoading(root, menu, race);
         ui.dataErrorPanel = BuildDataError(root);
         ui.noticeBoard = BuildNotice(root);

@@ -4,6 +4,8 @@ namespace MotoKestrel.Game;
 public interface IPowerUpOfferScreen
 {
     void Open(PowerUpType type, bool isCloseByDone, Action close, bool isFree);
+    /// <summary>Opens the pop-up on one entry of the power-up list.</summary>
+    void Show(DataPowerUp data);
 }
 
 /// <summary>The win-skin reveal; it calls <c>close</c> when it is done.</summary>

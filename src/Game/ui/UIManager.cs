@@ -121,6 +121,9 @@ public class UIManager : SingletonDontDestroy<UIManager>
         c.gameObject.SetActive(true);
     }
 
+    /// <summary>Opens the power-up pop-up on one entry (a list tile's press); without the pop-up nothing shows.</summary>
+    public void ShowPopupBuyPowerUp(DataPowerUp data) => GameServices.Find<IPowerUpOfferScreen>()?.Show(data);
+
     /// <summary>The start-of-race offer of a power-up; without the popup nothing shows.</summary>
     public void ShowPopupBuyPowerUp(PowerUpType type, bool isCloseByDone, Action close, bool isFree) =>
         GameServices.Find<IPowerUpOfferScreen>()?.Open(type, isCloseByDone, close, isFree);

@@ -91,7 +91,7 @@ public sealed class HomeAndRuleTests : FlowTestBase
     [Fact]
     public void The_win_rule_shows_before_the_start_and_on_the_pause_screen()
     {
-        Boot(progressMap: 3, startMap: 3);
+        Boot(progressMap: 4, startMap: 4); // a map without a start-of-race power-up offer
         FinishLoading();
         var notice = Race.countdownScript!.GetComponent<WinRuleNotice>()!;
         Assert.True(notice.text!.gameObject.activeInHierarchy);

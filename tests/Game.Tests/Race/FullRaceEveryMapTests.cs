@@ -47,7 +47,7 @@ public sealed class FullRaceEveryMapTests : IDisposable
 
         var r = GameBoot.ReportFields;
         var results = ((IEnumerable<Dictionary<string, object?>>)r["results"]!).Select(x => ((string)x["name"]!, (float)x["time"]!)).ToList();
-        _out.WriteLine($"map {map}: finished {r["finished"]} in {r["time"]} s, crashes {r["crashes"]}, place {r["place"]}: {string.Join(", ", results.Select(x => $"{x.Item1} {x.Item2:0.00}"))}");
+        _out.WriteLine($"map {map}: finished {r["finished"]} in {r["time"]} s, crashes {r["crashes"]}, place {r["place"]}, coins {r["coins"]}, flips {r["flips"]}, nitro {r["nitroSeconds"]} s: {string.Join(", ", results.Select(x => $"{x.Item1} {x.Item2:0.00}"))}");
         Assert.True(GameBoot.QuitRequested, $"map {map}: the race never ended");
         Assert.Equal(true, r["finished"]);
         Assert.Equal(map, r["map"]);
@@ -57,5 +57,8 @@ public sealed class FullRaceEveryMapTests : IDisposable
         var place = (int)r["place"]!;
         Assert.Equal(results.FindIndex(x => x.Item1 == ResultPanel.PlayerName) + 1, place);
         Assert.Empty(errors);
+        // Coins lie on the rider's line of every map, and nitro earned by flips is burned.
+        Assert.True((int)r["coins"]! > 0, $"map {map}: no coin collected");
+        Assert.True((int)r["flips"]! == 0 || (float)r["nitroSeconds"]! > 0, $"map {map}: flips landed but no nitro burned");
     }
 }

@@ -77,7 +77,9 @@ public sealed class MapBuilderTests
     public void Built_files_load_as_templates_with_the_parts_the_race_needs()
     {
         using var rt = new Runtime(GameTestBase.FindContent());
+        // What a map root registers when it is created.
         TerrainArt.Register(rt.Assets);
+        CoinArt.Register(rt.Assets);
         foreach (var (n, _) in MapBuild.Sources(GameTestBase.FindContent()))
         {
             var root = rt.Assets.Load<SceneObject>(MapManager.MapPath(n));
