@@ -29,7 +29,7 @@ public partial class GameplayManager
     {
         // The catalogues first: the upgrade tables are checked against the vehicle catalogue.
         LoadStep("skin catalogues", LoadSkinCatalogues);
-        LoadStep("vehicle upgrade tables", () => ReadDataInCSVFile());
+        LoadStep("vehicle upgrade tables", () => { ClampUpgradePosition(); ReadDataInCSVFile(); });
         LoadStep("handling table", LoadCSVHandling);
         LoadStep("upgrade gifts", () => LoadUpgradeGiftTable());
         LoadStep("arena table", LoadCSVDataArena);

@@ -23,3 +23,9 @@ public interface IFreeCoins
 {
     bool CanFreeCoin { get; }
 }
+
+/// <summary>The gift opening screen: shows the three rewards of a gift and grants them.</summary>
+public interface IGiftCoreScreen
+{
+    void Open(DataGiftWin gift);
+}

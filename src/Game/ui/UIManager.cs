@@ -117,6 +117,16 @@ public class UIManager : SingletonDontDestroy<UIManager>
     public void ShowPopupBuyPowerUp(PowerUpType type, bool isCloseByDone, Action close, bool isFree) =>
         GameServices.Find<IPowerUpOfferScreen>()?.Open(type, isCloseByDone, close, isFree);
 
+    /// <summary>
+    /// Shows the gift opening screen with the rewards of <paramref name="gift"/> (it grants them);
+    /// without one the rewards are granted at once.
+    /// </summary>
+    public void OpenGiftCorePanelWithDataGift(DataGiftWin gift)
+    {
+        if (GameServices.Find<IGiftCoreScreen>() is { } screen) screen.Open(gift);
+        else GameplayManager.Instance?.GrantGiftWin(gift);
+    }
+
     /// <summary>The win-skin reveal (registered as <see cref="IGetSkinReveal"/>); without one the close action runs at once.</summary>
     public void ActiveGetSkinPanel(int skin, Action callbackClose)
     {
