@@ -29,3 +29,9 @@ public interface IGiftCoreScreen
 {
     void Open(DataGiftWin gift);
 }
+
+/// <summary>The end-of-arena screen, shown after the results when the last map of an arena was won.</summary>
+public interface IEndMapScreen
+{
+    void Open(int stars, int coins, float time);
+}

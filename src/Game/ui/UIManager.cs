@@ -11,7 +11,7 @@ namespace MotoKestrel.Game;
 public class UIManager : SingletonDontDestroy<UIManager>
 {
     /// <summary>The screens that may be absent, for <see cref="HasScreen"/>.</summary>
-    public enum Screen { Garage, Shop, Parts, CoinShop, PowerUpPopup, GetSkin, NewSkin, Spin, Gifts, Rate, GiftCore, LegacyUpdate, ForceUpdate, MoreGame }
+    public enum Screen { Garage, Shop, Parts, Maps, CoinShop, PowerUpPopup, GetSkin, NewSkin, Spin, Gifts, Rate, GiftCore, LegacyUpdate, ForceUpdate, MoreGame }
 
     public RectTransform? rectCanvas;
     public HomePanel? homePanel;
@@ -60,6 +60,9 @@ public class UIManager : SingletonDontDestroy<UIManager>
     }
 
     public void SetStateGaraPanel(bool isState) => Switch(Screen.Garage, isState);
+
+    /// <summary>Shows or hides the map selection screen.</summary>
+    public void SetStateMapPanel(bool isState) => Switch(Screen.Maps, isState);
 
     public void SetStatePartsPanel(bool isState)
     {
