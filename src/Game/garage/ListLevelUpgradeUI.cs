@@ -124,6 +124,7 @@ public sealed class ListLevelUpgradeUI : Component
     {
         var game = Game;
         if (game is null || N == 0) return;
+        ShowLevels(V <= C);
         if (V == C)
         {
             game.selectedIDVehicleUpgrade = C;
@@ -249,12 +250,22 @@ public sealed class ListLevelUpgradeUI : Component
 
     private void LockedTail()
     {
+        // The marks and the caption speak of the current vehicle: not shown over a locked one.
+        ShowLevels(false);
         Show(noti, false);
         Show(magnet, false);
         Show(startNitro, false);
         Show(cashNitro, false);
         Show(supperSpin, false);
         if (animationRacing is not null) animationRacing.color = new Color(LockedTint, LockedTint, LockedTint, 1f);
+    }
+
+    private void ShowLevels(bool b)
+    {
+        if (levelParent is not null && levelParent.gameObject.Alive()) levelParent.gameObject.SetActive(b);
+        if (b) return;
+        Show(textUpgradeOrUnlock, false);
+        Show(textNameUpgrade, false);
     }
 
     private void ShowPowerUpSprites(GameplayManager game)
@@ -291,6 +302,9 @@ public sealed class ListLevelUpgradeUI : Component
                 if (bar.textNameStateUpgrade is not null) bar.textNameStateUpgrade.text = stats[k].nameStatUpgrade.DisplayName();
                 bar.SetUIBarGreen(stats[k].stat / GameplayManager.MaxStatUpgrade);
             }
+            // No next level: nothing to show in yellow.
+            if (L + 1 >= N)
+                foreach (var bar in listStatChild) bar.SetUIBarYellow(0f);
             UpdateButtonUpgrade();
         }
         if (V + 1 == VehicleCount && FullyUpgraded && textPrice is not null) textPrice.text = "Max";
@@ -365,6 +379,14 @@ public sealed class ListLevelUpgradeUI : Component
     private void CheckNextUpgrade()
     {
         if (V != C || N == 0) return;
+        if (FullyUpgraded && V + 1 >= VehicleCount)
+        {
+            // The last vehicle at its last level: there is no vehicle to unlock.
+            SetText(textUpgradeOrUnlock, "");
+            SetText(textNameUpgrade, "");
+            ShowStatIcon(null);
+            return;
+        }
         if (FullyUpgraded)
         {
             SetText(textUpgradeOrUnlock, "Unlock:");

@@ -18,6 +18,9 @@ public sealed class PartsPanel : Component
     public Button? buttonBack, buttonPowerUpInvi, buttonSkinInvi;
     public SceneObject? powerUpOn, skinOn;
     [NonSerialized] public readonly List<SceneObject> spawned = new();
+    /// <summary>The container's grid, laid out per tab (bigger cells for the power-ups).</summary>
+    public GridLayoutGroup? grid;
+    public Vector2 powerUpCell = new(340, 400), skinCell = new(280, 196);
     /// <summary>The tab shown: 0 power-ups, 1 skins.</summary>
     [NonSerialized] public int tab;
 
@@ -56,6 +59,7 @@ public sealed class PartsPanel : Component
     {
         tab = 0;
         Clear();
+        if (grid is not null) grid.cellSize = powerUpCell;
         LoadDataPowerUp();
         Show(powerUpOn, true);
         Show(skinOn, false);
@@ -66,6 +70,7 @@ public sealed class PartsPanel : Component
     {
         tab = 1;
         Clear();
+        if (grid is not null) grid.cellSize = skinCell;
         Show(powerUpOn, false);
         Show(skinOn, true);
         var game = Game;

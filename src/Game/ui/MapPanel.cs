@@ -109,11 +109,15 @@ public sealed class ButtonSelectMapScript : Component
     [NonSerialized] public int map;
     public Text? textLevel, textBestTime;
     public SceneObject? _1sao, _2sao, _3sao, lockMap, isMap;
+    /// <summary>The row of the three stars (the first star's parent when not set).</summary>
+    public SceneObject? starRow;
     public Button? button;
 
     protected override void OnCreated() => button?.onClick.AddListener(OnClick);
 
     public void setMap(int m) => map = m;
+
+    private SceneObject? StarRow => starRow ?? _1sao?.transform.parent?.gameObject;
 
     protected override void OnShown() => StartSequence(ShowAtEndOfFrame());
 
@@ -129,7 +133,7 @@ public sealed class ButtonSelectMapScript : Component
         var game = GameplayManager.Existing;
         if (game is null) return;
         if (textLevel is not null) textLevel.text = map.ToString(CultureInfo.InvariantCulture);
-        var starRow = _1sao?.transform.parent?.gameObject;
+        var starRow = StarRow;
         if (game.Map < map)
         {
             if (button is not null) button.interactable = false;
@@ -167,7 +171,7 @@ public sealed class ButtonSelectMapScript : Component
     public void SetLock()
     {
         Show(lockMap, true);
-        Show(_1sao?.transform.parent?.gameObject, false);
+        Show(StarRow, false);
     }
 
     private void OnClick()

@@ -22,6 +22,10 @@ public class UIManager : SingletonDontDestroy<UIManager>
     public ShopKestrel? shopKestrelPanel;
     public GetSkinPanel? getSkinPanel;
     public NewSkinPanel? newSkinPanel;
+    public GaraPanel? garaPanel;
+    public PartsPanel? partsPanel;
+    public MapPanel? mapPanel;
+    public EndMapPanel? endMapPanel;
 
     // Screens of this game's own that the table of the screen manager does not name.
     public PausePanel? pausePanel;
