@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework;
-using Curve = MotoKestrel.Engine.Curve;
 using MotoKestrel.Engine;
+using Curve = MotoKestrel.Engine.Curve;
 
 namespace MotoKestrel.Game;
 

@@ -224,7 +224,7 @@ public static partial class ScreenBuilder
         gara.playButton = play.button;
 
         screen.popupBuyCoin = PopupBuyCoin.Create(rt);
-        screen.upgradeSuccess = Runtime.Current?.Assets.Load<AudioClip>("Audio/reward");
+        screen.upgradeSuccess = Runtime.Current?.Assets.Load<AudioClip>("Audio/success");
         return gara;
     }
 
@@ -551,7 +551,7 @@ public static partial class ScreenBuilder
         var src = rt.gameObject.AddComponent<AudioSource>();
         p.audioSourceWin = src;
         var assets = Runtime.Current!.Assets;
-        p.audioStarOne = p.audioStarTwo = p.audioStarThree = assets.Load<AudioClip>("Audio/reward");
+        p.audioStarOne = p.audioStarTwo = p.audioStarThree = assets.Load<AudioClip>("Audio/success");
         return p;
     }
 
