@@ -47,7 +47,8 @@ public sealed class PaggSelectLevel : Component
         if (game is null) return;
         countPagg = (game.MAX_MAP - 1) / countLevelInPagg;
         listLevelIsActive = new SceneObject?[countLevelInPagg];
-        indexPagg = Math.Max(0, (game.Map - 1) / countLevelInPagg);
+        // A stored map far beyond the last (every map finished) opens on the last page.
+        indexPagg = Math.Clamp((game.Map - 1) / countLevelInPagg, 0, Math.Max(0, countPagg));
         ActionDespawAndSpaw();
     }
 

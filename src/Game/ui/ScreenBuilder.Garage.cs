@@ -370,7 +370,7 @@ public static partial class ScreenBuilder
         Label(rt, "Title", "MAPS", LabelStyle.Title, 92, "top", new Vector2(0, -36), new Vector2(900, 120));
         var coin = ButtonCoin.Create(rt, new Vector2(340, 84));
         ((RectTransform)coin.transform).Place("topRight", new Vector2(-48, -52));
-        var stars = UiKit.Panel(rt, new Vector2(420, 76), PanelStyle.Dark, "Stars").Place("top", new Vector2(0, -160));
+        var stars = UiKit.Panel(rt, new Vector2(460, 76), PanelStyle.Dark, "Stars").Place("top", new Vector2(0, -160));
         UiKit.Icon(stars, ArtPaths.IconStar, 56, "Star").rectTransform.Place("left", new Vector2(18, 0));
 
         var pagePanel = UiKit.Panel(rt, new Vector2(1500, 680), PanelStyle.Light, "Page").Place("center", new Vector2(0, -110));
@@ -416,7 +416,7 @@ public static partial class ScreenBuilder
         var panel = rt.gameObject.AddComponent<MapPanel>();
         panel.backButton = back.button;
         panel.pagg = page;
-        panel.soSao = Label(stars, "Star Total", "", LabelStyle.Light, 34, "right", new Vector2(-20, 0), new Vector2(330, 60), TextAnchor.MiddleRight);
+        panel.soSao = Label(stars, "Star Total", "", LabelStyle.Light, 34, "right", new Vector2(-24, 0), new Vector2(360, 60), TextAnchor.MiddleRight);
         panel.textCoin = Label(rt, "Balance", "", LabelStyle.Caption, 1, "bottomLeft", new Vector2(0, 0), new Vector2(1, 1));
         panel.textCoin.gameObject.SetActive(false);
         return panel;
