@@ -18,6 +18,9 @@ namespace MotoKestrel.Game;
 /// <item>The shop screens, when the screens are built (ScreenBuilder.BuildShops): <see cref="IGetSkinReveal"/>,
 /// <see cref="INewSkinReveal"/>, <see cref="IFreeCoins"/>, <see cref="ICoinShopScreen"/>; the shop manager at start-up:
 /// <see cref="IRaceSkinTrial"/>.</item>
+/// <item>The garage screens, when the screens are built (ScreenBuilder.BuildGarageScreens): <see cref="IEndMapScreen"/>,
+/// <see cref="IGiftCoreScreen"/>; the parts panel's power-ups on first use: <see cref="IGaragePowerUps"/> (<see cref="StockPowerUps"/>
+/// unless the power-up offers registered their own).</item>
 /// <item>Screens this game does not have yet register themselves when they are built: <see cref="IPowerUpOfferScreen"/>.
 /// Without one, the caller does without (the switch does nothing, a reveal closes at once).</item>
 /// </list>
@@ -65,7 +68,9 @@ public static class GameComposition
         else Step("first screen", () =>
         {
             RaceReport.Install(options);
-            if (Array.IndexOf(ShopScreenDirector.Screens, options.Extra.GetValueOrDefault("screen")) >= 0) ShopScreenDirector.InstallFor(options);
+            var screen = options.Extra.GetValueOrDefault("screen");
+            if (Array.IndexOf(ShopScreenDirector.Screens, screen) >= 0) ShopScreenDirector.InstallFor(options);
+            else if (Array.IndexOf(GarageScreenDirector.Screens, screen) >= 0) GarageScreenDirector.InstallFor(options);
             else RaceScreenDirector.InstallFor(options);
             GameplayManager.Instance!.StartRaceFlow(options);
         });

@@ -21,7 +21,7 @@ public partial class GameplayManager
     {
         // The catalogues first: the upgrade tables are checked against the vehicle catalogue.
         DataLog.LoadStep("skin catalogues", Skins.LoadSkinCatalogues);
-        DataLog.LoadStep("vehicle upgrade tables", () => Upgrades.ReadDataInCSVFile());
+        DataLog.LoadStep("vehicle upgrade tables", () => { ClampUpgradePosition(); Upgrades.ReadDataInCSVFile(); });
         DataLog.LoadStep("handling table", Upgrades.LoadCSVHandling);
         DataLog.LoadStep("upgrade gifts", () => LoadUpgradeGiftTable());
         DataLog.LoadStep("arena table", Arenas.LoadCSVDataArena);

@@ -285,6 +285,7 @@ public partial class ResultPanel : Component
                 if (nextAnim is not null) nextAnim.enabled = true;
             }
             FirebaseManager.LogLevelWin(map, p + 1, time);
+            game.RecordMapResult(map, p, true, time);
             if (p > 0 && map != 1) SetActive(buttonReplay, true);
         }
         else
@@ -294,6 +295,7 @@ public partial class ResultPanel : Component
             textNotiTryAgain?.SetActive(true);
             SetActive(buttonNext, true);
             FirebaseManager.LogLevelFail(map, p + 1, time);
+            game.RecordMapResult(map, p, false, time);
         }
         top = p;
         game.coinCacheInMap = GetCoinByMapAndTop(map, p);
@@ -374,7 +376,27 @@ public partial class ResultPanel : Component
         }, FirebaseManager.RewardFor.SkipResult);
     }
 
-    private void OnClickNext() => OnClickButtonNext(GarageContinuation);
+    private void OnClickNext()
+    {
+        // The last map of an arena won: the end-of-arena screen in place of the garage.
+        var game = Game;
+        var won = game is not null && top >= 0 && (top < GameplayManager.TOP_WIN || game.IsPlayingMap == 1);
+        if (won && game!.IsLastMapOfArena(game.IsPlayingMap) && GameServices.Find<IEndMapScreen>() is { } end)
+        {
+            var stars = GameplayManager.StarsForPlace(top, true);
+            var coins = game.coinCacheInMap;
+            var time = game.GetBestTime(game.IsPlayingMap) ?? 0f;
+            OnClickButtonNext(() => RxManager.loadingScreen.Publish(() =>
+            {
+                UIManager.Instance?.SetStateHomePanel(false, false);
+                UIManager.Instance?.SetStateGameplayPanel(false);
+                Game?.DestroyMap();
+                end.Open(stars, coins, time);
+            }));
+            return;
+        }
+        OnClickButtonNext(GarageContinuation);
+    }
 
     /// <summary>Pays out and plays the same map again.</summary>
     public void OnClickButtonReplay()

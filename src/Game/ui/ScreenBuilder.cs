@@ -13,7 +13,7 @@ namespace MotoKestrel.Game;
 /// Builds the game's screens on one canvas (1920×1080 design, kept whole on any aspect: 4:3 grows
 /// the canvas upwards, 21:9 sideways, and every screen pins its parts to the edges it belongs to).
 /// Each panel is built hidden with its fields set, so that its handlers bind the finished parts.
-/// Draw order, bottom to top: home, race display, game over, pause, settings, quit prompt, loading, error, notices.
+/// Draw order, bottom to top: home, race display, game over, garage and its screens, shops, pause, settings, quit prompt, power-up offer, loading, error, notices.
 /// </summary>
 public static partial class ScreenBuilder
 {
@@ -36,6 +36,7 @@ public static partial class ScreenBuilder
         ui.gameplayPanel = BuildGameplay(root, race);
         if (ui.homePanel.resultPanel is { } results) results.parrentResultChildRoot = ui.gameplayPanel.listResult?.transform;
         ui.gameOverPanel = BuildGameOver(root, paused);
+        BuildGarageScreens(root, ui, menu);
         BuildShops(root, ui, menu);
         ui.pausePanel = BuildPause(root, paused, race);
         ui.settingsPanel = BuildSettings(root);
@@ -160,6 +161,11 @@ public static partial class ScreenBuilder
         var quit = Button(b, T("home.quit"), KitColor.Grey, ArtPaths.IconClose, new Vector2(300, 96), "bottomRight", new Vector2(-48, 80), "Quit Button");
         Shortcut(quit, "Escape");
         home.buttonQuit = quit.button;
+
+        // Right: the arena of the current map and the way to any map reached.
+        BuildArenaWidget(b, "right", new Vector2(-70, 20));
+        var maps = Button(b, "MAPS", KitColor.Blue, ArtPaths.IconFlag, new Vector2(320, 116), "right", new Vector2(-190, -240), "Maps Button");
+        maps.onClick.AddListener(() => UIManager.Instance?.SetStateMapPanel(true));
 
         home.panelAds = UiKit.Box("Banner Area", rt, new Vector2(0, 150)).Place("stretchBottom", Vector2.Zero);
         home.panelAds.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 150));

@@ -25,3 +25,15 @@ public interface IFreeCoins
 {
     bool CanFreeCoin { get; }
 }
+
+/// <summary>The gift opening screen: shows the three rewards of a gift and grants them.</summary>
+public interface IGiftCoreScreen
+{
+    void Open(DataGiftWin gift);
+}
+
+/// <summary>The end-of-arena screen, shown after the results when the last map of an arena was won.</summary>
+public interface IEndMapScreen
+{
+    void Open(int stars, int coins, float time);
+}

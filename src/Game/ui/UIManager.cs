@@ -11,7 +11,7 @@ namespace MotoKestrel.Game;
 public class UIManager : SingletonDontDestroy<UIManager>
 {
     /// <summary>The screens that may be absent, for <see cref="HasScreen"/>.</summary>
-    public enum Screen { Garage, Shop, Parts, CoinShop, PowerUpPopup, GetSkin, NewSkin, Spin, Gifts, Rate, GiftCore, LegacyUpdate, ForceUpdate, MoreGame }
+    public enum Screen { Garage, Shop, Parts, Maps, CoinShop, PowerUpPopup, GetSkin, NewSkin, Spin, Gifts, Rate, GiftCore, LegacyUpdate, ForceUpdate, MoreGame }
 
     public RectTransform? rectCanvas;
     public HomePanel? homePanel;
@@ -22,6 +22,10 @@ public class UIManager : SingletonDontDestroy<UIManager>
     public ShopKestrel? shopKestrelPanel;
     public GetSkinPanel? getSkinPanel;
     public NewSkinPanel? newSkinPanel;
+    public GaraPanel? garaPanel;
+    public PartsPanel? partsPanel;
+    public MapPanel? mapPanel;
+    public EndMapPanel? endMapPanel;
 
     // Screens of this game's own that the table of the screen manager does not name.
     public PausePanel? pausePanel;
@@ -68,6 +72,9 @@ public class UIManager : SingletonDontDestroy<UIManager>
     }
 
     public void SetStateGaraPanel(bool isState) => Switch(Screen.Garage, isState);
+
+    /// <summary>Shows or hides the map selection screen.</summary>
+    public void SetStateMapPanel(bool isState) => Switch(Screen.Maps, isState);
 
     public void SetStatePartsPanel(bool isState)
     {
@@ -127,6 +134,16 @@ public class UIManager : SingletonDontDestroy<UIManager>
     /// <summary>The start-of-race offer of a power-up; without the popup nothing shows.</summary>
     public void ShowPopupBuyPowerUp(PowerUpType type, bool isCloseByDone, Action close, bool isFree) =>
         GameServices.Find<IPowerUpOfferScreen>()?.Open(type, isCloseByDone, close, isFree);
+
+    /// <summary>
+    /// Shows the gift opening screen with the rewards of <paramref name="gift"/> (it grants them);
+    /// without one the rewards are granted at once.
+    /// </summary>
+    public void OpenGiftCorePanelWithDataGift(DataGiftWin gift)
+    {
+        if (GameServices.Find<IGiftCoreScreen>() is { } screen) screen.Open(gift);
+        else GameplayManager.Instance?.GrantGiftWin(gift);
+    }
 
     /// <summary>The win-skin reveal (registered as <see cref="IGetSkinReveal"/>); without one the close action runs at once.</summary>
     public void ActiveGetSkinPanel(int skin, Action callbackClose)

@@ -161,7 +161,8 @@ public sealed class MusicFlowTests : FlowTestBase
         Assert.Equal(MusicPaths.Home, Music.CurrentSource!.clip!.name);
         Assert.True(Music.CurrentSource.isPlaying);
 
-        Ui.homePanel!.buttonRace!.Press();
+        Ui.homePanel!.buttonRace!.Press(); // the garage, then its play button
+        Ui.garaPanel!.playButton!.Press();
         FinishLoading();
         Assert.Equal(MusicPaths.RaceTwo, Music.CurrentSource!.clip!.name);
         // The race snapshot takes the music down under the engine and the effects.

@@ -271,9 +271,11 @@ public sealed class UpgradeTableTests : DataTestBase
     }
 
     [Fact]
-    public void A_stored_vehicle_beyond_the_tables_is_reported_instead_of_crashing_the_start()
+    public void A_stored_vehicle_beyond_the_tables_is_moved_to_the_last_one_instead_of_crashing_the_start()
     {
         PlayerPrefs.SetInt("IDVEHICLECURRENTUPGRADE", 7);
-        Assert.Contains(Gm.DataErrors, e => e.Contains("vehicle 7", StringComparison.Ordinal));
+        Assert.True(Gm.DataIsValid, string.Join("\n", Gm.DataErrors));
+        Assert.Equal(Gm.listUpgradeData.Count - 1, Gm.currentIDVehicleUpgrade);
+        Assert.True(LoggedText("vehicle 7"));
     }
 }

@@ -32,6 +32,17 @@ public sealed class HomeAndRuleTests : FlowTestBase
         Rt.Frame();
     }
 
+    /// <summary>Leaves the garage (where the results lead) by its home button, if it is open.</summary>
+    private void BackHomeFromGarage()
+    {
+        if (Ui.garaPanel is { } gara && gara.gameObject.activeInHierarchy)
+        {
+            gara.backHomeButton!.onClick.Invoke();
+            FinishLoading();
+            Rt.Frame();
+        }
+    }
+
     [Fact]
     public void After_a_win_home_names_the_map_the_race_button_starts()
     {
@@ -39,7 +50,8 @@ public sealed class HomeAndRuleTests : FlowTestBase
         FinishLoading();
         FinishRace(2, place: 0);
         Assert.Equal(3, Game.Map);
-        Next();
+        Next(); // the results' next leads to the garage; its home button back to home
+        BackHomeFromGarage();
         Assert.True(Ui.homePanel!.homeBasicPanel!.activeSelf);
         Assert.Equal("Map 3", HomeMapText);
         Assert.Equal(3, HomePanel.MapOnRaceButton(Game));
@@ -60,6 +72,7 @@ public sealed class HomeAndRuleTests : FlowTestBase
         FinishLoading();
         Rt.Frame();
         Assert.Equal(3, Game.Map);
+        BackHomeFromGarage();
         Assert.True(Ui.homePanel!.homeBasicPanel!.activeSelf);
         Assert.Equal("Map 3", HomeMapText);
     }

@@ -43,6 +43,8 @@ public sealed class FlowHomeAndResultsTests : FlowTestBase
         var game = Boot(progressMap: 2);
         FinishLoading();
         Ui.homePanel!.buttonRace!.Press();
+        Assert.True(Ui.garaPanel!.gameObject.activeSelf); // the garage stands between home and the race
+        Ui.garaPanel.playButton!.Press();
         Assert.True(Ui.loadingPanel!.gameObject.activeSelf);
         FinishLoading();
         Assert.Equal(2, game.IsPlayingMap);
@@ -65,12 +67,13 @@ public sealed class FlowHomeAndResultsTests : FlowTestBase
         Rt.Frame();
         Assert.False(game.map.Alive());
 
-        // Next pays the place reward (a one-second count-down), then the home screen stands in for the garage.
+        // Next pays the place reward (a one-second count-down), then the garage, whose play button goes on to map 3.
         view.buttonNext!.Press();
         Frames(1.1);
         FinishLoading();
-        Assert.True(Ui.homePanel.homeBasicPanel!.activeSelf);
-        Ui.homePanel.buttonRace!.Press();
+        Assert.True(Ui.garaPanel.gameObject.activeSelf);
+        Assert.False(Ui.homePanel.gameObject.activeSelf);
+        Ui.garaPanel.playButton.Press();
         FinishLoading();
         Assert.Equal(3, game.IsPlayingMap);
     }

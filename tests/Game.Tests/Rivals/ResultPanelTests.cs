@@ -219,11 +219,11 @@ public sealed class ResultPanelTests : FlowTestBase
         Assert.False(Shown(Panel.buttonSkip));
         Assert.Equal(money + owed, Game.Money);
         Assert.Contains(Logged_Events(), e => e.Params.Any(p => p.Value.Contains(nameof(FirebaseManager.RewardFor.SkipResult), StringComparison.Ordinal)));
-        // After the count-down the loading screen takes the view to the home screen (the garage's stand-in).
+        // After the count-down the loading screen takes the view to the garage.
         Advance(1.2);
         FinishLoading();
-        Assert.True(Ui.homePanel!.homeBasicPanel!.activeSelf);
-        Assert.False(Ui.homePanel.homeResultPanel!.activeSelf);
+        Assert.True(Ui.garaPanel!.gameObject.activeSelf);
+        Assert.False(Ui.homePanel!.gameObject.activeSelf);
     }
 
     [Fact]
