@@ -29,7 +29,10 @@ public sealed class ConsoleNoiseTests : IDisposable
     {
         var (console, log) = Run();
         Assert.Contains(" INFO  Moto Kestrel starting", log);
-        Assert.DoesNotContain(" INFO ", console);
+        // None of this run's informational lines reach the console (an earlier test's background work
+        // may still log while the console is captured, so the check is on this run's own lines).
+        foreach (var line in log.Split('\n').Where(l => l.Contains(" INFO  ")))
+            Assert.DoesNotContain(line[line.IndexOf(" INFO  ", StringComparison.Ordinal)..].TrimEnd(), console);
         Assert.Contains(" INFO  Moto Kestrel stopped.", log);
         // The console level of the process is given back when the run ends.
         Assert.Equal(LogLevel.Info, Log.ConsoleLevel);
