@@ -15,8 +15,14 @@ namespace MotoKestrel.Game;
 /// <item>The race flow, once it has built its screens (<see cref="RaceFlowServices.Register"/>): <see cref="IFinishLine"/>,
 /// <see cref="IBikeRaceHost"/>, <see cref="IRaceMiniMap"/>, <see cref="IPauseScreen"/>.</item>
 /// <item>The race figures of an --autopilot run (<see cref="RaceReport.Install"/>): <see cref="IPlayerBikeSetup"/>.</item>
+/// <item><see cref="Install"/> also registers <see cref="ISkinGrant"/> (skin ownership for the rewards: the vehicle skins
+/// of the game state, to be served by the shop's ownership once it has one) and <see cref="IFreeCoins"/>.</item>
+/// <item>The services' start-up (<see cref="Services.Install"/>): <see cref="HttpFetch"/>, the one http client of the
+/// remote settings and the cross-promotion picture.</item>
+/// <item>The reward screens, once built (<see cref="ScreenBuilder"/>): <see cref="IGiftCoreScreen"/> (the win-gift opening,
+/// for the chest and the upgrade gifts); the spin wheel, gifts, lottery and prompts are switched through the screen manager.</item>
 /// <item>Screens this game does not have yet register themselves when they are built: <see cref="IPowerUpOfferScreen"/>,
-/// <see cref="IGetSkinReveal"/>, <see cref="INewSkinReveal"/>, <see cref="IFreeCoins"/>, <see cref="ICoinShopScreen"/>,
+/// <see cref="IGetSkinReveal"/>, <see cref="INewSkinReveal"/>, <see cref="ICoinShopScreen"/>,
 /// <see cref="IRaceSkinTrial"/>. Without one, the caller does without (the switch does nothing, a reveal closes at once).</item>
 /// </list>
 /// </summary>
@@ -27,6 +33,8 @@ public static class GameComposition
     {
         rt.GetOrAddService<IRaceRivals>(() => new RaceRivals());
         rt.GetOrAddService<IRivalsRaceView>(() => new RivalsRaceView());
+        rt.GetOrAddService<ISkinGrant>(() => new VehicleSkinGrant());
+        rt.GetOrAddService<IFreeCoins>(() => new GameFreeCoins());
     }
 
     /// <summary>
@@ -48,6 +56,7 @@ public static class GameComposition
         // Developer views and the run recorder, each only when its option is given.
         Step("coin rewards demo", () => CoinRewardsDemo.StartStep(rt, options));
         Step("results demo", () => ResultsDemo.StartStep(rt, options));
+        Step("reward screens", () => RewardScreenDirector.StartStep(rt, options));
         Step("run recorder", () => BotRunRecorder.StartStep(rt, options));
         foreach (var extra in options.ExtraSteps) Step("start-up step", () => extra(rt, options));
 

@@ -11,13 +11,15 @@ namespace MotoKestrel.Game;
 public class UIManager : SingletonDontDestroy<UIManager>
 {
     /// <summary>The screens that may be absent, for <see cref="HasScreen"/>.</summary>
-    public enum Screen { Garage, Shop, Parts, CoinShop, PowerUpPopup, GetSkin, NewSkin, Spin, Gifts, Rate, GiftCore, LegacyUpdate, ForceUpdate, MoreGame }
+    public enum Screen { Garage, Shop, Parts, CoinShop, PowerUpPopup, GetSkin, NewSkin, Spin, Gifts, Rate, GiftCore, LegacyUpdate, ForceUpdate, MoreGame, Lottery }
 
     public RectTransform? rectCanvas;
     public HomePanel? homePanel;
     public GameplayPanel? gameplayPanel;
     public GameOverPanel? gameOverPanel;
     public MoreGamePanel? moreGamePanel;
+    public ForceUpdatePanel? forceUpdatePanel;
+    public LegacyUpdatePanel? legacyUpdatePanel;
 
     // Screens of this game's own that the table of the screen manager does not name.
     public PausePanel? pausePanel;
@@ -84,6 +86,10 @@ public class UIManager : SingletonDontDestroy<UIManager>
     public void SetStateSpinPanel(bool isState) => Switch(Screen.Spin, isState);
     public void SetStateGiftPanel(bool isState) => Switch(Screen.Gifts, isState);
     public void SetStateShopKestrelPanel(bool isState) => Switch(Screen.CoinShop, isState);
+    public void SetStateLotteryPanel(bool isState) => Switch(Screen.Lottery, isState);
+
+    /// <summary>Shows the win-gift opening screen with three rewards (the chest, the upgrade gifts).</summary>
+    public void OpenGiftCorePanelWithDataGift(DataGiftWin data) => GameServices.Find<IGiftCoreScreen>()?.Open(data);
 
     public void SetStatePausePanel(bool isState) => SetActive(pausePanel, isState);
 
