@@ -509,11 +509,12 @@ public static partial class ScreenBuilder
         p.backButton = back.button;
         var boxes = Rect(rt, "Boxes", "center", new Vector2(0, -40), new Vector2(1500, 700));
         p.boxes = boxes;
-        p.point1 = Rect(rt, "Point 1", "center", new Vector2(-1150, -40), new Vector2(10, 10));
-        p.point2 = Rect(rt, "Point 2", "center", new Vector2(1150, -40), new Vector2(10, 10));
-        var centre = Rect(boxes, "Point", "center", Vector2.Zero, new Vector2(10, 10));
+        // Positions in the boxes' own space; kept outside the boxes' parent, where a box counts its siblings.
+        var points = Rect(rt, "Points", "center", new Vector2(0, -40), new Vector2(1500, 700));
+        p.point1 = Rect(points, "Point 1", "center", new Vector2(-1150, 0), new Vector2(10, 10));
+        p.point2 = Rect(points, "Point 2", "center", new Vector2(1150, 0), new Vector2(10, 10));
+        var centre = Rect(points, "Point", "center", Vector2.Zero, new Vector2(10, 10));
         for (var i = 0; i < 3; i++) BuildGiftChild(boxes, rt, i, new Vector2((i - 1) * 470, 0), centre);
-        centre.SetAsFirstSibling();
         return p;
     }
 
