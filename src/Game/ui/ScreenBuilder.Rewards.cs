@@ -622,6 +622,8 @@ public static partial class ScreenBuilder
         input.characterLimit = 6;
         c.inputMap = input;
         c.buttonClose = Button(card, "CLOSE", KitColor.Grey, ArtPaths.IconClose, new Vector2(300, 100), "bottom", new Vector2(0, 36), "Close Button").button;
+        // Created now: it binds its buttons and hides itself, so the opener's first press shows it.
+        rt.gameObject.SetActive(true);
         return c;
     }
 
