@@ -71,6 +71,10 @@ public partial class MoreGamePanel : Component
     public Image? picture;
     /// <summary>The editor's record, used while the remote setting is empty.</summary>
     public MoreGame moreGame = new();
+    /// <summary>Largest picture taken, in bytes.</summary>
+    public long maxPictureBytes = MaxPictureBytes;
+    /// <summary>The folder that keeps the pictures; the run's data folder when not set.</summary>
+    [NonSerialized] public string? dataFolder;
     [NonSerialized] public MoreGame? inUse;
     [NonSerialized] public Sprite? loaded;
     private Task? _download;
@@ -94,7 +98,9 @@ public partial class MoreGamePanel : Component
     }
 
     /// <summary>The data folder that keeps the pictures.</summary>
-    public static string DataFolder() => string.IsNullOrEmpty(GameBoot.Options.DataDir) ? Path.Combine(Path.GetTempPath(), "MotoKestrel") : GameBoot.Options.DataDir;
+    public string DataFolder() =>
+        !string.IsNullOrEmpty(dataFolder) ? dataFolder
+        : string.IsNullOrEmpty(GameBoot.Options.DataDir) ? Path.Combine(Path.GetTempPath(), "MotoKestrel") : GameBoot.Options.DataDir;
 
     /// <summary>"{name}.png" in the data folder, or false (and why) for a name that is no plain file name.</summary>
     public static bool TryCachePath(string folder, string? name, out string path, out string why)
@@ -121,7 +127,7 @@ public partial class MoreGamePanel : Component
         }
         if (File.Exists(path))
         {
-            if (TryDecode(SafeRead(path), path, out var sprite, out var bad)) { Show(sprite!); return; }
+            if (TryDecode(SafeRead(path, maxPictureBytes), path, out var sprite, out var bad)) { Show(sprite!); return; }
             Log.Warning($"Cached picture '{path}' is refused ({bad}); it is downloaded again.");
             TryDelete(path);
         }
@@ -130,7 +136,7 @@ public partial class MoreGamePanel : Component
         Log.Info($"Downloading the promoted game's picture from '{url}'.");
         var fetch = GameServices.Find<HttpFetch>();
         if (fetch is null) { Log.Warning("No http client is installed; the promoted game's picture cannot be downloaded."); gameObject.SetActive(false); return; }
-        var task = Download(fetch, url, path);
+        var task = Download(fetch, url, path, maxPictureBytes);
         _download = task;
         task.ContinueOnMainThread(t =>
         {
@@ -145,21 +151,21 @@ public partial class MoreGamePanel : Component
         });
     }
 
-    private static byte[] SafeRead(string path)
+    private static byte[] SafeRead(string path, long max)
     {
         try
         {
             var info = new FileInfo(path);
-            return info.Length > MaxPictureBytes ? Array.Empty<byte>() : File.ReadAllBytes(path);
+            return info.Length > max ? Array.Empty<byte>() : File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Array.Empty<byte>(); }
     }
 
     /// <summary>Downloads, checks that the bytes are a picture, then writes them whole (a temporary file moved into place).</summary>
-    public static async Task<(Sprite? sprite, string error)> Download(HttpFetch fetch, string url, string path)
+    public static async Task<(Sprite? sprite, string error)> Download(HttpFetch fetch, string url, string path, long maxBytes)
     {
         HttpFetchAnswer answer;
-        try { answer = await fetch.GetAsync(url, "image/png, image/jpeg, image/*", MaxPictureBytes, "picture").ConfigureAwait(false); }
+        try { answer = await fetch.GetAsync(url, "image/png, image/jpeg, image/*", maxBytes, "picture").ConfigureAwait(false); }
         catch (HttpFetchException e) { return (null, e.Message); }
         if (!answer.IsSuccess) return (null, $"the server answered {(int)answer.StatusCode} {answer.ReasonPhrase}");
         if (!TryDecode(answer.Body, url, out var sprite, out var why)) return (null, why);
