@@ -52,22 +52,27 @@ public sealed class RewardScreenDirector : Component
         var home = ui.homePanel;
         switch (screen)
         {
-            case "spin": case "spin-turning": case "spin-reward":
+            case "spin":
+            case "spin-turning":
+            case "spin-reward":
                 home.OnClickSpin();
                 if (screen != "spin") { Press("Spin Button"); _settle = screen == "spin-turning" ? 1.6f : 6.5f; }
                 break;
-            case "gifts": case "gifts-open":
+            case "gifts":
+            case "gifts-open":
                 home.OnClickGift();
                 if (screen == "gifts-open") _settle = 2.0f;
                 break;
-            case "lottery": case "lottery-open":
+            case "lottery":
+            case "lottery-open":
                 home.OnClickLottery();
                 _settle = screen == "lottery-open" ? 2.4f : 1.2f;
                 break;
             case "chest":
                 _settle = 1.5f;
                 break;
-            case "chest-open": case "chest-reward":
+            case "chest-open":
+            case "chest-reward":
                 home.giftWin?.OnClickChest();
                 _settle = screen == "chest-open" ? 1.0f : 4.4f;
                 break;

@@ -419,13 +419,13 @@ public static partial class ScreenBuilder
         var opened = Ui.Create("Opened", box);
         ((RectTransform)opened.transform).Stretch();
         g.openedLook = opened;
-        var preview = SkinPreview.Create(opened.transform, 260);
-        ((RectTransform)preview.transform).Place("top", new Vector2(0, -26));
+        var preview = SkinPreview.Create(opened.transform, 210);
+        ((RectTransform)preview.transform).Place("top", new Vector2(0, -14));
         g.skinPreview = preview;
         var bar = UiKit.Bar(opened.transform, new Vector2(300, 30), KitColor.Green);
         ((RectTransform)bar.transform).Place("bottom", new Vector2(0, 112));
         g.progressBar = bar;
-        g.progressText = Label(opened.transform, "Count", "0/6", LabelStyle.Heading, 28, "bottom", new Vector2(0, 142), new Vector2(300, 36));
+        g.progressText = Label(opened.transform, "Count", "0/6", LabelStyle.Heading, 28, "bottom", new Vector2(0, 144), new Vector2(300, 34));
         var watch = Button(opened.transform, "WATCH", KitColor.Orange, ArtPaths.IconVideo, new Vector2(280, 86), "bottom", new Vector2(0, 18), "Watch Button");
         g.watchButton = watch.button;
         var unlock = Button(opened.transform, "UNLOCK", KitColor.Green, ArtPaths.IconCheck, new Vector2(280, 86), "bottom", new Vector2(0, 18), "Unlock Button");
@@ -638,10 +638,10 @@ public static partial class ScreenBuilder
         for (var i = 0; i < 5; i++)
         {
             var s = UiKit.Icon(card, ArtPaths.IconStar, 104, "Star " + i);
-            s.rectTransform.Place("top", new Vector2((i - 2) * 120, -190));
+            s.rectTransform.Place("top", new Vector2((i - 2) * 120, -140));
             s.color = Palette.Gold;
         }
-        Label(card, "Text", "A rating helps us make more maps.", LabelStyle.Body, 34, "top", new Vector2(0, -270), new Vector2(860, 50));
+        Label(card, "Text", "A rating helps us make more maps.", LabelStyle.Body, 34, "top", new Vector2(0, -284), new Vector2(860, 50));
         var p = rt.gameObject.AddComponent<RatePanel>();
         p.buttonRate = Button(card, "RATE", KitColor.Green, ArtPaths.IconHeart, new Vector2(340, 120), "bottom", new Vector2(-190, 40), "Rate Button").button;
         var later = Button(card, "Later", KitColor.Grey, null, new Vector2(300, 120), "bottom", new Vector2(190, 40), "Later Button");
@@ -658,6 +658,7 @@ public static partial class ScreenBuilder
         Label(card, "Title", "A new version is out!", LabelStyle.Heading, 58, "top", new Vector2(0, -40), new Vector2(860, 80));
         var icon = UiKit.Icon(card, ArtPaths.IconArrowUp, 130, "Icon");
         icon.rectTransform.Place("top", new Vector2(0, -140));
+        icon.color = Palette.Green;
         Label(card, "Text", "Update for new maps and fixes.", LabelStyle.Body, 34, "top", new Vector2(0, -290), new Vector2(860, 50));
         var p = rt.gameObject.AddComponent<LegacyUpdatePanel>();
         p.update = Button(card, "UPDATE", KitColor.Green, ArtPaths.IconArrowUp, new Vector2(340, 120), "bottom", new Vector2(-190, 40), "Update Button").button;
@@ -675,6 +676,7 @@ public static partial class ScreenBuilder
         Label(card, "Title", "Update required", LabelStyle.Heading, 64, "top", new Vector2(0, -44), new Vector2(900, 80));
         var icon = UiKit.Icon(card, ArtPaths.IconArrowUp, 150, "Icon");
         icon.rectTransform.Place("top", new Vector2(0, -150));
+        icon.color = Palette.Green;
         Label(card, "Text", "This version can no longer race.\nPlease update the game to go on.", LabelStyle.Body, 34, "top", new Vector2(0, -320), new Vector2(900, 100));
         var p = rt.gameObject.AddComponent<ForceUpdatePanel>();
         var update = Button(card, "UPDATE", KitColor.Green, ArtPaths.IconArrowUp, new Vector2(420, 130), "bottom", new Vector2(0, 40), "Update Button");

@@ -179,8 +179,6 @@ public sealed class ScreensHomeTests : FlowTestBase
 {
     [Theory]
     [InlineData("shop")]
-    [InlineData("spin")]
-    [InlineData("gift")]
     public void Home_buttons_of_screens_still_to_come_say_coming_soon(string which)
     {
         Boot(progressMap: 3);
@@ -192,5 +190,23 @@ public sealed class ScreensHomeTests : FlowTestBase
         button.Press();
         Assert.Equal(new[] { "Coming Soon!" }, notices);
         Assert.True(home.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("spin")]
+    [InlineData("gift")]
+    [InlineData("lottery")]
+    public void Home_buttons_of_the_reward_screens_open_them_and_hide_home(string which)
+    {
+        GameplayManager.CHECK_INTERNET = "";
+        Boot(progressMap: 3);
+        FinishLoading();
+        var home = Ui.homePanel!;
+        var button = which switch { "spin" => home.buttonSpin!, "gift" => home.buttonGift!, _ => home.buttonLottery! };
+        button.Press();
+        Rt.Frame(1.0 / 60);
+        var screen = which switch { "spin" => "Spin", "gift" => "Gifts", _ => "Lottery" };
+        Assert.True(Ui.rectCanvas!.Find(screen)!.gameObject.activeSelf);
+        Assert.False(home.gameObject.activeSelf);
     }
 }

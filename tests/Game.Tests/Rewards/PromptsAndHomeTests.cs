@@ -34,7 +34,7 @@ public sealed class PromptsAndHomeTests : RewardTestBase
         Frames(0.1);
         Click(Rate.buttonRate);
         Assert.False(Rate.gameObject.activeSelf);
-        Assert.Equal(PlayerPrefs.GetString(RatePanel.KeyRate, ""), RatePanel.KeyRate);
+        Assert.Equal(RatePanel.KeyRate, PlayerPrefs.GetString(RatePanel.KeyRate, ""));
         Assert.StartsWith("market://details?id=", Assert.Single(Device.Opened));
         foreach (var map in new[] { 5, 15, 30 })
         {
