@@ -499,7 +499,7 @@ public static partial class ScreenBuilder
     private static GiftCorePanel BuildGiftCore(RectTransform root, AudioMixerSnapshot? menu)
     {
         var rt = Screen(root, "Gift Core");
-        Veil(rt, 0.78f);
+        Veil(rt, 0.88f);
         Label(rt, "Title", "PICK A GIFT", LabelStyle.Title, 96, "top", new Vector2(0, -50), new Vector2(1200, 120));
         var p = rt.gameObject.AddComponent<GiftCorePanel>();
         p.snapHome = menu;
