@@ -21,8 +21,12 @@ namespace MotoKestrel.Game;
 /// <item>The garage screens, when the screens are built (ScreenBuilder.BuildGarageScreens): <see cref="IEndMapScreen"/>,
 /// <see cref="IGiftCoreScreen"/>; the parts panel's power-ups on first use: <see cref="IGaragePowerUps"/> (<see cref="StockPowerUps"/>
 /// unless the power-up offers registered their own).</item>
-/// <item>Screens this game does not have yet register themselves when they are built: <see cref="IPowerUpOfferScreen"/>.
-/// Without one, the caller does without (the switch does nothing, a reveal closes at once).</item>
+/// <item><see cref="Install"/> also registers <see cref="ISkinGrant"/> (skin ownership for the rewards).</item>
+/// <item>The services' start-up (<see cref="Services.Install"/>): <see cref="HttpFetch"/>, the one http client of the
+/// remote settings and the cross-promotion picture.</item>
+/// <item>The reward screens, once built: the spin wheel, gifts, lottery and prompts are switched through the screen manager.</item>
+/// <item>The power-up offer registers itself when built: <see cref="IPowerUpOfferScreen"/>.
+/// Without a service, the caller does without (the switch does nothing, a reveal closes at once).</item>
 /// </list>
 /// </summary>
 public static class GameComposition
@@ -32,6 +36,8 @@ public static class GameComposition
     {
         rt.GetOrAddService<IRaceRivals>(() => new RaceRivals());
         rt.GetOrAddService<IRivalsRaceView>(() => new RivalsRaceView());
+        rt.GetOrAddService<ISkinGrant>(() => new VehicleSkinGrant());
+        rt.GetOrAddService<IFreeCoins>(() => new GameFreeCoins());
     }
 
     /// <summary>
@@ -55,6 +61,7 @@ public static class GameComposition
         // Developer views and the run recorder, each only when its option is given.
         Step("coin rewards demo", () => CoinRewardsDemo.StartStep(rt, options));
         Step("results demo", () => ResultsDemo.StartStep(rt, options));
+        Step("reward screens", () => RewardScreenDirector.StartStep(rt, options));
         Step("run recorder", () => BotRunRecorder.StartStep(rt, options));
         foreach (var extra in options.ExtraSteps) Step("start-up step", () => extra(rt, options));
 

@@ -122,7 +122,8 @@ public sealed class RemoteConfigClient : IRemoteConfigService, IDisposable
     private readonly long _maxBytes;
     private readonly Func<bool> _isOnline;
     private readonly IClock _clock;
-    private readonly HttpClient? _http;
+    private readonly HttpFetch? _fetch;
+    private readonly bool _ownsFetch;
     private readonly CancellationTokenSource _quit = new();
     private readonly object _gate = new();
 
@@ -137,23 +138,20 @@ public sealed class RemoteConfigClient : IRemoteConfigService, IDisposable
     /// <summary>Where the document comes from: an http(s) address or a file path ("" or "none": no source, every fetch fails).</summary>
     public string Source => _source;
 
-    public RemoteConfigClient(string? source, TimeSpan timeout, long maxBytes = 256 * 1024, Func<bool>? isOnline = null, IClock? clock = null)
+    /// <param name="fetch">The http(s) client to use (shared with other downloads); one of its own when not given.</param>
+    public RemoteConfigClient(string? source, TimeSpan timeout, long maxBytes = 256 * 1024, Func<bool>? isOnline = null, IClock? clock = null, HttpFetch? fetch = null)
     {
         _source = (source ?? "").Trim();
         _timeout = timeout <= TimeSpan.Zero ? TimeSpan.FromSeconds(10) : timeout;
         _maxBytes = Math.Max(16, maxBytes);
         _isOnline = isOnline ?? (() => true);
         _clock = clock ?? SystemClock.Instance;
-        if (IsHttp(_source))
-            _http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 3, ConnectTimeout = _timeout })
-            {
-                Timeout = Timeout.InfiniteTimeSpan, // the fetch applies its own limit to the whole exchange
-                MaxResponseContentBufferSize = _maxBytes + 1,
-            };
+        if (HttpFetch.IsHttp(_source))
+        {
+            _ownsFetch = fetch is null;
+            _fetch = fetch ?? new HttpFetch(_timeout);
+        }
     }
-
-    private static bool IsHttp(string s) =>
-        s.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || s.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>A source on this machine needs no network connection.</summary>
     private static bool IsLoopback(string url) =>
@@ -262,50 +260,31 @@ public sealed class RemoteConfigClient : IRemoteConfigService, IDisposable
     {
         if (_source.Length == 0 || _source.Equals("none", StringComparison.OrdinalIgnoreCase))
             throw new RemoteConfigFetchException(FetchFailureReason.Error, "no remote configuration source is set");
-        using var limit = CancellationTokenSource.CreateLinkedTokenSource(_quit.Token);
-        limit.CancelAfter(_timeout);
-        if (_http is not null)
+        if (_fetch is not null)
         {
             if (!IsLoopback(_source) && !_isOnline()) throw new RemoteConfigFetchException(FetchFailureReason.Error, "no network connection");
-            using var req = new HttpRequestMessage(HttpMethod.Get, _source);
-            req.Headers.Accept.ParseAdd("application/json");
-            using var resp = await _http.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            HttpFetchAnswer resp;
+            try { resp = await _fetch.GetAsync(_source, "application/json", _maxBytes, "document", _quit.Token).ConfigureAwait(false); }
+            catch (HttpFetchException e) { throw new RemoteConfigFetchException(FetchFailureReason.Error, e.Message, e); }
             if (resp.StatusCode == HttpStatusCode.TooManyRequests ||
-                (resp.StatusCode == HttpStatusCode.ServiceUnavailable && resp.Headers.RetryAfter is not null))
+                (resp.StatusCode == HttpStatusCode.ServiceUnavailable && resp.RetryAfter is not null))
             {
                 var now = _clock.UtcNow;
-                var until = resp.Headers.RetryAfter?.Delta is { } d ? now + d
-                    : resp.Headers.RetryAfter?.Date is { } at ? at.UtcDateTime
+                var until = resp.RetryAfter?.Delta is { } d ? now + d
+                    : resp.RetryAfter?.Date is { } at ? at.UtcDateTime
                     : now + TimeSpan.FromMinutes(1);
                 lock (_gate) Info.ThrottledEndTime = until;
                 throw new RemoteConfigFetchException(FetchFailureReason.Throttled, $"the server asks to wait until {until.ToString("u", CultureInfo.InvariantCulture)}");
             }
-            if (!resp.IsSuccessStatusCode)
+            if (!resp.IsSuccess)
                 throw new RemoteConfigFetchException(FetchFailureReason.Error, $"the server answered {(int)resp.StatusCode} {resp.ReasonPhrase}");
-            if (resp.Content.Headers.ContentLength is long len && len > _maxBytes)
-                throw new RemoteConfigFetchException(FetchFailureReason.Error, $"the document is {len} bytes, more than the limit of {_maxBytes}");
-            await using var body = await resp.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false);
-            return await ReadLimited(body, limit.Token).ConfigureAwait(false);
+            return resp.Body;
         }
         var path = _source.StartsWith("file://", StringComparison.OrdinalIgnoreCase) ? new Uri(_source).LocalPath : _source;
         if (!File.Exists(path)) throw new RemoteConfigFetchException(FetchFailureReason.Error, $"the file '{path}' does not exist");
         // The same time limit as for an address: a pipe or a device that never answers is given up on.
         try { return FilePaths.ReadAll(path, _maxBytes, _timeout); }
         catch (IOException e) { throw new RemoteConfigFetchException(FetchFailureReason.Error, e.Message, e); }
-    }
-
-    private async Task<byte[]> ReadLimited(Stream s, CancellationToken ct)
-    {
-        using var ms = new MemoryStream();
-        var buf = new byte[8192];
-        int n;
-        while ((n = await s.ReadAsync(buf, ct).ConfigureAwait(false)) > 0)
-        {
-            ms.Write(buf, 0, n);
-            if (ms.Length > _maxBytes)
-                throw new RemoteConfigFetchException(FetchFailureReason.Error, $"the document is larger than the limit of {_maxBytes} bytes");
-        }
-        return ms.ToArray();
     }
 
     private Dictionary<string, ConfigValue> Parse(byte[] bytes)
@@ -326,6 +305,6 @@ public sealed class RemoteConfigClient : IRemoteConfigService, IDisposable
     public void Dispose()
     {
         _quit.Cancel();
-        _http?.Dispose();
+        if (_ownsFetch) _fetch?.Dispose();
     }
 }

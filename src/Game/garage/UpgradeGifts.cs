@@ -55,9 +55,25 @@ public sealed class DataGiftWin
     /// <summary>The three rewards in order.</summary>
     public IEnumerable<(TypeOfGiftUpgrade kind, int amount)> Rewards()
     {
-        yield return (typeOfGift1, numberOfGift1);
-        yield return (typeOfGift2, numberOfGift2);
-        yield return (typeOfGift3, numberOfGift3);
+        for (var i = 0; i < 3; i++) yield return this[i];
+    }
+
+    /// <summary>Reward <paramref name="i"/> (0 to 2).</summary>
+    public (TypeOfGiftUpgrade type, int number) this[int i] => i switch
+    {
+        0 => (typeOfGift1, numberOfGift1),
+        1 => (typeOfGift2, numberOfGift2),
+        _ => (typeOfGift3, numberOfGift3),
+    };
+
+    public void Set(int i, TypeOfGiftUpgrade type, int number)
+    {
+        switch (i)
+        {
+            case 0: typeOfGift1 = type; numberOfGift1 = number; break;
+            case 1: typeOfGift2 = type; numberOfGift2 = number; break;
+            default: typeOfGift3 = type; numberOfGift3 = number; break;
+        }
     }
 }
 

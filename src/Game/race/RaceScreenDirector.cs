@@ -19,7 +19,7 @@ public sealed class RaceScreenDirector : Component
     /// <summary>Installs the director when the command line asks for a screen.</summary>
     public static void InstallFor(GameOptions o)
     {
-        if (!o.Extra.TryGetValue("screen", out var s) || s.Length == 0) return;
+        if (!o.Extra.TryGetValue("screen", out var s) || s.Length == 0 || RewardScreenDirector.Names.Contains(s)) return;
         var obj = new SceneObject("RaceScreenDirector");
         SceneObject.DontDestroyOnLoad(obj);
         obj.AddComponent<RaceScreenDirector>().screen = s;

@@ -37,10 +37,17 @@ public static class Services
         var device = rt.GetService<IDeviceServices>()!;
         bool Online() => device.InternetReachability != NetworkReachability.NotReachable;
 
+        // One http client for the outside data: the remote settings and the cross-promotion picture.
+        if (rt.GetService<HttpFetch>() is null)
+        {
+            var fetch = new HttpFetch(TimeSpan.FromSeconds(settings.RemoteConfigTimeoutSeconds));
+            rt.SetService(fetch);
+            rt.Quitting += fetch.Dispose;
+        }
         if (rt.GetService<IRemoteConfigService>() is null)
         {
             var source = options.Extra.TryGetValue("remote-config", out var s) ? s : settings.RemoteConfig;
-            var client = new RemoteConfigClient(source, TimeSpan.FromSeconds(settings.RemoteConfigTimeoutSeconds), settings.RemoteConfigMaxBytes, Online, clock);
+            var client = new RemoteConfigClient(source, TimeSpan.FromSeconds(settings.RemoteConfigTimeoutSeconds), settings.RemoteConfigMaxBytes, Online, clock, rt.GetService<HttpFetch>());
             rt.SetService<IRemoteConfigService>(client);
             rt.Quitting += client.Dispose;
         }

@@ -4,15 +4,24 @@ using MotoKestrel.Engine.UI;
 namespace MotoKestrel.Game;
 
 /// <summary>
-/// The home screen with its two views: the basic view (race, shop, spin and gift buttons, the coin
-/// balance) and the results view shown after a race. Showing it hides the race screen and the
-/// game-over screen. Buttons whose screens the game does not have yet say "Coming Soon!".
+/// The home screen with its two views: the basic view (race, shop, spin, gift and lottery buttons, the
+/// coin balance with the free-coin and video-coin buttons, the win-gift chest) and the results view
+/// shown after a race. Showing it hides the race screen and the game-over screen. Buttons whose
+/// screens the game does not have yet say "Coming Soon!".
 /// </summary>
 public class HomePanel : Component
 {
     public Button? buttonShop, buttonRace, buttonRace2, buttonSpin, buttonGift;
     /// <summary>Opens the skin shop.</summary>
     public Button? buttonSkins;
+    public Button? buttonLottery;
+    public ButtonFreeCoin? buttonFreeCoin;
+    public ButtonVideoCoin? buttonVideoCoin;
+    public GiftWin? giftWin;
+    public NotiWheelOfFeature? notiWheel;
+    public NotiGift? notiGift;
+    /// <summary>Today's free coins can still be taken (set each time the screen shows and when they are taken).</summary>
+    [NonSerialized] public bool canFreeCoin;
     public SceneObject? homeBasicPanel, homeResultPanel;
     public ResultPanel? resultPanel;
     public Image? notiFreeCoinInShopButton;
@@ -37,6 +46,17 @@ public class HomePanel : Component
         buttonSettings?.onClick.AddListener(() => UIManager.Instance?.SetStateSettingsPanel(true));
         buttonQuit?.onClick.AddListener(() => UIManager.Instance?.SetStateQuitPrompt(true));
         RxManager.addCoin.SubscribeBound(this, v => coinCounter?.SetValue(v));
+        RxManager.freeCoin.SubscribeBound(this, _ => RefreshFreeCoin());
+    }
+
+    /// <summary>The free-coin state and its mark on the shop button (shown from map <see cref="GameplayManager.LEVEL_SHOW_NOTI"/> on).</summary>
+    private void RefreshFreeCoin()
+    {
+        var game = gameplayManager ?? GameplayManager.Instance;
+        canFreeCoin = GameServices.Find<IFreeCoins>()?.CanFreeCoin ?? false;
+        if (notiFreeCoinInShopButton is not null && game is not null)
+            notiFreeCoinInShopButton.gameObject.SetActive(game.Map >= GameplayManager.LEVEL_SHOW_NOTI && canFreeCoin);
+        if (buttonFreeCoin?.button is { } b) b.interactable = canFreeCoin;
     }
 
     protected override void OnShown()
@@ -48,8 +68,8 @@ public class HomePanel : Component
         snapHome?.TransitionTo(1f);
         ui?.SetStateGameplayPanel(false);
         ui?.SetStateGameOverPanel(false);
-        if (notiFreeCoinInShopButton is not null && game is not null)
-            notiFreeCoinInShopButton.gameObject.SetActive(game.Map >= GameplayManager.LEVEL_SHOW_NOTI && (GameServices.Find<IFreeCoins>()?.CanFreeCoin ?? false));
+        giftWin?.CheckStateGiftCore();
+        RefreshFreeCoin();
         if (game is not null) coinCounter?.SetValue(game.Money);
         _shownMap = int.MinValue;
         Refresh();
@@ -145,6 +165,15 @@ public class HomePanel : Component
         if (!ui.HasScreen(UIManager.Screen.Spin)) { game.CommingSoon(); return; }
         void Open() => resultPanelNext(() => { ui.SetStateSpinPanel(true); ui.SetStateHomePanel(false, false); });
         if (GameplayManager.CHECK_INTERNET_SPIN) game.CheckInternet(Open); else Open();
+    }
+
+    public void OnClickLottery()
+    {
+        var game = Game;
+        var ui = UIManager.Instance;
+        if (game is null || ui is null) return;
+        if (!ui.HasScreen(UIManager.Screen.Lottery)) { game.CommingSoon(); return; }
+        resultPanelNext(() => { ui.SetStateLotteryPanel(true); ui.SetStateHomePanel(false, false); });
     }
 
     /// <summary>Pays what the last race still owes, then goes on.</summary>

@@ -27,8 +27,6 @@ public static partial class ScreenBuilder
         ui.screens[UIManager.Screen.Maps] = s => { if (maps.Alive()) maps.gameObject.SetActive(s); };
         var end = BuildEndMap(root, menu);
         rt.SetService<IEndMapScreen>(end);
-        var gift = BuildLevelGift(root);
-        rt.SetService<IGiftCoreScreen>(gift);
         ui.garaPanel = gara;
         ui.partsPanel = parts;
         ui.mapPanel = maps;
@@ -552,31 +550,6 @@ public static partial class ScreenBuilder
         p.audioSourceWin = src;
         var assets = Runtime.Current!.Assets;
         p.audioStarOne = p.audioStarTwo = p.audioStarThree = assets.Load<AudioClip>("Audio/success");
-        return p;
-    }
-
-    private static LevelGiftPanel BuildLevelGift(RectTransform root)
-    {
-        var rt = Screen(root, "Level Gift");
-        Veil(rt, 0.62f);
-        var p = rt.gameObject.AddComponent<LevelGiftPanel>();
-        var card = UiKit.Panel(rt, new Vector2(1000, 600), PanelStyle.Light, "Card").Place("center", Vector2.Zero);
-        p.card = card;
-        var ribbon = UiKit.Panel(card, new Vector2(640, 110), PanelStyle.Dark, "Ribbon").Place("top", new Vector2(0, 48));
-        UiKit.Label(ribbon, "LEVEL GIFT", LabelStyle.Title, 56);
-        var row = Rect(card, "Rewards", "center", new Vector2(0, 20), new Vector2(900, 280));
-        var slots = new List<(Image, Text)>();
-        for (var i = 0; i < 3; i++)
-        {
-            var slot = UiKit.Panel(row, new Vector2(260, 260), PanelStyle.Sky, "Reward " + (i + 1).ToString(CultureInfo.InvariantCulture)).Place("center", new Vector2((i - 1) * 290, 0));
-            var icon = UiKit.Icon(slot, ArtPaths.IconCoin, 130, "Icon");
-            icon.rectTransform.Place("top", new Vector2(0, -26));
-            var t = Label(slot, "Amount", "", LabelStyle.Heading, 36, "bottom", new Vector2(0, 20), new Vector2(240, 56));
-            slots.Add((icon, t));
-        }
-        p.slots = slots.ToArray();
-        p.preview = Preview(row, "Skin", 110f, new Vector2(240, 200));
-        p.buttonClaim = Button(card, "CLAIM", KitColor.Green, ArtPaths.IconCheck, new Vector2(360, 120), "bottom", new Vector2(0, 40), "Claim").button;
         return p;
     }
 }

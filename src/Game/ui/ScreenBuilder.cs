@@ -13,7 +13,7 @@ namespace MotoKestrel.Game;
 /// Builds the game's screens on one canvas (1920×1080 design, kept whole on any aspect: 4:3 grows
 /// the canvas upwards, 21:9 sideways, and every screen pins its parts to the edges it belongs to).
 /// Each panel is built hidden with its fields set, so that its handlers bind the finished parts.
-/// Draw order, bottom to top: home, race display, game over, garage and its screens, shops, pause, settings, quit prompt, power-up offer, loading, error, notices.
+/// Draw order, bottom to top: home, race display, game over, garage and its screens, shops, pause, settings, quit prompt, power-up offer, the reward screens and prompts, loading, error, notices.
 /// </summary>
 public static partial class ScreenBuilder
 {
@@ -42,6 +42,7 @@ public static partial class ScreenBuilder
         ui.settingsPanel = BuildSettings(root);
         ui.quitPrompt = BuildQuit(root);
         BuildPowerUpPopup(root);
+        BuildRewards(ui, root, menu);
         ui.loadingPanel = BuildLoading(root, menu, race);
         ui.dataErrorPanel = BuildDataError(root);
         ui.noticeBoard = BuildNotice(root);

@@ -11,7 +11,7 @@ namespace MotoKestrel.Game;
 public class UIManager : SingletonDontDestroy<UIManager>
 {
     /// <summary>The screens that may be absent, for <see cref="HasScreen"/>.</summary>
-    public enum Screen { Garage, Shop, Parts, Maps, CoinShop, PowerUpPopup, GetSkin, NewSkin, Spin, Gifts, Rate, GiftCore, LegacyUpdate, ForceUpdate, MoreGame }
+    public enum Screen { Garage, Shop, Parts, Maps, CoinShop, PowerUpPopup, GetSkin, NewSkin, Spin, Gifts, Rate, GiftCore, LegacyUpdate, ForceUpdate, MoreGame, Lottery }
 
     public RectTransform? rectCanvas;
     public HomePanel? homePanel;
@@ -26,6 +26,8 @@ public class UIManager : SingletonDontDestroy<UIManager>
     public PartsPanel? partsPanel;
     public MapPanel? mapPanel;
     public EndMapPanel? endMapPanel;
+    public ForceUpdatePanel? forceUpdatePanel;
+    public LegacyUpdatePanel? legacyUpdatePanel;
 
     // Screens of this game's own that the table of the screen manager does not name.
     public PausePanel? pausePanel;
@@ -116,6 +118,7 @@ public class UIManager : SingletonDontDestroy<UIManager>
         if (isState && shopPanel.Alive()) shopPanel.ShowTab(tab);
         Switch(Screen.Shop, isState);
     }
+    public void SetStateLotteryPanel(bool isState) => Switch(Screen.Lottery, isState);
 
     public void SetStatePausePanel(bool isState) => SetActive(pausePanel, isState);
 

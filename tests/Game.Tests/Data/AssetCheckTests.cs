@@ -18,7 +18,7 @@ public sealed class AssetCheckTests : GameTestBase
     private static readonly string[] Headerless = { "TimeScaleBotUp", "TimeScaleBotDown" };
 
     /// <summary>Columns that hold words, not numbers.</summary>
-    private static readonly string[] WordColumns = { "NameArena", "TypeOfReward1", "TypeOfReward2", "TypeOfReward3", "PowerUp" };
+    private static readonly string[] WordColumns = { "NameArena", "TypeOfReward1", "TypeOfReward2", "TypeOfReward3", "PowerUp", "TypeOfReward" };
 
     public static TheoryData<string> ConfigTexts()
     {

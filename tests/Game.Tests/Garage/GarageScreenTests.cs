@@ -85,16 +85,11 @@ public sealed class GarageScreenTests : FlowTestBase
         Assert.Equal(400, Game.Money);
         Assert.Equal(3, Up.listLevelUiUpgrade.Count(m => m.IsDone));
         Assert.Equal("750", Up.textPrice!.text);
-        var gift = Rt.GetService<IGiftCoreScreen>() as LevelGiftPanel;
-        Assert.NotNull(gift);
-        Assert.True(gift!.gameObject.activeSelf);
+        // The level gift opens on the gift screen (the three boxes of the win gift), with the level's rewards.
+        var gift = Ui.rectCanvas!.gameObject.GetComponentsInChildren<GiftCorePanel>(includeInactive: true).Single();
+        Assert.True(gift.gameObject.activeSelf);
         Assert.Equal((TypeOfGiftUpgrade.Coin, 300, TypeOfGiftUpgrade.Magnet, 1, TypeOfGiftUpgrade.NitroStart, 1),
-            (gift.shown!.typeOfGift1, gift.shown.numberOfGift1, gift.shown.typeOfGift2, gift.shown.numberOfGift2, gift.shown.typeOfGift3, gift.shown.numberOfGift3));
-        var magnets = Game.NumberOfMagnet;
-        gift.buttonClaim!.onClick.Invoke();
-        Assert.False(gift.gameObject.activeSelf);
-        Assert.Equal(700, Game.Money);
-        Assert.Equal(magnets + 1, Game.NumberOfMagnet);
+            (gift.dataGiftWin.typeOfGift1, gift.dataGiftWin.numberOfGift1, gift.dataGiftWin.typeOfGift2, gift.dataGiftWin.numberOfGift2, gift.dataGiftWin.typeOfGift3, gift.dataGiftWin.numberOfGift3));
     }
 
     [Fact]

@@ -177,22 +177,6 @@ public sealed class ScreensTimerTests : FlowTestBase
 
 public sealed class ScreensHomeTests : FlowTestBase
 {
-    [Theory]
-    [InlineData("spin")]
-    [InlineData("gift")]
-    public void Home_buttons_of_screens_still_to_come_say_coming_soon(string which)
-    {
-        Boot(progressMap: 3);
-        FinishLoading();
-        var home = Ui.homePanel!;
-        var notices = new List<string>();
-        using var s = RxManager.ActionNotice.SubscribeSafe(notices.Add);
-        var button = which == "spin" ? home.buttonSpin! : home.buttonGift!;
-        button.Press();
-        Assert.Equal(new[] { "Coming Soon!" }, notices);
-        Assert.True(home.gameObject.activeSelf);
-    }
-
     [Fact]
     public void The_shop_button_opens_the_coin_shop_and_the_skins_button_the_skin_shop_over_the_home_screen()
     {
@@ -208,5 +192,23 @@ public sealed class ScreensHomeTests : FlowTestBase
         Assert.True(Ui.shopPanel!.gameObject.activeSelf);
         Assert.Empty(notices);
         Assert.True(home.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("spin")]
+    [InlineData("gift")]
+    [InlineData("lottery")]
+    public void Home_buttons_of_the_reward_screens_open_them_and_hide_home(string which)
+    {
+        GameplayManager.CHECK_INTERNET = "";
+        Boot(progressMap: 3);
+        FinishLoading();
+        var home = Ui.homePanel!;
+        var button = which switch { "spin" => home.buttonSpin!, "gift" => home.buttonGift!, _ => home.buttonLottery! };
+        button.Press();
+        Rt.Frame(1.0 / 60);
+        var screen = which switch { "spin" => "Spin", "gift" => "Gifts", _ => "Lottery" };
+        Assert.True(Ui.rectCanvas!.Find(screen)!.gameObject.activeSelf);
+        Assert.False(home.gameObject.activeSelf);
     }
 }

@@ -11,17 +11,27 @@ namespace MotoKestrel.Game.Tests.Services;
 internal sealed class LocalHttpServer : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly Func<string> _response;
+    private readonly Func<byte[]> _response;
     private readonly TimeSpan _stall;
     private readonly CancellationTokenSource _stop = new();
     public int Requests;
 
-    public LocalHttpServer(Func<string> response, TimeSpan stall = default)
+    public LocalHttpServer(Func<string> response, TimeSpan stall = default) : this(() => Encoding.UTF8.GetBytes(response()), stall) { }
+
+    /// <summary>A server whose answer (status line, headers and body) is given as bytes.</summary>
+    public LocalHttpServer(Func<byte[]> response, TimeSpan stall = default)
     {
         _response = response;
         _stall = stall;
         _listener.Start();
         _ = Task.Run(Serve);
+    }
+
+    /// <summary>An answer with a binary body.</summary>
+    public static byte[] AnswerBytes(int status, string reason, string contentType, byte[] body, string extraHeaders = "")
+    {
+        var head = Encoding.ASCII.GetBytes($"HTTP/1.1 {status} {reason}\r\nContent-Type: {contentType}\r\nContent-Length: {body.Length}\r\n{extraHeaders}Connection: close\r\n\r\n");
+        return head.Concat(body).ToArray();
     }
 
     public string Url => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/config.json";
@@ -53,7 +63,7 @@ internal sealed class LocalHttpServer : IDisposable
                         }
                         Interlocked.Increment(ref Requests);
                         if (_stall > TimeSpan.Zero) await Task.Delay(_stall, _stop.Token);
-                        var bytes = Encoding.UTF8.GetBytes(_response());
+                        var bytes = _response();
                         await s.WriteAsync(bytes, _stop.Token);
                     }
                     catch (Exception) { /* the client went away */ }
