@@ -86,8 +86,8 @@ public partial class GameplayPanel : Component
         if (flipAnimator is not null) flipAnimator.SetActive(false);
         snapGamePlay?.TransitionTo(1f);
         istutSpin = false;
-        ActiveTutorial(GameplayManager.HasInstance && GameplayManager.Instance!.CanShowTutorial);
-        if (GameplayManager.HasInstance) GameplayManager.Instance!.HideBanner();
+        ActiveTutorial(GameplayManager.Existing?.CanShowTutorial == true);
+        if (GameplayManager.Existing is { } game) game.HideBanner();
         timeScaleBot = GameServices.Find<IRivalsRaceView>()?.TimeScaleOfCurrentMap() ?? RivalTimeScale();
     }
 
@@ -214,7 +214,7 @@ public partial class GameplayPanel : Component
             tutSpin.SetActive(true);
             tutSpin.transform.parent?.gameObject.SetActive(true);
         }
-        if (GameplayManager.HasInstance) GameplayManager.Instance!.CanShowTutorial = false;
+        if (GameplayManager.Existing is { } game) game.CanShowTutorial = false;
     }
 
     public void ResetTime()

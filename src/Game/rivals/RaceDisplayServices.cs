@@ -13,7 +13,7 @@ public class RivalsRaceView : IRivalsRaceView
 {
     /// <summary>Whether the race screen shows its gas hint (rivals wait on the first map meanwhile).</summary>
     public virtual bool IsGasHintShown =>
-        UIManager.HasInstance && UIManager.Instance!.gameplayPanel?.tutRace is { } hint && hint.activeInHierarchy;
+        UIManager.Existing?.gameplayPanel?.tutRace is { } hint && hint.activeInHierarchy;
 
     /// <summary>Registers a rival with the mini map of its map.</summary>
     public virtual void AddToMiniMap(RunRecordMoto rival) =>

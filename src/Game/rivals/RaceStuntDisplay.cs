@@ -24,17 +24,17 @@ public class RaceCoins : Component
 
     protected override void OnCreated() => RxManager.resetTime.SubscribeBound(this, _ =>
     {
-        if (GameplayManager.HasInstance) GameplayManager.Instance!.coinCacheInMap = 0;
+        if (GameplayManager.Existing is { } game) game.coinCacheInMap = 0;
         collected = 0;
         Show(0);
     });
 
     protected internal override void OnFrame()
     {
-        if (!GameplayManager.HasInstance) return;
+        if (GameplayManager.Existing is not { } game) return;
         var panel = GetComponent<GameplayPanel>();
         if (panel is not null && panel.isDoneMap) return;
-        var c = GameplayManager.Instance!.coinCacheInMap;
+        var c = game.coinCacheInMap;
         if (c == _shown) return;
         if (c > _shown && _shown >= 0 && icon is not null) Kit.Punch(icon, 0.15f, 0.25f);
         collected = c;
@@ -74,7 +74,7 @@ public class FlipFeedback : Component
 
     private void OnFlip(int n)
     {
-        var bike = GameplayManager.HasInstance ? GameplayManager.Instance!.player : null;
+        var bike = GameplayManager.Existing?.player;
         var moto = bike?.motoControl;
         var signed = moto is not null && moto.lastFlip != 0 ? moto.lastFlip : -n;
         var text = TrickText(signed);

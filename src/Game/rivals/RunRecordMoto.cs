@@ -191,10 +191,10 @@ public partial class RunRecordMoto : Component
 
     private float TargetTimeConvert()
     {
-        if (!GameplayManager.HasInstance) return 1f;
+        if (GameplayManager.Existing is not { } game) return 1f;
         try
         {
-            var t = GameplayManager.Instance!.GetUpgradeDataTargetByMap(PlayingMap).timeConvert;
+            var t = game.GetUpgradeDataTargetByMap(PlayingMap).timeConvert;
             return t > 0f ? t : 1f;
         }
         catch (InvalidOperationException)
