@@ -88,15 +88,7 @@ public partial class GameplayPanel : Component
         istutSpin = false;
         ActiveTutorial(GameplayManager.Existing?.CanShowTutorial == true);
         if (GameplayManager.Existing is { } game) game.HideBanner();
-        timeScaleBot = GameServices.Find<IRivalsRaceView>()?.TimeScaleOfCurrentMap() ?? RivalTimeScale();
-    }
-
-    private static float RivalTimeScale()
-    {
-        if (!GameplayManager.HasInstance) return 1f;
-        // Broken upgrade tables are reported at start; the race then simply runs with a factor of 1.
-        try { return GameplayManager.Instance!.GetTimeScaleBotCurrentMap(); }
-        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException or NullReferenceException) { return 1f; }
+        timeScaleBot = GameServices.Find<IRivalsRaceView>()?.TimeScaleOfCurrentMap() ?? RivalTimeScales.CurrentMapOrOne(GameplayManager.Existing);
     }
 
     // ---------------- input operations ----------------
