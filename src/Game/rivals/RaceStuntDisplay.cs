@@ -21,6 +21,7 @@ public class RaceCoins : Component
     [NonSerialized] public int collected;
 
     private int _shown = -1;
+    private GameplayPanel? _panel;
 
     protected override void OnCreated() => RxManager.resetTime.SubscribeBound(this, _ =>
     {
@@ -29,11 +30,12 @@ public class RaceCoins : Component
         Show(0);
     });
 
+    protected override void OnStarted() => _panel = GetComponent<GameplayPanel>();
+
     protected internal override void OnFrame()
     {
         if (GameplayManager.Existing is not { } game) return;
-        var panel = GetComponent<GameplayPanel>();
-        if (panel is not null && panel.isDoneMap) return;
+        if (_panel is not null && _panel.isDoneMap) return;
         var c = game.coinCacheInMap;
         if (c == _shown) return;
         if (c > _shown && _shown >= 0 && icon is not null) Kit.Punch(icon, 0.15f, 0.25f);
