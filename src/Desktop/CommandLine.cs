@@ -51,7 +51,8 @@ public static class CommandLine
           --offline           behave as if there were no network
           --ads OPTS          house ads: always, none, or e.g. fill=0.5,delay=2,seed=7,autoclose=3,demo=rewarded@2
           --record FILE       record the player's ride into a recording file
-          --screen NAME       open a race screen at once: countdown, pause, gameover, results
+          --screen NAME       open a screen at once and quit once it shows: home, settings, countdown, pause, gameover, results,
+                              shop-premium, shop-rescue, shop-coins, coinshop, coinshop-taken, getskin, newskin, previews
           --results-demo W    the results view over a made-up finish: win or loss
           --coin-demo [popup] the coin rewards demo screen
           --map-preview N     ride map N without the race screens

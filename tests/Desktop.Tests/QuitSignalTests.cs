@@ -33,8 +33,10 @@ public sealed class QuitSignalTests : IDisposable
         try
         {
             var waited = Stopwatch.StartNew();
-            // Past the start line the host and its handlers are in place once the frames run.
-            while (!(File.Exists(log) && ReadShared(log).Contains("Moto Kestrel starting")))
+            // The host and its handlers are in place once the frames run: a log line stamped after the
+            // first frame. A fixed wait after the start line is too short on a busy machine, where the
+            // start-up (drawing the art, reading the content) takes longer than it.
+            while (!(File.Exists(log) && FramesRun(ReadShared(log))))
             {
                 Assert.False(game.HasExited, "the game ended early");
                 Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), "the game never started");
@@ -56,6 +58,17 @@ public sealed class QuitSignalTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, FilePaths.StoreFile)), "the preferences were not saved");
         var frames = JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("frames").GetInt64();
         Assert.True(frames > 0);
+    }
+
+    /// <summary>Whether a log line carries a run time after the first frame (the column after the wall-clock time).</summary>
+    private static bool FramesRun(string log)
+    {
+        foreach (var line in log.Split('\n'))
+        {
+            var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (f.Length > 3 && double.TryParse(f[2], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var t) && t > 0) return true;
+        }
+        return false;
     }
 
     private static string ReadShared(string path)

@@ -22,7 +22,6 @@ public sealed class SkeletonAnimation : Renderer
     public bool unscaledTime;
 
     private readonly SkeletonPlayer _player = new();
-    private SkeletonData? _explicitData;
 
     public SkeletonData? skeletonData => _player.Data;
     public Skeleton? Skeleton { get { EnsureInitialized(); return _player.Skeleton; } }
@@ -37,26 +36,19 @@ public sealed class SkeletonAnimation : Renderer
         set
         {
             EnsureInitialized();
-            _player.Tint = value;
-            if (_player.Skeleton is { } s) s.Color = value;
+            _player.SetTint(value);
         }
     }
 
     /// <summary>Uses these data instead of the asset path; rebuilds the skeleton.</summary>
-    public void SetSkeletonData(SkeletonData? data)
-    {
-        _explicitData = data;
-        _player.Initialize(skeletonDataAsset, data, overwrite: true, startingAnimation, startingLoop);
-    }
+    public void SetSkeletonData(SkeletonData? data) =>
+        _player.SetData(skeletonDataAsset, data, startingAnimation, startingLoop);
 
     /// <summary>Builds the skeleton from the data; with <paramref name="overwrite"/> it is rebuilt even from the same data (animations cleared, tint white).</summary>
     public void Initialize(bool overwrite = false) =>
-        _player.Initialize(skeletonDataAsset, _explicitData, overwrite, startingAnimation, startingLoop);
+        _player.Initialize(skeletonDataAsset, _player.ExplicitData, overwrite, startingAnimation, startingLoop);
 
-    private void EnsureInitialized()
-    {
-        if (!_player.Initialized) Initialize();
-    }
+    private void EnsureInitialized() => _player.EnsureInitialized(skeletonDataAsset, startingAnimation, startingLoop);
 
     protected internal override void OnFrame()
     {

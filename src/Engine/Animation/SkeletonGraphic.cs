@@ -23,7 +23,6 @@ public sealed class SkeletonGraphic : Graphic
     public bool unscaledTime = true;
 
     private readonly SkeletonPlayer _player = new();
-    private SkeletonData? _explicitData;
 
     public SkeletonData? skeletonData => _player.Data;
     public Skeleton? Skeleton { get { EnsureInitialized(); return _player.Skeleton; } }
@@ -36,24 +35,17 @@ public sealed class SkeletonGraphic : Graphic
         set
         {
             EnsureInitialized();
-            _player.Tint = value;
-            if (_player.Skeleton is { } s) s.Color = value;
+            _player.SetTint(value);
         }
     }
 
-    public void SetSkeletonData(SkeletonData? data)
-    {
-        _explicitData = data;
-        _player.Initialize(skeletonDataAsset, data, overwrite: true, startingAnimation, startingLoop);
-    }
+    public void SetSkeletonData(SkeletonData? data) =>
+        _player.SetData(skeletonDataAsset, data, startingAnimation, startingLoop);
 
     public void Initialize(bool overwrite = false) =>
-        _player.Initialize(skeletonDataAsset, _explicitData, overwrite, startingAnimation, startingLoop);
+        _player.Initialize(skeletonDataAsset, _player.ExplicitData, overwrite, startingAnimation, startingLoop);
 
-    private void EnsureInitialized()
-    {
-        if (!_player.Initialized) Initialize();
-    }
+    private void EnsureInitialized() => _player.EnsureInitialized(skeletonDataAsset, startingAnimation, startingLoop);
 
     protected internal override void OnFrame()
     {

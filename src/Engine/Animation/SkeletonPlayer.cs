@@ -40,7 +40,28 @@ internal sealed class SkeletonPlayer
         Pose();
     }
 
-    public bool Initialized => _initialized;
+    /// <summary>Data given by the component instead of its asset path (null: load the path).</summary>
+    public SkeletonData? ExplicitData { get; private set; }
+
+    /// <summary>Builds the skeleton on first use, from <see cref="ExplicitData"/> or else <paramref name="path"/>.</summary>
+    public void EnsureInitialized(string path, string startingAnimation, bool startingLoop)
+    {
+        if (!_initialized) Initialize(path, ExplicitData, overwrite: false, startingAnimation, startingLoop);
+    }
+
+    /// <summary>Uses <paramref name="data"/> instead of the asset path from now on and rebuilds the skeleton.</summary>
+    public void SetData(string path, SkeletonData? data, string startingAnimation, bool startingLoop)
+    {
+        ExplicitData = data;
+        Initialize(path, data, overwrite: true, startingAnimation, startingLoop);
+    }
+
+    /// <summary>Sets the tint, on the posed skeleton too.</summary>
+    public void SetTint(Color tint)
+    {
+        Tint = tint;
+        if (Skeleton is { } s) s.Color = tint;
+    }
 
     /// <summary>Advances the animations by <paramref name="delta"/> seconds and poses the skeleton.</summary>
     public void Advance(float delta)

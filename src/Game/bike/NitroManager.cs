@@ -72,14 +72,14 @@ public class NitroManager : Component
     {
         // Off the race screen nothing burns: the pace goes back to the bike's own, the roar stops.
         if (burningNow) SetBurning(null, false);
-        if (PhysicSettingBase.HasInstance) PhysicSettingBase.Instance!.timeScalePhysic = TimeConvert();
+        if (PhysicSettingBase.Existing is { } physics) physics.timeScalePhysic = TimeConvert();
         _widen = 1f;
     }
 
     /// <summary>One frame of <paramref name="dt"/> game seconds.</summary>
     public void Tick(float dt)
     {
-        var game = GameplayManager.HasInstance ? GameplayManager.Instance : null;
+        var game = GameplayManager.Existing;
         var bike = game?.player;
         if (!bike.Alive() || bike.motoControl is null) return;
         var moto = bike.motoControl;
@@ -102,13 +102,13 @@ public class NitroManager : Component
 
     private static void SetPace(float pace)
     {
-        if (PhysicSettingBase.HasInstance) PhysicSettingBase.Instance!.timeScalePhysic = pace;
+        if (PhysicSettingBase.Existing is { } physics) physics.timeScalePhysic = pace;
     }
 
     private void SetBurning(MotoController? moto, bool on)
     {
         burningNow = on;
-        moto ??= GameplayManager.HasInstance ? GameplayManager.Instance!.player?.motoControl : null;
+        moto ??= GameplayManager.Existing?.player?.motoControl;
         var effect = moto?.effectPowerUp;
         if (effect.Alive() && effect.activeSelf != on) effect.SetActive(on);
         if (burnGlow.Alive()) burnGlow.SetActive(on);
@@ -131,10 +131,10 @@ public class NitroManager : Component
     /// <summary>The physics time factor of the bike's current upgrade level (1 when the tables cannot say).</summary>
     public static float TimeConvert()
     {
-        if (!GameplayManager.HasInstance) return 1f;
+        if (GameplayManager.Existing is not { } game) return 1f;
         try
         {
-            var t = GameplayManager.Instance!.GetUpgradeDataCurrent().timeConvert;
+            var t = game.GetUpgradeDataCurrent().timeConvert;
             return float.IsFinite(t) && t > 0 ? t : 1f;
         }
         catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException or NullReferenceException) { return 1f; }

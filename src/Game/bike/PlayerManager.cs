@@ -77,7 +77,7 @@ public class PlayerManager : Component
     public void PlayerDie()
     {
         if (isDie) return;
-        if (GameplayManager.HasInstance) GameplayManager.Instance!.Vibration();
+        if (GameplayManager.Existing is { } game) game.Vibration();
         isDie = true;
         var sim = playerSimulator;
         if (sim.Alive())
@@ -107,7 +107,7 @@ public class PlayerManager : Component
         yield return new WaitSeconds(1f);
         var race = GameServices.Find<IBikeRaceHost>();
         var done = race?.IsDoneMap ?? false;
-        var finished = GameplayManager.HasInstance && GameplayManager.Instance!.IsFinishMap;
+        var finished = GameplayManager.Existing?.IsFinishMap == true;
         if (!done && !finished) race?.ShowGameOver();
     }
 
@@ -187,7 +187,7 @@ public class CashNitro : Component
     {
         currentCoin += n;
         if (currentCoin <= coinToTriggerNitro) return;
-        var cash = GameplayManager.HasInstance && GameplayManager.Instance!.cacheCashNitro;
+        var cash = GameplayManager.Existing?.cacheCashNitro == true;
         onNextNitro = onNextNitro with { isNitro = cash };
         RxManager.addTimeNitro.OnNext(onNextNitro);
         currentCoin -= coinToTriggerNitro;

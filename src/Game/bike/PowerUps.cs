@@ -62,7 +62,7 @@ public class TriggerMagnet : Component
         }
         if (!other.CompareTag(MapTags.Player) && !other.CompareTag(MapTags.Motor)) return;
         collected = true;
-        var game = GameplayManager.HasInstance ? GameplayManager.Instance : null;
+        var game = GameplayManager.Existing;
         if (game is not null) game.coinCacheInMap += coinValue;
         if (audioCoin is not null) RxManager.playAudioE.OnNext(audioCoin);
         if (game is not null && game.cacheCashNitro) onNextNitro = onNextNitro with { isNitro = true };
@@ -110,7 +110,7 @@ public class TriggerSpinPlayer : Component
     protected internal override void OnTriggerEnter2D(Collider2D other)
     {
         if (trigger || !other.gameObject.CompareTag(tagTrigger)) return;
-        var moto = GameplayManager.HasInstance ? GameplayManager.Instance!.player?.motoControl : null;
+        var moto = GameplayManager.Existing?.player?.motoControl;
         trigger = true;
         gameObject.SetActive(false);
         var panel = UIManager.Instance?.gameplayPanel;

@@ -193,6 +193,6 @@ public class PlayMusicOnActive : Component
 
     protected override void OnShown()
     {
-        if (AudioManager.HasInstance) AudioManager.Instance?.musicDirector?.Play(cue);
+        AudioManager.Existing?.musicDirector?.Play(cue);
     }
 }

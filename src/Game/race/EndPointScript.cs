@@ -40,7 +40,7 @@ public class EndPointScript : Component
         foreach (var e in efectVictory)
             if (e.Alive()) e.SetActive(true);
         StartSequence(WaitEffect(EffectSeconds));
-        if (GameplayManager.HasInstance) GameplayManager.Instance!.IsFinishMap = true;
+        if (GameplayManager.Existing is { } game) game.IsFinishMap = true;
 
         var rider = moto.GetComponentInParent<PlayerManager>();
         if (rider is null || !rider.isDie) moto.bikeAudio?.PlayFlipAudio();

@@ -173,7 +173,7 @@ public sealed class RaceReport : Component, IPlayerBikeSetup
         var hud = UIManager.Instance?.gameplayPanel;
         f["nitroSeconds"] = MathF.Round(hud?.GetComponent<NitroManager>()?.secondsBurned ?? 0f, 2);
         f["coins"] = hud?.GetComponent<RaceCoins>()?.collected ?? 0;
-        if (GameplayManager.HasInstance) f["map"] = GameplayManager.Instance!.IsPlayingMap;
+        if (GameplayManager.Existing is { } game) f["map"] = game.IsPlayingMap;
     }
 
     /// <summary>The run cannot race: broken shipped data.</summary>

@@ -86,7 +86,7 @@ public sealed class RaceScreenDirector : Component
                 UIManager.Instance?.ShowUIFinishMap();
                 break;
             default:
-                Log.Warning($"--screen: no screen '{screen}' (home, settings, countdown, pause, gameover, results).");
+                Log.Warning($"--screen: no screen '{screen}' (home, settings, countdown, pause, gameover, results, {string.Join(", ", ShopScreenDirector.Screens)}).");
                 break;
         }
     }

@@ -30,7 +30,7 @@ public class PopupBuyPowerUp : Component, IPowerUpOfferScreen
     [NonSerialized] public Action? closePopup;
     [NonSerialized] public bool isCloseByDone;
 
-    private static GameplayManager? Game => GameplayManager.HasInstance ? GameplayManager.Instance : null;
+    private static GameplayManager? Game => GameplayManager.Existing;
 
     protected override void OnCreated()
     {
@@ -187,7 +187,7 @@ public class PowerUpChild : Component
         Show(imageCashNitro, name == "CashNitro");
         Show(imageStartNitro, name == "StartNitro");
         Show(imageSuperSpin, name == "SuperSpin");
-        var count = GameplayManager.HasInstance ? PowerUpStock.Count(GameplayManager.Instance!, name) : null;
+        var count = GameplayManager.Existing is { } game ? PowerUpStock.Count(game, name) : null;
         if (textNumber is not null) textNumber.text = count is { } c ? c.ToString(CultureInfo.InvariantCulture) : "";
     }
 

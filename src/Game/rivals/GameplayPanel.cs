@@ -86,17 +86,9 @@ public partial class GameplayPanel : Component
         if (flipAnimator is not null) flipAnimator.SetActive(false);
         snapGamePlay?.TransitionTo(1f);
         istutSpin = false;
-        ActiveTutorial(GameplayManager.HasInstance && GameplayManager.Instance!.CanShowTutorial);
-        if (GameplayManager.HasInstance) GameplayManager.Instance!.HideBanner();
-        timeScaleBot = GameServices.Find<IRivalsRaceView>()?.TimeScaleOfCurrentMap() ?? RivalTimeScale();
-    }
-
-    private static float RivalTimeScale()
-    {
-        if (!GameplayManager.HasInstance) return 1f;
-        // Broken upgrade tables are reported at start; the race then simply runs with a factor of 1.
-        try { return GameplayManager.Instance!.GetTimeScaleBotCurrentMap(); }
-        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException or NullReferenceException) { return 1f; }
+        ActiveTutorial(GameplayManager.Existing?.CanShowTutorial == true);
+        if (GameplayManager.Existing is { } game) game.HideBanner();
+        timeScaleBot = GameServices.Find<IRivalsRaceView>()?.TimeScaleOfCurrentMap() ?? RivalTimeScales.CurrentMapOrOne(GameplayManager.Existing);
     }
 
     // ---------------- input operations ----------------
@@ -214,7 +206,7 @@ public partial class GameplayPanel : Component
             tutSpin.SetActive(true);
             tutSpin.transform.parent?.gameObject.SetActive(true);
         }
-        if (GameplayManager.HasInstance) GameplayManager.Instance!.CanShowTutorial = false;
+        if (GameplayManager.Existing is { } game) game.CanShowTutorial = false;
     }
 
     public void ResetTime()

@@ -13,22 +13,14 @@ public class RivalsRaceView : IRivalsRaceView
 {
     /// <summary>Whether the race screen shows its gas hint (rivals wait on the first map meanwhile).</summary>
     public virtual bool IsGasHintShown =>
-        UIManager.HasInstance && UIManager.Instance!.gameplayPanel?.tutRace is { } hint && hint.activeInHierarchy;
+        UIManager.Existing?.gameplayPanel?.tutRace is { } hint && hint.activeInHierarchy;
 
     /// <summary>Registers a rival with the mini map of its map.</summary>
     public virtual void AddToMiniMap(RunRecordMoto rival) =>
         (rival.GetComponentInParent<MapManager>()?.miniMap as MiniMap)?.AddBot(rival);
 
     /// <summary>The rival time factor of the map being played (the finishers' times are divided by it); 1 without the upgrade tables.</summary>
-    public virtual float TimeScaleOfCurrentMap()
-    {
-        if (!GameplayManager.HasInstance) return 1f;
-        try { return GameplayManager.Instance!.GetTimeScaleBotCurrentMap(); }
-        catch (Exception e) when (e is InvalidOperationException or IndexOutOfRangeException or ArgumentOutOfRangeException)
-        {
-            return 1f; // no upgrade tables (reported when they were read)
-        }
-    }
+    public virtual float TimeScaleOfCurrentMap() => RivalTimeScales.CurrentMapOrOne(GameplayManager.Existing);
 }
 
 /// <summary>Opens the pause screen after the race display's pause button has frozen the game.</summary>

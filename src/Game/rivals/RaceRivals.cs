@@ -9,6 +9,6 @@ public sealed class RaceRivals : IRaceRivals
 
     public void DropTimeScales()
     {
-        if (GameplayManager.HasInstance) GameplayManager.Instance!.ResetTimeScaleBot();
+        if (GameplayManager.Existing is { } game) game.ResetTimeScaleBot();
     }
 }

@@ -21,20 +21,22 @@ public class RaceCoins : Component
     [NonSerialized] public int collected;
 
     private int _shown = -1;
+    private GameplayPanel? _panel;
 
     protected override void OnCreated() => RxManager.resetTime.SubscribeBound(this, _ =>
     {
-        if (GameplayManager.HasInstance) GameplayManager.Instance!.coinCacheInMap = 0;
+        if (GameplayManager.Existing is { } game) game.coinCacheInMap = 0;
         collected = 0;
         Show(0);
     });
 
+    protected override void OnStarted() => _panel = GetComponent<GameplayPanel>();
+
     protected internal override void OnFrame()
     {
-        if (!GameplayManager.HasInstance) return;
-        var panel = GetComponent<GameplayPanel>();
-        if (panel is not null && panel.isDoneMap) return;
-        var c = GameplayManager.Instance!.coinCacheInMap;
+        if (GameplayManager.Existing is not { } game) return;
+        if (_panel is not null && _panel.isDoneMap) return;
+        var c = game.coinCacheInMap;
         if (c == _shown) return;
         if (c > _shown && _shown >= 0 && icon is not null) Kit.Punch(icon, 0.15f, 0.25f);
         collected = c;
@@ -74,7 +76,7 @@ public class FlipFeedback : Component
 
     private void OnFlip(int n)
     {
-        var bike = GameplayManager.HasInstance ? GameplayManager.Instance!.player : null;
+        var bike = GameplayManager.Existing?.player;
         var moto = bike?.motoControl;
         var signed = moto is not null && moto.lastFlip != 0 ? moto.lastFlip : -n;
         var text = TrickText(signed);

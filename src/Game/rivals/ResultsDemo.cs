@@ -32,7 +32,7 @@ public sealed class ResultsDemo : Component
     {
         if (_done) return;
         var ui = UIManager.Existing;
-        if (ui is null || !GameplayManager.HasInstance) return;
+        if (ui is null || GameplayManager.Existing is null) return;
         if (ui.loadingPanel.Alive() && ui.loadingPanel!.gameObject.activeSelf) return;
         var list = ui.gameplayPanel?.listResult;
         if (!list.Alive() || ui.homePanel is null) return;

@@ -35,6 +35,20 @@ public sealed class RivalTimeScales(ProgressStore progress, UpgradeState upgrade
     /// <summary>The rivals' time factor on the map being played.</summary>
     public float GetTimeScaleBotCurrentMap() => TimeScaleBotFor(upgrades.GetDeltaLevelTargetByMap(progress.IsPlayingMap));
 
+    /// <summary>
+    /// The rivals' time factor on the map being played, or 1 without a game state or without usable upgrade
+    /// tables (they are reported when read; the rivals then ride at their recorded pace).
+    /// </summary>
+    public static float CurrentMapOrOne(GameplayManager? game)
+    {
+        if (game is null) return 1f;
+        try { return game.GetTimeScaleBotCurrentMap(); }
+        catch (Exception e) when (e is InvalidOperationException or IndexOutOfRangeException or ArgumentOutOfRangeException or NullReferenceException)
+        {
+            return 1f;
+        }
+    }
+
     /// <summary>The factor for a player <paramref name="delta"/> upgrade steps ahead of the target (negative: behind); 1 with a list that is empty.</summary>
     public float TimeScaleBotFor(int delta)
     {

@@ -179,22 +179,14 @@ public partial class RunRecordMoto : Component
     /// <summary>True when the rival found no usable recording: it spawns no bike and replays nothing.</summary>
     public bool IsIdle => _idle;
 
-    private static float TimeScale()
-    {
-        if (!GameplayManager.HasInstance) return 1f;
-        try { return GameplayManager.Instance!.GetTimeScaleBotCurrentMap(); }
-        catch (Exception e) when (e is InvalidOperationException or IndexOutOfRangeException or ArgumentOutOfRangeException)
-        {
-            return 1f; // no upgrade tables: the rivals ride at their recorded pace
-        }
-    }
+    private static float TimeScale() => RivalTimeScales.CurrentMapOrOne(GameplayManager.Existing);
 
     private float TargetTimeConvert()
     {
-        if (!GameplayManager.HasInstance) return 1f;
+        if (GameplayManager.Existing is not { } game) return 1f;
         try
         {
-            var t = GameplayManager.Instance!.GetUpgradeDataTargetByMap(PlayingMap).timeConvert;
+            var t = game.GetUpgradeDataTargetByMap(PlayingMap).timeConvert;
             return t > 0f ? t : 1f;
         }
         catch (InvalidOperationException)

@@ -33,9 +33,7 @@ public class ShopCoinSkin : SkinTab
 
     private List<CoinSkin> Skins()
     {
-        var list = new List<CoinSkin>(Game?.skinData.coinSkin ?? new List<CoinSkin>());
-        list.RemoveAll(s => s is null);
-        return list;
+        return Entries(Game?.skinData.coinSkin);
     }
 
     protected override void OnShown()

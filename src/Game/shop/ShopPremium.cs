@@ -30,8 +30,7 @@ public class ShopPremium : SkinTab
 
     private List<PremiumSkin> Skins()
     {
-        var list = new List<PremiumSkin>(Game?.skinData.premiumSkin ?? new List<PremiumSkin>());
-        list.RemoveAll(s => s is null);
+        var list = Entries(Game?.skinData.premiumSkin);
         if (Shop?.IsOwnSkin(ShopManager.SKIN_SPECIAL_OFFER) == true)
             list.Add(new PremiumSkin { skinID = ShopManager.SKIN_SPECIAL_OFFER, coin = SpecialSkinPrice });
         return list;

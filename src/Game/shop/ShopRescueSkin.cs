@@ -30,9 +30,7 @@ public class ShopRescueSkin : SkinTab
 
     private List<RescueSkin> Skins()
     {
-        var list = new List<RescueSkin>(Game?.skinData.rescueSkin ?? new List<RescueSkin>());
-        list.RemoveAll(s => s is null);
-        return list;
+        return Entries(Game?.skinData.rescueSkin);
     }
 
     protected override void OnShown()
@@ -93,9 +91,7 @@ public class ShopRescueSkin : SkinTab
         {
             Shop?.UnlockSkin(skin.skinID, true);
             Shop?.SetCurrentSkinSelect(skin.skinID);
-            OnClickSkin(skin, tile, true);
-            tile?.SetSkinData(skin.skinID);
-            Shop?.PushNotiSelectCurrentSkin();
+            Reshow(skin, tile);
         }, FirebaseManager.RewardFor.GetSkinRescue);
     }
 
@@ -107,9 +103,15 @@ public class ShopRescueSkin : SkinTab
         Game?.ShowVideoReward(() =>
         {
             Shop?.OnClickTrySkin(skin.skinID);
-            OnClickSkin(skin, tile, true);
-            tile?.SetSkinData(skin.skinID);
-            Shop?.PushNotiSelectCurrentSkin();
+            Reshow(skin, tile);
         }, FirebaseManager.RewardFor.TrySkinRescue);
+    }
+
+    /// <summary>After a skin was taken or tried: the tab shows it chosen, its tile refreshed, the selection marks told again.</summary>
+    private void Reshow(RescueSkin skin, ButtonSkin? tile)
+    {
+        OnClickSkin(skin, tile, true);
+        tile?.SetSkinData(skin.skinID);
+        Shop?.PushNotiSelectCurrentSkin();
     }
 }

@@ -75,6 +75,14 @@ public abstract class SkinTab : Component
         return 0;
     }
 
+    /// <summary>A copy of a catalogue list without its empty entries (an absent list: none).</summary>
+    protected static List<T> Entries<T>(List<T>? catalogue) where T : class
+    {
+        var list = new List<T>(catalogue ?? new List<T>());
+        list.RemoveAll(s => s is null);
+        return list;
+    }
+
     /// <summary>Moves the chosen-tile highlight to <paramref name="tile"/>.</summary>
     protected void Highlight(ButtonSkin? tile)
     {

@@ -311,11 +311,7 @@ public static partial class ScreenBuilder
         p.snapHome = menu;
         Label(rt, "Title", "NEW SKIN UNLOCKED!", LabelStyle.Title, 96, "top", new Vector2(0, -60), new Vector2(1500, 120)).color = Palette.GoldLight;
         Label(rt, "Hint", "Watch a video to ride it in your next race", LabelStyle.Light, 40, "top", new Vector2(0, -186), new Vector2(1400, 56));
-        var stage = Rect(rt, "Stage", "center", new Vector2(0, 20), new Vector2(900, 520));
-        var rays = UiKit.Icon(stage, ArtPaths.Rays, 760, "Rays");
-        rays.color = Palette.GoldLight.WithAlpha(0.35f);
-        Tweens.Rotate(rays.rectTransform, 360f, 24f).SetLoops(-1, LoopType.Restart).SetUpdate(true);
-        p.skelaton = Preview(stage, "Preview", 230f, new Vector2(900, 520));
+        p.skelaton = RevealStage(rt, 20, Palette.GoldLight.WithAlpha(0.35f));
         var get = Button(rt, "GET IT", KitColor.Green, ArtPaths.IconVideo, new Vector2(520, 140), "bottom", new Vector2(0, 150), "Get Button");
         Bounce(get);
         Shortcut(get, "Enter");
@@ -333,15 +329,21 @@ public static partial class ScreenBuilder
         var p = rt.gameObject.AddComponent<NewSkinPanel>();
         Label(rt, "Title", "IT'S YOURS!", LabelStyle.Title, 104, "top", new Vector2(0, -60), new Vector2(1500, 130)).color = Palette.GreenLight;
         Label(rt, "Hint", "Your next race is on this bike", LabelStyle.Light, 40, "top", new Vector2(0, -196), new Vector2(1400, 56));
-        var stage = Rect(rt, "Stage", "center", new Vector2(0, 0), new Vector2(900, 520));
-        var rays = UiKit.Icon(stage, ArtPaths.Rays, 760, "Rays");
-        rays.color = Palette.GreenLight.WithAlpha(0.3f);
-        Tweens.Rotate(rays.rectTransform, 360f, 24f).SetLoops(-1, LoopType.Restart).SetUpdate(true);
-        p.skeletonSkin = Preview(stage, "Preview", 230f, new Vector2(900, 520));
+        p.skeletonSkin = RevealStage(rt, 0, Palette.GreenLight.WithAlpha(0.3f));
         var ok = Button(rt, "AWESOME", KitColor.Green, ArtPaths.IconCheck, new Vector2(480, 136), "bottom", new Vector2(0, 90), "Close Button");
         Bounce(ok);
         Shortcut(ok, "Enter");
         p.backButton = ok.button;
         return p;
+    }
+
+    /// <summary>The middle of a skin reveal: slowly turning rays of <paramref name="rays"/> behind the skin's preview, <paramref name="y"/> above the centre.</summary>
+    private static SkeletonGraphic RevealStage(RectTransform rt, float y, Color rays)
+    {
+        var stage = Rect(rt, "Stage", "center", new Vector2(0, y), new Vector2(900, 520));
+        var glow = UiKit.Icon(stage, ArtPaths.Rays, 760, "Rays");
+        glow.color = rays;
+        Tweens.Rotate(glow.rectTransform, 360f, 24f).SetLoops(-1, LoopType.Restart).SetUpdate(true);
+        return Preview(stage, "Preview", 230f, new Vector2(900, 520));
     }
 }
