@@ -91,6 +91,7 @@ public partial class GameplayManager : SingletonDontDestroy<GameplayManager>
         CreatedParts();
         // The map count is known once the arena table is read.
         Progress.CheckStoredRanges();
+        RemoteSettings.CheckStored();
     }
 
     /// <summary>Fetched remote settings were applied: values cached from the store are read again.</summary>
