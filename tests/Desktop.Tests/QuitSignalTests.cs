@@ -33,8 +33,9 @@ public sealed class QuitSignalTests : IDisposable
         try
         {
             var waited = Stopwatch.StartNew();
-            // Past the start line the host and its handlers are in place once the frames run.
-            while (!(File.Exists(log) && ReadShared(log).Contains("Moto Kestrel starting")))
+            // The host and its handlers are in place once the frames run: the services log their start in
+            // the first frames (on a busy machine the start-up before them can take longer than the wait below).
+            while (!(File.Exists(log) && ReadShared(log).Contains("Enabling data collection.")))
             {
                 Assert.False(game.HasExited, "the game ended early");
                 Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), "the game never started");
