@@ -119,6 +119,15 @@ public sealed class AssetStore : IDisposable
     /// <exception cref="UnauthorizedAccessException">Permission denied.</exception>
     public byte[] ReadFile(string file) => FilePaths.ReadAll(file, MaxFileBytes, ReadTimeout);
 
+    /// <summary>
+    /// Reads a content file outside the store's paths (settings, recordings given by name) with the
+    /// current runtime's limits, or the default ones when no runtime is running.
+    /// </summary>
+    /// <exception cref="IOException">The file is too large, does not answer in time, or cannot be read.</exception>
+    /// <exception cref="UnauthorizedAccessException">Permission denied.</exception>
+    public static byte[] ReadContentFile(string file) =>
+        Runtime.Current?.Assets is { } store ? store.ReadFile(file) : FilePaths.ReadAll(file, DefaultMaxFileBytes, ReadTimeout);
+
     internal AssetStore(Runtime rt, string root)
     {
         _rt = rt;

@@ -61,6 +61,11 @@ public sealed class JNode
         {
             throw new DataException(file, $"line {(e.LineNumber ?? 0) + 1}: {e.Message.Split(" Path:")[0]}", e);
         }
+        catch (InvalidOperationException e)
+        {
+            // A text or a name whose bytes are not UTF-8: the reader says so only when it is read.
+            throw new DataException(file, $"line {LineOf(lineStarts, (int)reader.TokenStartIndex)}: a text is not valid UTF-8", e);
+        }
     }
 
     private static int LineOf(List<int> starts, int offset)

@@ -276,7 +276,16 @@ public sealed partial class SceneObject : EngineObject
         if (transform.parent is null) s?.RemoveRoot(this);
         scene = null; // the children cleared their own on the way down
         OnDestroyedObject(s);
+        var told = Destroyed;
+        Destroyed = null;
+        told?.Invoke(this);
     }
+
+    /// <summary>
+    /// Told once when this object is destroyed (with its parent or on its own), for owners of things
+    /// that must go with it, such as an object pool whose template it is.
+    /// </summary>
+    public event Action<SceneObject>? Destroyed;
 
     partial void OnDestroyedObject(Scene? formerScene);
 }

@@ -79,14 +79,19 @@ public partial class GameplayManager : SingletonDontDestroy<GameplayManager>
 
     protected override void OnCreated()
     {
-        // Counted before anything else reads it.
-        StartGameCount = StartGameCount + 1;
+        // Stored values are checked before anything reads them (the map's upper end once the arena
+        // table has given the map count, below); the start is counted before anything else reads it.
+        Progress.CheckStoredRanges();
+        if (StartGameCount < int.MaxValue) StartGameCount = StartGameCount + 1;
         var rt = Runtime.Current!;
         rt.Paused += OnApplicationPause;
         BindToLifetime(System.Reactive.Disposables.Disposable.Create(() => rt.Paused -= OnApplicationPause));
         FirebaseManager.loadConfigSuccess += OnLoadConfigSuccess;
         BindToLifetime(System.Reactive.Disposables.Disposable.Create(() => FirebaseManager.loadConfigSuccess -= OnLoadConfigSuccess));
         CreatedParts();
+        // The map count is known once the arena table is read.
+        Progress.CheckStoredRanges();
+        RemoteSettings.CheckStored();
     }
 
     /// <summary>Fetched remote settings were applied: values cached from the store are read again.</summary>

@@ -136,6 +136,55 @@ public sealed class ProgressStore
     /// <summary>Sets the map being played (the race flow calls it when a map loads).</summary>
     public void SetIsPlayingMap(int map) => isPlayingMap = map;
 
+    // ---- ranges of the stored values ----
+
+    /// <summary>Highest number of stars a map can hold.</summary>
+    public const int MaxStars = 3;
+    private const string StarKeyPrefix = "Star At Map";
+
+    /// <summary>
+    /// Checks every stored progress value against its range, once the map count is known (the
+    /// arena table sets <see cref="MAX_MAP"/>): the map from 1 to <see cref="MAX_MAP"/> + 1, the
+    /// player level from 1, coins, counters and stocks not below 0, the win-gift points from 0 to
+    /// <see cref="MAXGIFTPOINT"/>, the stars of a map from 0 to <see cref="MaxStars"/>. A value outside
+    /// is brought to the nearest end of its range, stored, and said in the log with its key; the
+    /// store is flushed when anything changed. Returns the keys that were changed.
+    /// </summary>
+    public IReadOnlyList<string> CheckStoredRanges()
+    {
+        var changed = new List<string>();
+        Clamp("map", 1, MAX_MAP > 0 ? MAX_MAP + 1 : int.MaxValue, "the map reached");
+        Clamp("LevelGame", 1, int.MaxValue, "the player level");
+        Clamp("Experience", 0, int.MaxValue, "the experience");
+        Clamp("StartGameCount", 0, int.MaxValue, "a count");
+        Clamp("coin", 0, int.MaxValue, "the coin balance");
+        Clamp("NumberInterFail", 0, int.MaxValue, "a count");
+        Clamp("转 ", 0, int.MaxValue, "a stock");
+        Clamp("WinGiftCache", 0, MAXGIFTPOINT, "the win-gift points");
+        Clamp("NumberOfMagnet", 0, int.MaxValue, "a stock");
+        Clamp("NumberOfCashNitro", 0, int.MaxValue, "a stock");
+        Clamp("NumberOfStartNitro", 0, int.MaxValue, "a stock");
+        Clamp("NumberOfSuperSpin", 0, int.MaxValue, "a stock");
+        var store = Runtime.Current?.Prefs;
+        if (store is not null)
+            foreach (var key in store.Keys.Where(k => k.StartsWith(StarKeyPrefix, StringComparison.Ordinal)).ToList())
+                Clamp(key, 0, MaxStars, "the stars of a map");
+        if (changed.Count > 0) PlayerPrefs.Save();
+        return changed;
+
+        void Clamp(string key, int min, int max, string what)
+        {
+            if (Runtime.Current?.Prefs?.TypeOf(key) != "int") return;
+            var v = PlayerPrefs.GetInt(key);
+            if (v >= min && v <= max) return;
+            var to = Math.Clamp(v, min, max);
+            var range = max == int.MaxValue ? FormattableString.Invariant($"{min} or more") : FormattableString.Invariant($"{min} to {max}");
+            Log.Warning(FormattableString.Invariant($"Progress: the stored value of '{key}' ({v}) is outside the range of {what} ({range}); it is set to {to}."));
+            PlayerPrefs.SetInt(key, to);
+            changed.Add(key);
+        }
+    }
+
     // ---- coins ----
 
     /// <summary>Adds coins, stores and flushes, then publishes the new balance on <see cref="RxManager.addCoin"/>.</summary>

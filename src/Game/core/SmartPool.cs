@@ -5,7 +5,10 @@ namespace MotoKestrel.Game;
 
 /// <summary>
 /// Keeps one <see cref="Pool"/> per template so that often-spawned objects (effects, floating
-/// texts, list rows) are reused instead of created and destroyed.
+/// texts, list rows) are reused instead of created and destroyed. A pool goes with its template: a
+/// template that belongs to a race (a bike's crash effect, a crate's blast, each its own object inside
+/// that bike or crate) takes its pool, container and instances with it when it is destroyed, so
+/// nothing of a crashed bike or a torn-down race stays behind in the pools.
 /// </summary>
 public class SmartPool : SingletonDontDestroy<SmartPool>
 {
@@ -22,8 +25,16 @@ public class SmartPool : SingletonDontDestroy<SmartPool>
         {
             pool = new Pool(template, DEFAULT_POOL_SIZE);
             pools[template] = pool;
+            template.Destroyed += DropPoolOf;
         }
         return pool.Spawn(position, rotation);
+    }
+
+    /// <summary>The template of a pool was destroyed: the pool, its container and its instances go too.</summary>
+    private void DropPoolOf(SceneObject template)
+    {
+        if (pools is null || !pools.Remove(template, out var pool)) return;
+        pool.Release();
     }
 
     /// <summary>Returns an instance to its pool, or destroys it (with an error line) if it came from none.</summary>
@@ -59,6 +70,9 @@ public class Pool
         inactive = new Stack<SceneObject>(initQuantify);
     }
 
+    /// <summary>Set once the pool's template is gone: instances given back then are destroyed.</summary>
+    public bool released;
+
     public SceneObject Spawn(Vector2 position, float rotation)
     {
         SceneObject? obj = null;
@@ -86,9 +100,22 @@ public class Pool
 
     public void Despawn(SceneObject instance)
     {
+        if (released)
+        {
+            SceneObject.Destroy(instance);
+            return;
+        }
         instance.SetActive(false);
         inactive.Push(instance);
         instance.transform.SetParent(prefabContrainer, false);
+    }
+
+    /// <summary>Ends the pool with its template: the container and every instance under it are destroyed.</summary>
+    public void Release()
+    {
+        released = true;
+        inactive.Clear();
+        if (prefabContrainer.gameObject.Alive()) SceneObject.Destroy(prefabContrainer.gameObject);
     }
 
     /// <summary>Returns every shown instance of the pool.</summary>

@@ -122,7 +122,22 @@ public sealed partial class RaceFlow(GameplayManager owner, ProgressStore progre
         SizeCamera();
         progress.SetIsPlayingMap(map);
 
-        var template = Runtime.Current?.Assets.Load<SceneObject>(MapManager.MapPath(map));
+        var assets = Runtime.Current?.Assets;
+        SceneObject? template = null;
+        string? loadError = null;
+        assets?.TryLoad(MapManager.MapPath(map), out template, out loadError);
+        if (assets is not null && (loadError is not null || template is not null))
+        {
+            // Checked before anything of the race enters a scene: a broken map or bike must not reach the physics.
+            var problems = loadError is not null
+                ? new List<string> { $"{RaceContent.FileOf(MapManager.MapPath(map))}: the map root could not be loaded ({loadError})" }
+                : RaceContent.Check(assets, map, template!, BikePath());
+            if (problems.Count > 0)
+            {
+                ContentBroken(map, problems);
+                return;
+            }
+        }
         var root = template is null ? null : SceneObject.Instantiate(template, parent);
         this.map = root?.GetComponent<MapManager>();
         if (this.map is null)
@@ -143,6 +158,16 @@ public sealed partial class RaceFlow(GameplayManager owner, ProgressStore progre
         if (_dictPowerUpStartGame.TryGetValue(progress.IsPlayingMap, out var offered) && ui is not null && ui.HasScreen(UIManager.Screen.PowerUpPopup))
             ui.ShowPopupBuyPowerUp(offered, true, () => LoadMapDone(map), _levelFreePowerUp.Contains(progress.IsPlayingMap));
         else LoadMapDone(map);
+    }
+
+    /// <summary>Broken race content: the data-error screen names the files, and a one-map headless run ends with them in its report.</summary>
+    private void ContentBroken(int map, List<string> problems)
+    {
+        this.map = null;
+        foreach (var p in problems) errors.ReportDataError(p);
+        Log.Error(FormattableString.Invariant($"Map {map} cannot be played: its content is broken."));
+        RaceReport.DataBroken(errors.DataErrors);
+        UIManager.Instance?.ShowDataErrors(errors.DataErrors);
     }
 
     /// <summary>A map that cannot be loaded: said once in the log and on screen, and the player is back home.</summary>
@@ -189,15 +214,7 @@ public sealed partial class RaceFlow(GameplayManager owner, ProgressStore progre
         if (cam is not null) cam.followHorizontal = cam.followVertical = true;
         RxManager.clearNitro.Publish(true);
         SizeCamera();
-        var skin = GameServices.Find<IRaceSkinTrial>()?.RaceSkin ?? skins.GetCurrentSkinID();
-        var path = string.Format(CultureInfo.InvariantCulture, BikePathFormat, skin);
-        var assets = Runtime.Current?.Assets;
-        if (assets is not null && !assets.Exists(path) && skin != 0)
-        {
-            Log.Warning($"No bike asset '{path}' for skin {skin}; the bike of skin 0 is ridden.");
-            path = string.Format(CultureInfo.InvariantCulture, BikePathFormat, 0);
-        }
-        player = BikeAssets.Spawn(path, parent, position);
+        player = BikeAssets.Spawn(BikePath(warn: true), parent, position);
         if (player is not null)
         {
             if (cam is not null && player.playerSimulator?.playerTarget is { } target)
@@ -211,6 +228,20 @@ public sealed partial class RaceFlow(GameplayManager owner, ProgressStore progre
         snapGamePlay?.TransitionTo(1f);
         GameServices.Find<IRaceSkinTrial>()?.AllowRandomSkin();
         progress.IsFinishMap = false;
+    }
+
+    /// <summary>The asset of the player's bike: the current vehicle skin's, or skin 0's when that skin has none.</summary>
+    private string BikePath(bool warn = false)
+    {
+        var skin = GameServices.Find<IRaceSkinTrial>()?.RaceSkin ?? skins.GetCurrentSkinID();
+        var path = string.Format(CultureInfo.InvariantCulture, BikePathFormat, skin);
+        var assets = Runtime.Current?.Assets;
+        if (assets is not null && !assets.Exists(path) && skin != 0)
+        {
+            if (warn) Log.Warning($"No bike asset '{path}' for skin {skin}; the bike of skin 0 is ridden.");
+            path = string.Format(CultureInfo.InvariantCulture, BikePathFormat, 0);
+        }
+        return path;
     }
 
     /// <summary>After a revive: the bike goes, the current section starts afresh, a new bike stands at the last checkpoint.</summary>

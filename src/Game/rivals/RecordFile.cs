@@ -104,9 +104,10 @@ public static class RecordFile
 
     // ---------------- reading ----------------
 
-    /// <summary>Reads a recording from a file.</summary>
+    /// <summary>Reads a recording from a file, within the content size limit.</summary>
+    /// <exception cref="IOException">The file is too large or cannot be read.</exception>
     public static RecordDataMoto ReadFile(string file) =>
-        Read(File.ReadAllBytes(file), file, Path.GetFileNameWithoutExtension(file));
+        Read(AssetStore.ReadContentFile(file), file, Path.GetFileNameWithoutExtension(file));
 
     /// <summary>Reads the file form; <paramref name="file"/> names the source in errors.</summary>
     public static RecordDataMoto Read(ReadOnlySpan<byte> data, string file, string name = "")

@@ -86,13 +86,19 @@ public sealed class RivalTimeScales(ProgressStore progress, UpgradeState upgrade
         var text = up ? TuningValues.TIME_SCALE_BOT_UP : TuningValues.TIME_SCALE_BOT_DOWN;
         try
         {
+            var source = key;
             if (string.IsNullOrEmpty(text))
             {
-                text = ConfigTexts.Load(path, required: true)!.Lines[0];
+                var shipped = ConfigTexts.Load(path, required: true)!;
+                text = shipped.Lines[0];
+                source = shipped.Name;
+                // Checked as a fetched value would be before it takes the setting's place.
+                if (RemoteSettings.Table.First(s => s.Key == key).TextProblem?.Invoke(text) is { } why)
+                    throw new DataException(source, why);
                 if (up) TuningValues.TIME_SCALE_BOT_UP = text;
                 else TuningValues.TIME_SCALE_BOT_DOWN = text;
             }
-            var list = ReadDataTimeScaleBotByText(text, key);
+            var list = ReadDataTimeScaleBotByText(text, source);
             if (list.Count == 0) Log.Error($"The rival time scales ({key}) hold no value; the rivals ride at their own pace.");
             return list;
         }

@@ -40,7 +40,7 @@ public sealed class ServicesSettings
         }
         try
         {
-            var root = JNode.Parse(File.ReadAllBytes(path), path);
+            var root = JNode.Parse(AssetStore.ReadContentFile(path), path);
             if (root.Kind != JKind.Object) throw new DataException(path, $"line {root.Line}: expected an object of settings");
             s.RemoteConfig = Text(root, "remoteConfig", path, s.RemoteConfig);
             s.RemoteConfigTimeoutSeconds = Number(root, "remoteConfigTimeoutSeconds", path, s.RemoteConfigTimeoutSeconds, 0.1, 600);
@@ -72,7 +72,7 @@ public sealed class ServicesSettings
             Log.Error($"{e.Message}; services start with built-in settings.");
             return new ServicesSettings();
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"{path}: {e.Message}; services start with built-in settings.");
             return new ServicesSettings();
