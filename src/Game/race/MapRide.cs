@@ -45,8 +45,6 @@ public sealed class MapRide : Component
         BikeAssets.Register(rt.Assets);
         TerrainArt.Register(rt.Assets);
         HazardArt.Register(rt.Assets);
-        // Saws whirr, rockets roar and crates go off: a section with such objects names their sounds.
-        Art.SoundLibrary.Register(rt);
         MapLayers.Ensure();
         PhysicSettingBase.EnsureSteppers();
 

@@ -78,6 +78,8 @@ public sealed class MapBuilderTests
     {
         using var rt = new Runtime(GameTestBase.FindContent());
         TerrainArt.Register(rt.Assets);
+        HazardArt.Register(rt.Assets);
+        MotoKestrel.Game.Art.SoundLibrary.Register(rt);
         foreach (var (n, _) in MapBuild.Sources(GameTestBase.FindContent()))
         {
             var root = rt.Assets.Load<SceneObject>(MapManager.MapPath(n));
