@@ -6,6 +6,8 @@ namespace MotoKestrel.Game;
 /// <summary>
 /// The built-in rider: reads the bike and the ground under and ahead of it (ray casts in the main
 /// world) every physics step and presses the same four inputs a person has. See <see cref="AutopilotBrain"/>.
+/// On the ground it also looks along the way ahead for level objects (<see cref="SenseWay"/>): what
+/// stands in the way, and what moves towards it, so that the brain can wait for it.
 /// </summary>
 public sealed class Autopilot : Component, IGroundProbe
 {
@@ -22,6 +24,9 @@ public sealed class Autopilot : Component, IGroundProbe
     private readonly BikeInputDriver _driver = new();
     /// <summary>The inputs of the last step.</summary>
     [NonSerialized] public RiderInputs last;
+    /// <summary>What the last step's look ahead found in the way (null for nothing), for checks and traces.</summary>
+    [NonSerialized] public Collider2D? blockedBy;
+    [NonSerialized] public WayReading lastWay = WayReading.Clear;
 
     protected override void OnStarted()
     {
@@ -52,7 +57,9 @@ public sealed class Autopilot : Component, IGroundProbe
             RearAxle = BikeRig.RearAxle,
             FrontAxle = BikeRig.FrontAxle,
         };
-        last = brain.Decide(reading, this);
+        var way = reading.InAir ? WayReading.Clear : SenseWay(reading, world);
+        lastWay = way;
+        last = brain.Decide(reading, this, way);
         _driver.Target = m;
         _driver.Apply(last);
     }
@@ -74,5 +81,152 @@ public sealed class Autopilot : Component, IGroundProbe
         point = hit.point;
         normal = hit.normal;
         return true;
+    }
+
+    // ---------------- the way ahead ----------------
+
+    /// <summary>Layers whose objects can stand in the way: the ground (crates, barriers, decks, platforms) and the killing layer (saws, balls).</summary>
+    public static int ObjectMask => (1 << BikeLayers.Ground) | (1 << BikeLayers.Kill);
+    /// <summary>Heights above the ground the rider and the bike fill (metres), with a little room.</summary>
+    public const float WayLow = 0.35f, WayHigh = 2.45f;
+    /// <summary>Seconds ahead a moving object's course is followed.</summary>
+    public const float Foresight = 2.5f;
+    /// <summary>Track overhead higher than this (metres) is the top of a loop, lower a tunnel's roof.</summary>
+    public const float LoopCeiling = 4.5f;
+
+    private readonly List<Collider2D> _found = new();
+    private readonly List<Collider2D> _near = new();
+    private Dictionary<Collider2D, Vector2> _seen = new();
+    private Dictionary<Collider2D, Vector2> _seenBefore = new();
+    private readonly List<(float x, float ground)> _profile = new();
+    private Rigidbody2D? _carrier;
+    private Vector2 _carrierAt;
+
+    /// <summary>
+    /// Samples the way ahead every 0.9 m (farther the faster the bike goes): the ground there (a ray
+    /// down) and two circles over it where the bike and the rider will pass. Static ground lines are
+    /// the track; every other collider on the ground or killing layer is an object. An object in the
+    /// circles is in the way; a moving one found around them (tracked from step to step by its box)
+    /// is in the way when its course meets the bike's on the next <see cref="Foresight"/> seconds.
+    /// The ground the bike stands on counts as moving when its body moved in the last step.
+    /// </summary>
+    public WayReading SenseWay(in BikeReading b, PhysicsWorld2D? world)
+    {
+        var way = WayReading.Clear;
+        blockedBy = null;
+        if (world is null) return way;
+        (_seen, _seenBefore) = (_seenBefore, _seen);
+        _seen.Clear();
+        _found.Clear();
+        _profile.Clear();
+        var rad = MathHelper.ToRadians(b.Angle);
+        var c = MathF.Cos(rad);
+        var s = MathF.Sin(rad);
+        var frontX = b.Position.X + b.FrontAxle.X * c - b.FrontAxle.Y * s + BikeRig.WheelRadius;
+        var rearX = b.Position.X + b.RearAxle.X * c - b.RearAxle.Y * s - BikeRig.WheelRadius;
+        var speed = MathF.Max(b.Velocity.X, 0f);
+        var reach = Math.Clamp(speed * speed / (2f * AutopilotBrain.PlannedBraking) + 8f, 10f, 40f);
+        var refY = b.Position.Y;
+
+        // The ground under the wheels: a body that moved since the last step carries the bike.
+        var under = world.Raycast(new Vector2(b.Position.X, b.Position.Y + 0.5f), -Vector2.UnitY, 3f, groundMask);
+        var carrier = under ? under.rigidbody : null;
+        if (carrier is { bodyType: not RigidbodyType2D.Static })
+        {
+            var now = carrier.position;
+            if (ReferenceEquals(carrier, _carrier) && Vector2.DistanceSquared(now, _carrierAt) > 1e-6f) way.RidingMover = true;
+            _carrierAt = now;
+        }
+        _carrier = carrier;
+
+        // Inside a loop the way ahead is overhead: nothing to wait for there.
+        if (MathF.Abs(AutopilotBrain.Wrap(b.Angle)) > 45f) return way;
+        for (var d = 0f; d <= reach; d += 0.9f)
+        {
+            var x = frontX + d;
+            var hit = world.Raycast(new Vector2(x, refY + 3f), -Vector2.UnitY, 9f, groundMask);
+            // The look ends at a pit (what lies beyond is for after the jump) and at a loop (after the ride round it).
+            if (!hit) break;
+            var g = hit.point.Y;
+            var above = world.Raycast(new Vector2(x, g + 0.3f), Vector2.UnitY, 30f, groundMask);
+            if (above && above.point.Y - g > LoopCeiling && IsTrack(above.collider!)) break;
+            refY = g;
+            _profile.Add((x, g));
+            // A deck still standing or coming down: a moving ground line too steep to ride.
+            if (!IsTrack(hit.collider!) && hit.normal.Y < 0.99f) Block(ref way, hit.collider!, d);
+            Gather(world, new Vector2(x, g + 0.95f), 0.6f);
+            Gather(world, new Vector2(x, g + 1.9f), 0.55f);
+        }
+        foreach (var col in _found)
+        {
+            var (min, max) = col.bounds;
+            if (max.X < rearX) continue;
+            if (InWay(min, max)) Block(ref way, col, min.X - frontX);
+        }
+
+        var lookEnd = _profile.Count > 0 ? _profile[^1].x + 1f : frontX;
+        // Moving objects around the way: where their course takes them.
+        _near.Clear();
+        var ground = _profile.Count > 0 ? _profile[0].ground : b.Position.Y;
+        world.OverlapCircle(new Vector2(frontX + 4f, ground + 3f), 6f, _near, ObjectMask);
+        if (reach > 14f) world.OverlapCircle(new Vector2(frontX + 14f, ground + 3f), 6f, _near, ObjectMask);
+        foreach (var col in _near)
+        {
+            if (IsTrack(col) || col.isTrigger && col.gameObject.layer != BikeLayers.Kill) continue;
+            var (min, max) = col.bounds;
+            var centre = (min + max) * 0.5f;
+            _seen[col] = centre;
+            if (!_seenBefore.TryGetValue(col, out var before)) continue;
+            var v = (centre - before) / MathF.Max(b.StepSeconds, 1e-4f);
+            if (v.LengthSquared() < 0.01f || max.X < rearX || min.X > lookEnd) continue;
+            // The bike carries on at its speed (at least a brisk start); the object along its line.
+            var bikeSpeed = MathF.Max(speed, 4f);
+            for (var t = 0f; t <= Foresight; t += 0.1f)
+            {
+                var shift = v * t;
+                var lo = min + shift;
+                var hi = max + shift;
+                var travelled = bikeSpeed * t;
+                if (hi.X < rearX + travelled || lo.X > frontX + travelled) continue;
+                if (!InWay(lo, hi)) continue;
+                Block(ref way, col, min.X - frontX);
+                break;
+            }
+        }
+        return way;
+    }
+
+    private void Block(ref WayReading way, Collider2D by, float distance)
+    {
+        distance = MathF.Max(0f, distance);
+        if (distance >= way.BlockedAt) return;
+        way.BlockedAt = distance;
+        blockedBy = by;
+    }
+
+    /// <summary>Ground lines that do not move: the track itself, not an object on it.</summary>
+    private static bool IsTrack(Collider2D col) =>
+        col is EdgeCollider2D && col.gameObject.layer == BikeLayers.Ground && col.attachedRigidbody is not { bodyType: not RigidbodyType2D.Static };
+
+    private void Gather(PhysicsWorld2D world, Vector2 centre, float radius)
+    {
+        _near.Clear();
+        world.OverlapCircle(centre, radius, _near, ObjectMask);
+        foreach (var col in _near)
+        {
+            if (IsTrack(col) || col.isTrigger && col.gameObject.layer != BikeLayers.Kill) continue;
+            if (!_found.Contains(col)) _found.Add(col);
+        }
+    }
+
+    /// <summary>Whether a box overlaps the band the bike and the rider fill over the ground sampled under it.</summary>
+    private bool InWay(Vector2 min, Vector2 max)
+    {
+        foreach (var (x, g) in _profile)
+        {
+            if (x < min.X - 0.45f || x > max.X + 0.45f) continue;
+            if (min.Y < g + WayHigh && max.Y > g + WayLow) return true;
+        }
+        return false;
     }
 }

@@ -19,6 +19,20 @@ public interface IGroundProbe
     bool Cast(Vector2 from, Vector2 to, out Vector2 point, out Vector2 normal);
 }
 
+/// <summary>
+/// What the autopilot sees of the level's objects ahead: barriers, crates, saws, decks that have not
+/// come down. Filled by its component each step on the ground; <see cref="Clear"/> on a map without objects.
+/// </summary>
+public struct WayReading
+{
+    /// <summary>Metres from the front wheel to the first object that is, or will be, in the way; +∞ for none.</summary>
+    public float BlockedAt;
+    /// <summary>The ground under the wheels is a body that moved in the last step (a lift, a shuttle).</summary>
+    public bool RidingMover;
+
+    public static WayReading Clear => new() { BlockedAt = float.PositiveInfinity };
+}
+
 /// <summary>What the autopilot reads of the bike each physics step.</summary>
 public struct BikeReading
 {
@@ -58,6 +72,15 @@ public sealed class AutopilotBrain
     public float FlipChance = 1f;
     /// <summary>Top speed on the ground (metres per second) above which the brain brakes on descents.</summary>
     public float SpeedLimit = 24f;
+    /// <summary>Deceleration (m/s²) the brain counts on when it slows for an object in the way.</summary>
+    public const float PlannedBraking = 3.5f;
+    /// <summary>Metres the front wheel keeps from an object it waits for.</summary>
+    public const float WaitMargin = 1.3f;
+    /// <summary>World seconds of waiting for one object after which the rider tries his luck.</summary>
+    public const float Patience = 3.5f;
+
+    private float _waited;
+    private float _boldFor;
 
     // The state of the current flight.
     private bool _flying;
@@ -106,9 +129,13 @@ public sealed class AutopilotBrain
     }
 
     /// <summary>The inputs for this physics step.</summary>
-    public RiderInputs Decide(in BikeReading b, IGroundProbe ground)
+    public RiderInputs Decide(in BikeReading b, IGroundProbe ground) => Decide(b, ground, WayReading.Clear);
+
+    /// <summary>The inputs for this physics step, slowing or waiting for what <paramref name="way"/> shows.</summary>
+    public RiderInputs Decide(in BikeReading b, IGroundProbe ground, in WayReading way)
     {
         var now = b.InAir ? InAir(b, ground) : OnGround(b, ground);
+        if (!b.InAir) Yield(ref now, b, way);
         // A less skilled rider acts on what he saw a few steps ago.
         var delay = (int)MathF.Round((1f - Math.Clamp(Skill, 0, 1)) * 6f);
         if (delay != _delaySteps)
@@ -177,6 +204,45 @@ public sealed class AutopilotBrain
             inputs.Brake = true;
         }
         return inputs;
+    }
+
+    /// <summary>
+    /// Holds the speed at which the bike can still stop <see cref="WaitMargin"/> short of what is in the
+    /// way, and stands on the brake there, or while the ground it stands on is moving. After
+    /// <see cref="Patience"/> seconds at a stand it goes anyway for a while.
+    /// </summary>
+    private void Yield(ref RiderInputs inputs, in BikeReading b, in WayReading way)
+    {
+        var speed = b.Velocity.X;
+        if (_boldFor > 0)
+        {
+            _boldFor -= b.StepSeconds;
+            return;
+        }
+        var room = way.BlockedAt - WaitMargin;
+        var waiting = way.RidingMover;
+        if (!float.IsPositiveInfinity(way.BlockedAt))
+        {
+            var allowed = MathF.Sqrt(2f * PlannedBraking * MathF.Max(0f, room));
+            if (speed > allowed)
+            {
+                inputs.Gas = false;
+                inputs.Brake = speed > allowed + 0.5f || room < 0.3f;
+            }
+            waiting |= room < 0.3f;
+        }
+        if (waiting)
+        {
+            inputs.Gas = false;
+            inputs.Brake = true;
+            _waited += b.StepSeconds;
+            if (_waited > Patience)
+            {
+                _waited = 0;
+                _boldFor = 2.5f;
+            }
+        }
+        else _waited = 0;
     }
 
     private RiderInputs InAir(in BikeReading b, IGroundProbe ground)

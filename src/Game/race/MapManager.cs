@@ -49,6 +49,8 @@ public class MapManager : Component
             TerrainArt.Register(rt.Assets);
             HazardArt.Register(rt.Assets);
             CoinArt.Register(rt.Assets);
+            // Saws whirr, rockets roar and crates go off: the sections' objects name their sounds.
+            if (!rt.Assets.Exists(Art.SoundPaths.SawWhirr)) Art.SoundLibrary.Register(rt);
         }
         miniMap = GameServices.Find<IRaceMiniMap>()?.MiniMap; // none in a bare race
         RxManager.saveCheckpoint.SubscribeBound(this, AddCheckPointControl);

@@ -80,6 +80,8 @@ public sealed class MapBuilderTests
         // What a map root registers when it is created.
         TerrainArt.Register(rt.Assets);
         CoinArt.Register(rt.Assets);
+        HazardArt.Register(rt.Assets);
+        MotoKestrel.Game.Art.SoundLibrary.Register(rt);
         foreach (var (n, _) in MapBuild.Sources(GameTestBase.FindContent()))
         {
             var root = rt.Assets.Load<SceneObject>(MapManager.MapPath(n));
