@@ -45,6 +45,8 @@ public sealed class MapRide : Component
         BikeAssets.Register(rt.Assets);
         TerrainArt.Register(rt.Assets);
         HazardArt.Register(rt.Assets);
+        // Hazards name their sounds ("Audio/…"): a section holding one does not load without them.
+        Art.SoundLibrary.Register(rt);
         MapLayers.Ensure();
         PhysicSettingBase.EnsureSteppers();
 
