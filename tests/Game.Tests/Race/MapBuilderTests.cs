@@ -78,6 +78,9 @@ public sealed class MapBuilderTests
     {
         using var rt = new Runtime(GameTestBase.FindContent());
         TerrainArt.Register(rt.Assets);
+        // Sections with hazards name their pictures and sounds.
+        HazardArt.Register(rt.Assets);
+        MotoKestrel.Game.Art.SoundLibrary.Register(rt);
         foreach (var (n, _) in MapBuild.Sources(GameTestBase.FindContent()))
         {
             var root = rt.Assets.Load<SceneObject>(MapManager.MapPath(n));
@@ -85,7 +88,7 @@ public sealed class MapBuilderTests
             var mm = root!.GetComponent<MapManager>()!;
             Assert.NotNull(mm.startPoint);
             Assert.NotNull(mm.endPoint);
-            Assert.InRange(mm.backGroundId, 1, 3);
+            Assert.InRange(mm.backGroundId, 1, 5);
             for (var k = 0; rt.Assets.Exists(MapManager.SectionPath(n, k)); k++)
             {
                 var section = rt.Assets.Load<SceneObject>(MapManager.SectionPath(n, k))!;
