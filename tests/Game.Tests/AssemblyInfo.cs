@@ -7,7 +7,7 @@ namespace MotoKestrel.Game.Tests;
 /// <summary>
 /// Rides held to bounds (time, crashes) that load their map's sections in the background run alone
 /// after the others: the frame on which a section is placed, and so the ride, depends on how busy the
-/// machine is (today the shipped maps ridden by the autopilot). A ride that loads on the calling thread
+/// machine is. A ride that loads on the calling thread (the shipped maps ridden by the autopilot)
 /// is the same ride whatever runs beside it and needs no collection.
 /// </summary>
 [Xunit.CollectionDefinition(Name, DisableParallelization = true)]

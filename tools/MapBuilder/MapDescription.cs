@@ -44,7 +44,7 @@ public sealed class MapDescription
 
     private MapDescription(string file) => File = file;
 
-    public static readonly string[] Styles = { "grass", "sand", "snow" };
+    public static readonly string[] Styles = { "grass", "sand", "snow", "ash" };
 
     public static MapDescription Parse(string text, string file)
     {
@@ -62,7 +62,7 @@ public sealed class MapDescription
             {
                 case "background":
                     var b = f.Number(0, file, "the background number");
-                    if (b != MathF.Round(b) || b < 1 || b > 3) throw new MapDescriptionException(file, f.Line, $"background {f.Args[0]}: there are backgrounds 1, 2 and 3");
+                    if (b != MathF.Round(b) || b < 1 || b > 5) throw new MapDescriptionException(file, f.Line, $"background {f.Args[0]}: there are backgrounds 1 to 5");
                     d.Background = (int)b;
                     break;
                 case "style":

@@ -241,6 +241,7 @@ public sealed partial class TrackBuilder
         ["grass"] = new[] { "bush", "flowers", "tree", "rock", "bush", "flowers" },
         ["sand"] = new[] { "cactus", "rock", "cactus", "bush" },
         ["snow"] = new[] { "pine", "rock", "pine", "snowman" },
+        ["ash"] = new[] { "rock" },
     };
 
     /// <summary>Sprinkles decorations over a stretch of ground just built.</summary>

@@ -69,31 +69,63 @@ public static class Plan
         return problems.Count == 0 ? ride!.Value.record : null;
     }
 
-    /// <summary>Rides every recording of the plan and writes the rival files; the number of recordings that failed.</summary>
-    public static int Run(List<Rival> plan, string content, int maxCrashes, TextWriter report)
+    /// <summary>
+    /// Maps chosen on the command line: "17-45", "3", "3,5,17-20". Null with <paramref name="error"/> when the text is
+    /// not such a list.
+    /// </summary>
+    public static HashSet<int>? ParseMaps(string text, out string error)
     {
-        var failed = 0;
-        foreach (var r in plan)
-            foreach (var seed in r.Seeds)
+        error = "";
+        var maps = new HashSet<int>();
+        foreach (var part in text.Split(',', StringSplitOptions.TrimEntries))
+        {
+            var dash = part.IndexOf('-');
+            var a = dash < 0 ? part : part[..dash];
+            var b = dash < 0 ? part : part[(dash + 1)..];
+            if (!int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out var from) || from < 1
+                || !int.TryParse(b, NumberStyles.None, CultureInfo.InvariantCulture, out var to) || to < from || to - from > 10000)
             {
-                var rec = Ride(r, seed, content, maxCrashes, out var problems);
-                if (rec is null)
-                {
-                    failed++;
-                    report.WriteLine($"map {r.Map} {r.Name} {seed}: " + string.Join("; ", problems));
-                    continue;
-                }
-                RecordFile.Save(rec, RecordFilePath(content, r.Map, r.Name, seed));
-                report.WriteLine(FormattableString.Invariant(
-                    $"map {r.Map} {r.Name,-8} seed {seed}: {(rec.isDie ? "crashed out" : "finished")}, {rec.listRecordTurn.Count} lives, {rec.totalTimeRacing:0.0} s racing"));
+                error = $"--maps '{text}': expected map numbers from 1 and ranges such as 17-45, separated by commas";
+                return null;
             }
-        foreach (var group in plan.GroupBy(r => r.Map))
+            for (var m = from; m <= to; m++) maps.Add(m);
+        }
+        return maps;
+    }
+
+    /// <summary>
+    /// Rides every recording of the plan (several at a time, each in a runtime of its own, so the rides are the
+    /// same as one by one) and writes the rival files; the number of recordings that failed. With
+    /// <paramref name="maps"/> only the rivals of those maps are ridden and written.
+    /// </summary>
+    public static int Run(List<Rival> plan, string content, int maxCrashes, TextWriter report, ISet<int>? maps = null, int jobs = 1)
+    {
+        var chosen = plan.Where(r => maps is null || maps.Contains(r.Map)).ToList();
+        var rides = chosen.SelectMany(r => r.Seeds.Select(seed => (rival: r, seed))).ToList();
+        var lines = new string[rides.Count];
+        var failures = new bool[rides.Count];
+        Parallel.For(0, rides.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, jobs) }, i =>
+        {
+            var (r, seed) = rides[i];
+            var rec = Ride(r, seed, content, maxCrashes, out var problems);
+            if (rec is null)
+            {
+                failures[i] = true;
+                lines[i] = $"map {r.Map} {r.Name} {seed}: " + string.Join("; ", problems);
+                return;
+            }
+            RecordFile.Save(rec, RecordFilePath(content, r.Map, r.Name, seed));
+            lines[i] = FormattableString.Invariant(
+                $"map {r.Map} {r.Name,-8} seed {seed}: {(rec.isDie ? "crashed out" : "finished")}, {rec.listRecordTurn.Count} lives, {rec.totalTimeRacing:0.0} s racing");
+        });
+        foreach (var line in lines) report.WriteLine(line);
+        foreach (var group in chosen.GroupBy(r => r.Map))
         {
             var file = Path.Combine(content, "Rivals", FormattableString.Invariant($"Map {group.Key}.json"));
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             File.WriteAllText(file, RivalFile(group.Key, group.ToList()));
         }
-        return failed;
+        return failures.Count(f => f);
     }
 
     /// <summary>The rival file of one map: one child object per rival with its recordings.</summary>

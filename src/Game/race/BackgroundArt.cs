@@ -10,7 +10,7 @@ namespace MotoKestrel.Game;
 /// The pictures of the race backgrounds, drawn on first use: "BGArt/{id}/sky", ".../far",
 /// ".../mid", ".../near" (tiles of a parallax layer, <see cref="TileWidth"/> × <see cref="TileHeight"/>
 /// metres, seamless left to right) and ".../cloud0" to ".../cloud2". Background 1 is green hills at
-/// noon, 2 a desert at dusk, 3 mountains at night.
+/// noon, 2 a desert at dusk, 3 mountains at night, 4 autumn woods in the morning, 5 a volcano at night.
 /// </summary>
 public static class BackgroundArt
 {
@@ -49,8 +49,25 @@ public static class BackgroundArt
 
     private sealed record Theme(int Id, SKColor[] Sky, float[] SkyStops, SKColor[] Far, SKColor[] Mid, SKColor[] Near, SKColor Cloud, SKColor Light)
     {
+        /// <summary>The far layer is a range of snow-capped peaks.</summary>
+        public bool Peaks => Id is 1 or 3;
+
         public static Theme Of(int id) => id switch
         {
+            4 => new Theme(4,
+                new[] { new SKColor(0x6C, 0xA4, 0xD6), new SKColor(0xC6, 0xD2, 0xDC), new SKColor(0xF6, 0xCC, 0x9C), new SKColor(0xFC, 0xE8, 0xC8) },
+                new[] { 0f, 0.45f, 0.8f, 1f },
+                new[] { new SKColor(0x9C, 0xA2, 0xC2), new SKColor(0x82, 0x88, 0xAC) },
+                new[] { new SKColor(0xD2, 0x8C, 0x3C), new SKColor(0xAA, 0x64, 0x2C) },
+                new[] { new SKColor(0x9E, 0x4C, 0x2A), new SKColor(0x70, 0x34, 0x22) },
+                new SKColor(0xFF, 0xF6, 0xEC), new SKColor(0xFF, 0xEC, 0xB8)),
+            5 => new Theme(5,
+                new[] { new SKColor(0x14, 0x08, 0x12), new SKColor(0x3E, 0x10, 0x1C), new SKColor(0x8C, 0x2C, 0x22), new SKColor(0xC8, 0x54, 0x2C) },
+                new[] { 0f, 0.5f, 0.85f, 1f },
+                new[] { new SKColor(0x40, 0x22, 0x2A), new SKColor(0x2C, 0x16, 0x1E) },
+                new[] { new SKColor(0x2C, 0x1E, 0x22), new SKColor(0x1E, 0x14, 0x18) },
+                new[] { new SKColor(0x1C, 0x12, 0x14), new SKColor(0x0E, 0x0A, 0x0C) },
+                new SKColor(0x6A, 0x4A, 0x52), new SKColor(0xFF, 0x9A, 0x3A)),
             2 => new Theme(2,
                 new[] { new SKColor(0x3B, 0x2A, 0x6B), new SKColor(0xB0, 0x4A, 0x7A), new SKColor(0xF5, 0x8A, 0x4A), new SKColor(0xFF, 0xD0, 0x7A) },
                 new[] { 0f, 0.45f, 0.75f, 1f },
@@ -101,6 +118,42 @@ public static class BackgroundArt
                     Glow(c, 29f, 5f, 3.2f, new SKColor(0xC8, 0xD8, 0xFF, 70));
                     using (var moon = Shapes.Fill(th.Light)) c.DrawCircle(29f, 5f, 1.1f, moon);
                     using (var crater = Shapes.Fill(new SKColor(0xD0, 0xD6, 0xEE))) { c.DrawCircle(28.6f, 4.7f, 0.22f, crater); c.DrawCircle(29.4f, 5.5f, 0.16f, crater); }
+                    break;
+                case 4:
+                    // A low morning sun in the haze, and a few birds.
+                    Glow(c, 9f, 13.5f, 6.5f, new SKColor(0xFF, 0xE6, 0xA8, 130));
+                    using (var sun = Shapes.Fill(th.Light)) c.DrawCircle(9f, 13.5f, 1.5f, sun);
+                    using (var bird = Shapes.Stroke(new SKColor(0x4A, 0x46, 0x56, 200), 0.07f))
+                        for (var i = 0; i < 5; i++)
+                        {
+                            var bx = 18f + i * 1.7f + (float)rng.NextDouble();
+                            var by = 5f + (float)rng.NextDouble() * 2.5f;
+                            var bs = 0.25f + (float)rng.NextDouble() * 0.15f;
+                            using var v = new SKPath();
+                            v.MoveTo(bx - bs, by - bs * 0.5f);
+                            v.QuadTo(bx - bs * 0.4f, by - bs * 0.6f, bx, by);
+                            v.QuadTo(bx + bs * 0.4f, by - bs * 0.6f, bx + bs, by - bs * 0.5f);
+                            c.DrawPath(v, bird);
+                        }
+                    break;
+                case 5:
+                    // A few dim stars above the smoke, embers drifting up from below and a red moon.
+                    for (var i = 0; i < 60; i++)
+                    {
+                        var x = (float)rng.NextDouble() * w;
+                        var y = (float)rng.NextDouble() * h * 0.4f;
+                        using var st = Shapes.Fill(new SKColor(0xFF, 0xE0, 0xD0, (byte)(60 + rng.Next(100))));
+                        c.DrawCircle(x, y, 0.02f + (float)rng.NextDouble() * 0.035f, st);
+                    }
+                    for (var i = 0; i < 90; i++)
+                    {
+                        var x = (float)rng.NextDouble() * w;
+                        var y = h * (0.45f + 0.55f * (float)rng.NextDouble());
+                        using var em = Shapes.Fill(new SKColor(0xFF, (byte)(0x80 + rng.Next(0x60)), 0x30, (byte)(90 + rng.Next(140))));
+                        c.DrawCircle(x, y, 0.03f + (float)rng.NextDouble() * 0.05f, em);
+                    }
+                    Glow(c, 8f, 4.5f, 2.8f, new SKColor(0xFF, 0x70, 0x50, 60));
+                    using (var moon = Shapes.Fill(new SKColor(0xE8, 0x8A, 0x6A))) c.DrawCircle(8f, 4.5f, 0.9f, moon);
                     break;
                 case 2:
                     Glow(c, 26f, 14.5f, 6f, new SKColor(0xFF, 0xC0, 0x60, 110));
@@ -156,9 +209,15 @@ public static class BackgroundArt
             1 => new[] { (0.9f, 2, (float)rng.NextDouble() * 6), (0.45f, 3, (float)rng.NextDouble() * 6), (0.15f, 7, (float)rng.NextDouble() * 6) },
             _ => new[] { (0.5f, 1, (float)rng.NextDouble() * 6), (0.35f, 4, (float)rng.NextDouble() * 6) },
         };
-        var mountains = depth == 0 && th.Id != 2;
+        var mountains = depth == 0 && th.Peaks;
         var baseLine = Base(depth switch { 0 => 1.2f, 1 => -0.8f, _ => -2.6f });
-        float R(float x) => th.Id == 2 && depth == 0 ? Mesa(x, baseLine) : Ridge(x, baseLine, waves, mountains);
+        float R(float x) => (th.Id, depth) switch
+        {
+            (2, 0) => Mesa(x, baseLine),
+            (5, 0) => Volcano(x, baseLine),
+            (5, _) => Ridge(x, baseLine, waves, true),
+            _ => Ridge(x, baseLine, waves, mountains),
+        };
 
         var tex = Raster.DrawPixels(name, Px(TileWidth), Px(TileHeight), c =>
         {
@@ -181,6 +240,7 @@ public static class BackgroundArt
             }
             // A lighter rim along the ridge reads as light from the sky.
             using (var rim = Shapes.Stroke(Lighten(cols[0], 0.18f), 0.12f)) c.DrawPath(OpenRidge(R), rim);
+            if (th.Id == 5) Lava(c, depth, baseLine, R, rng);
             Decorate(c, th, depth, R, rng);
             // Haze at the foot of far layers sets them back.
             if (depth == 0)
@@ -200,6 +260,75 @@ public static class BackgroundArt
             return d < 1 ? height : d < 1.25f ? height * (1.25f - d) / 0.25f : 0;
         }
         return baseY + 1.2f - MathF.Max(Butte(0.25f, 0.12f, 3.4f), Butte(0.7f, 0.07f, 2.2f)) - 0.3f * MathF.Sin(MathF.Tau * u * 3);
+    }
+
+    /// <summary>One smoking cone a tile, its crater at the tile's middle, over a low broken skyline.</summary>
+    private static float Volcano(float x, float baseY)
+    {
+        var d = MathF.Abs(x - TileWidth / 2) / 9f;
+        var cone = d < 1 ? 3.4f * (1 - d) * (1 - 0.2f * d) + 0.4f : 0f;
+        // The crater: a notch in the summit.
+        var rim = MathF.Abs(x - TileWidth / 2);
+        if (rim < 1.3f) cone -= 0.9f * (1 - rim / 1.3f);
+        var floor = 0.6f + 0.4f * MathF.Sin(MathF.Tau * 3 * x / TileWidth) + 0.2f * MathF.Sin(MathF.Tau * 7 * x / TileWidth + 1);
+        return baseY + 0.8f - MathF.Max(cone, floor);
+    }
+
+    /// <summary>The volcano's glow and smoke on the far layer; glowing cracks on the nearer ones.</summary>
+    private static void Lava(SKCanvas c, int depth, float baseLine, Func<float, float> ridge, Random rng)
+    {
+        var mid = TileWidth / 2;
+        if (depth == 0)
+        {
+            var top = ridge(mid);
+            // Smoke rising from the crater and leaning with the wind, lit from below.
+            for (var i = 0; i < 9; i++)
+            {
+                var t = i / 8f;
+                var r = 0.7f + 1.4f * t;
+                using var smoke = Shapes.Fill(Shapes.Radial(mid + 2.6f * t * t, top - 0.5f - 2.6f * t, r,
+                    new[] { new SKColor((byte)(0x7A - 40 * t), (byte)(0x3A - 10 * t), 0x36, (byte)(150 - 90 * t)), new SKColor(0x3A, 0x20, 0x28, 0) }));
+                c.DrawCircle(mid + 2.6f * t * t, top - 0.5f - 2.6f * t, r, smoke);
+            }
+            Glow(c, mid, top + 0.2f, 2.4f, new SKColor(0xFF, 0x8A, 0x30, 200));
+            // Lava runs down the flanks from the crater.
+            foreach (var side in new[] { -1f, 1f })
+            {
+                using var run = new SKPath();
+                var x = mid + side * 0.6f;
+                run.MoveTo(x, ridge(x) + 0.1f);
+                for (var k = 1; k <= 9; k++)
+                {
+                    x = mid + side * (0.6f + k * 0.55f) + (float)(rng.NextDouble() - 0.5) * 0.25f;
+                    run.LineTo(x, ridge(x) + 0.15f + k * 0.02f);
+                }
+                using var glow = Shapes.Stroke(new SKColor(0xFF, 0x6A, 0x20, 110), 0.45f);
+                using var core = Shapes.Stroke(new SKColor(0xFF, 0xC0, 0x50), 0.12f);
+                c.DrawPath(run, glow);
+                c.DrawPath(run, core);
+            }
+            return;
+        }
+        // Cracks in the dark rock that glow from inside; kept off the tile's ends so tiles join.
+        var n = depth == 1 ? 7 : 5;
+        for (var i = 0; i < n; i++)
+        {
+            var x = 1.5f + (TileWidth - 3f) * (i + (float)rng.NextDouble() * 0.7f) / n;
+            var y = ridge(x) + 0.6f + (float)rng.NextDouble() * 2.2f;
+            using var crack = new SKPath();
+            crack.MoveTo(x, y);
+            for (var k = 0; k < 4; k++)
+            {
+                x += 0.3f + (float)rng.NextDouble() * 0.5f;
+                y += (float)(rng.NextDouble() - 0.3) * 0.5f;
+                crack.LineTo(x, y);
+            }
+            using var glow = Shapes.Stroke(new SKColor(0xFF, 0x5A, 0x1A, 90), 0.3f);
+            using var core = Shapes.Stroke(new SKColor(0xFF, 0xA0, 0x40, 220), 0.07f);
+            c.DrawPath(crack, glow);
+            c.DrawPath(crack, core);
+        }
+        _ = baseLine;
     }
 
     private static SKPath OpenRidge(Func<float, float> ridge)
@@ -232,11 +361,47 @@ public static class BackgroundArt
             {
                 case 2: Cactus(c, x, y, s, col); break;
                 case 3: Pine(c, x, y, s * 1.2f, col); break;
+                case 4:
+                {
+                    // Leaves of every autumn colour; now and then a dark fir among them.
+                    var leaf = Autumn[rng.Next(Autumn.Length)];
+                    if (depth == 1) leaf = Lerp(leaf, th.Far[0], 0.35f);
+                    if (i % 4 == 3) Pine(c, x, y, s, Darken(col, 0.1f));
+                    else RoundTree(c, x, y, s, leaf, Lighten(leaf, 0.25f));
+                    break;
+                }
+                case 5: DeadTree(c, x, y, s, Darken(col, 0.3f), rng); break;
                 default:
                     if (i % 3 == 2) Pine(c, x, y, s, Darken(col, 0.05f));
                     else RoundTree(c, x, y, s, col, Lighten(col, 0.2f));
                     break;
             }
+        }
+    }
+
+    private static readonly SKColor[] Autumn =
+    {
+        new(0xE0, 0x7A, 0x24), new(0xC8, 0x3E, 0x22), new(0xF0, 0xB4, 0x30), new(0xB0, 0x52, 0x2A), new(0xD8, 0x98, 0x2C),
+    };
+
+    private static SKColor Lerp(SKColor a, SKColor b, float t) => new(
+        (byte)(a.Red + (b.Red - a.Red) * t), (byte)(a.Green + (b.Green - a.Green) * t), (byte)(a.Blue + (b.Blue - a.Blue) * t), a.Alpha);
+
+    /// <summary>A burnt tree: a leaning trunk with a few bare branches.</summary>
+    private static void DeadTree(SKCanvas c, float x, float y, float s, SKColor col, Random rng)
+    {
+        using var p = Shapes.Stroke(col, 0.12f * s);
+        var lean = (float)(rng.NextDouble() - 0.5) * 0.3f;
+        var topX = x + lean * s;
+        c.DrawLine(x, y, topX, y - 1.8f * s, p);
+        using var thin = Shapes.Stroke(col, 0.06f * s);
+        for (var k = 0; k < 3; k++)
+        {
+            var t = 0.45f + 0.2f * k;
+            var bx = x + (topX - x) * t;
+            var by = y - 1.8f * s * t;
+            var side = k % 2 == 0 ? -1f : 1f;
+            c.DrawLine(bx, by, bx + side * 0.5f * s, by - 0.35f * s, thin);
         }
     }
 
@@ -289,7 +454,7 @@ public static class BackgroundArt
         var tex = Raster.DrawPixels(name, Px(8f), Px(4f), c =>
         {
             var puffs = 5 + kind;
-            var alpha = (byte)(th.Id == 3 ? 120 : 240);
+            var alpha = (byte)(th.Id switch { 3 => 120, 5 => 170, _ => 240 });
             using var layer = new SKPaint { Color = SKColors.White.WithAlpha(alpha) };
             c.SaveLayer(layer);
             using var shade = Shapes.Fill(Darken(th.Cloud, 0.12f));

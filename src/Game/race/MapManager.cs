@@ -41,17 +41,22 @@ public class MapManager : Component
     public static string MapPath(int map) => string.Format(CultureInfo.InvariantCulture, MapPathFormat, map);
     public static string SectionPath(int map, int section) => string.Format(CultureInfo.InvariantCulture, SectionPathFormat, map, section);
 
+    /// <summary>
+    /// The pictures and sounds a map's root and sections name (terrain, hazards, mechanisms, coins, and the
+    /// sounds of saws, rockets and crates): a section does not load without them.
+    /// </summary>
+    public static void RegisterAssets(Runtime rt)
+    {
+        TerrainArt.Register(rt.Assets);
+        HazardArt.Register(rt.Assets);
+        CoinArt.Register(rt.Assets);
+        if (!rt.Assets.Exists(Art.SoundPaths.SawWhirr)) Art.SoundLibrary.Register(rt);
+    }
+
     protected override void OnCreated()
     {
         MapLayers.Ensure();
-        if (Runtime.Current is { } rt)
-        {
-            TerrainArt.Register(rt.Assets);
-            HazardArt.Register(rt.Assets);
-            CoinArt.Register(rt.Assets);
-            // Saws whirr, rockets roar and crates go off: the sections' objects name their sounds.
-            if (!rt.Assets.Exists(Art.SoundPaths.SawWhirr)) Art.SoundLibrary.Register(rt);
-        }
+        if (Runtime.Current is { } rt) RegisterAssets(rt);
         miniMap = GameServices.Find<IRaceMiniMap>()?.MiniMap; // none in a bare race
         RxManager.saveCheckpoint.SubscribeBound(this, AddCheckPointControl);
         RxManager.preloadCheckpoint.SubscribeBound(this, PreLoadNextCheckPoint);

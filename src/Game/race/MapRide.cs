@@ -43,8 +43,7 @@ public sealed class MapRide : Component
     {
         TemplateReader.RegisterAssembly(typeof(MapRide).Assembly);
         BikeAssets.Register(rt.Assets);
-        TerrainArt.Register(rt.Assets);
-        HazardArt.Register(rt.Assets);
+        MapManager.RegisterAssets(rt);
         MapLayers.Ensure();
         PhysicSettingBase.EnsureSteppers();
 

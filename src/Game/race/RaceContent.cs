@@ -30,9 +30,8 @@ public static class RaceContent
     public static List<string> Check(AssetStore assets, int map, SceneObject mapRoot, string bikePath)
     {
         var errors = new List<string>();
-        // The sections draw on the map's art, which a map root otherwise registers when it is created.
-        TerrainArt.Register(assets);
-        HazardArt.Register(assets);
+        // The sections name the map's art and sounds, which a map root otherwise registers when it is created.
+        if (Runtime.Current is { } rt) MapManager.RegisterAssets(rt);
         var rootFile = FileOf(MapManager.MapPath(map));
         var mm = mapRoot.GetComponent<MapManager>();
         if (mm is null) errors.Add($"{rootFile}: the map root has no MapManager");

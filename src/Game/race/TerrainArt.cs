@@ -49,7 +49,7 @@ public static class TerrainArt
             if (edge != "none")
             {
                 s.Edge = EdgeTexture(edge);
-                (s.EdgeAbove, s.EdgeBelow) = edge switch { "snow" => (0.22f, 0.3f), "sand" => (0.1f, 0.3f), "rock" => (0.08f, 0.25f), _ => (0.24f, 0.3f) };
+                (s.EdgeAbove, s.EdgeBelow) = edge switch { "snow" => (0.22f, 0.3f), "sand" => (0.1f, 0.3f), "rock" => (0.08f, 0.25f), "ash" => (0.08f, 0.28f), _ => (0.24f, 0.3f) };
             }
             Sets[key] = s;
             return s;
@@ -60,6 +60,7 @@ public static class TerrainArt
     {
         "sand" => (new SKColor(0xE8, 0xB8, 0x6A), new SKColor(0xC8, 0x8A, 0x4A), new SKColor(0x8A, 0x52, 0x30)),
         "snow" => (new SKColor(0x8A, 0x7A, 0x72), new SKColor(0x5E, 0x54, 0x56), new SKColor(0x34, 0x30, 0x3A)),
+        "ash" => (new SKColor(0x5E, 0x4C, 0x4A), new SKColor(0x3E, 0x32, 0x32), new SKColor(0x22, 0x1A, 0x1C)),
         "rock" => (new SKColor(0x9A, 0x96, 0x90), new SKColor(0x72, 0x6E, 0x6A), new SKColor(0x4A, 0x46, 0x44)),
         "steel" => (new SKColor(0xD8, 0xE0, 0xEA), new SKColor(0x9A, 0xA6, 0xB6), new SKColor(0x5A, 0x66, 0x78)),
         "wood" => (new SKColor(0xB8, 0x80, 0x4A), new SKColor(0x9A, 0x64, 0x38), new SKColor(0x6A, 0x42, 0x24)),
@@ -155,7 +156,7 @@ public static class TerrainArt
     private static Texture EdgeTexture(string edge)
     {
         const float w = TileMetres;
-        var (above, below) = edge switch { "snow" => (0.22f, 0.3f), "sand" => (0.1f, 0.3f), "rock" => (0.08f, 0.25f), _ => (0.24f, 0.3f) };
+        var (above, below) = edge switch { "snow" => (0.22f, 0.3f), "sand" => (0.1f, 0.3f), "rock" => (0.08f, 0.25f), "ash" => (0.08f, 0.28f), _ => (0.24f, 0.3f) };
         var h = above + below;
         return Raster.DrawPixels("terrain edge " + edge, (int)(w * Ppm), (int)MathF.Ceiling(h * Ppm), c =>
         {
@@ -183,6 +184,22 @@ public static class TerrainArt
                     c.DrawPath(cap, fill);
                     using var shade = Shapes.Stroke(new SKColor(0xA8, 0xC4, 0xE4, 160), 0.04f);
                     c.DrawLine(0, above + below * 0.5f, w, above + below * 0.5f, shade);
+                    break;
+                }
+                case "ash":
+                {
+                    // A dark crust of cinders with embers still glowing in it.
+                    using var fill = Shapes.Fill(Shapes.Vertical(0, h, new SKColor(0x2A, 0x22, 0x22), new SKColor(0x4A, 0x3A, 0x38, 0)));
+                    c.DrawRect(0, 0, w, h, fill);
+                    using var crest = Shapes.Stroke(new SKColor(0x7A, 0x66, 0x60), 0.04f);
+                    c.DrawLine(0, above + 0.01f, w, above + 0.01f, crest);
+                    for (var i = 0; i < 26; i++)
+                    {
+                        var x = 0.05f + (float)rng.NextDouble() * (w - 0.1f);
+                        var y = above + 0.04f + (float)rng.NextDouble() * (below - 0.1f);
+                        using var ember = Shapes.Fill(new SKColor(0xFF, (byte)(0x70 + rng.Next(0x60)), 0x28, (byte)(120 + rng.Next(120))));
+                        c.DrawCircle(x, y, 0.012f + (float)rng.NextDouble() * 0.02f, ember);
+                    }
                     break;
                 }
                 case "rock":

@@ -15,9 +15,9 @@ namespace MotoKestrel.Game;
 public sealed class TerrainStrip : Renderer
 {
     public Vector2[] points = Array.Empty<Vector2>();
-    /// <summary>"grass", "sand", "snow" (earth under a living edge), "rock" or "wood".</summary>
+    /// <summary>"grass", "sand", "snow" (earth under a living edge), "ash" (cinders), "rock" or "wood".</summary>
     public string style = "grass";
-    /// <summary>Edge drawn over the line: "grass", "sand", "snow", "rock" or "none".</summary>
+    /// <summary>Edge drawn over the line: "grass", "sand", "snow", "ash", "rock" or "none".</summary>
     public string edge = "grass";
     /// <summary>True for the band form.</summary>
     public bool band;

@@ -178,7 +178,8 @@ public sealed class AssetCheckTests : GameTestBase
     {
         var arenas = Gm.levelArenaData.listLevelArena;
         Assert.NotEmpty(arenas);
-        Assert.Equal(8, arenas[0].numberLevelOfThisArena);
+        Assert.Equal(3, arenas.Length);
+        Assert.All(arenas, a => Assert.Equal(15, a.numberLevelOfThisArena));
         Assert.All(arenas, a => Assert.True(a.numberLevelOfThisArena > 0 && a.nameArena.Trim().Length > 0));
         Assert.Equal(arenas.Sum(a => a.numberLevelOfThisArena), Gm.MAX_MAP);
         // The last map is reached by some level of the upgrade path.
@@ -218,12 +219,37 @@ public sealed class AssetCheckTests : GameTestBase
         var maps = places.Select(r => int.Parse(r["Map"], CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(1, maps[0]);
         Assert.Equal(maps.Order(), maps);
+        Assert.All(maps, m => Assert.InRange(m, 1, Gm.MAX_MAP));
+        List<int>? before = null;
         foreach (var r in places)
         {
             var coins = r.Where(p => p.Key.Contains("Top", StringComparison.Ordinal)).Select(p => int.Parse(p.Value, CultureInfo.InvariantCulture)).ToList();
             Assert.Equal(coins.OrderDescending(), coins);
-            // A winning place pays about 100 to 300 coins a race, so early upgrades come every few races.
-            Assert.InRange(coins[0], 100, 400);
+            // A winning place pays about 100 to 400 coins a race in the first arena, so early upgrades come every few
+            // races; each later arena, with dearer vehicles, may pay up to 200 more.
+            var arena = Gm.levelArenaData.IndexOfMap(int.Parse(r["Map"], CultureInfo.InvariantCulture));
+            Assert.InRange(coins[0], 100, 400 + 200 * arena);
+            // Rewards never fall from one row to the next, place by place.
+            if (before is not null) Assert.All(coins.Zip(before), p => Assert.True(p.First >= p.Second, $"map {r["Map"]}: a place pays less than on earlier maps"));
+            before = coins;
         }
+    }
+
+    [Fact]
+    public void Each_arena_is_ridden_on_a_vehicle_of_its_own_and_power_up_offers_name_existing_maps()
+    {
+        // The maps of arena i target levels of vehicle i: a new arena comes with a new bike to earn.
+        var levels = Gm.listUpgradeData.SelectMany((v, i) => v.listStatUpgradeByLevel.Select(l => (vehicle: i, l.targetMap))).ToList();
+        var arenas = Gm.levelArenaData;
+        for (var map = 1; map <= Gm.MAX_MAP; map++)
+        {
+            var target = levels.FirstOrDefault(l => l.targetMap >= map);
+            Assert.Equal(Math.Min(arenas.IndexOfMap(map), Gm.listUpgradeData.Count - 1), target.vehicle);
+        }
+        var offers = Records("ShowPowerUpStartGame").Select(r => int.Parse(r["Map"], CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(offers.Distinct().Count(), offers.Count);
+        Assert.All(offers, m => Assert.InRange(m, 1, Gm.MAX_MAP));
+        // Every arena makes some offer.
+        Assert.All(Enumerable.Range(0, arenas.listLevelArena.Length), a => Assert.Contains(offers, m => arenas.IndexOfMap(m) == a));
     }
 }

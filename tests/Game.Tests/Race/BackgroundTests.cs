@@ -35,6 +35,8 @@ public sealed class BackgroundTests : GameTestBase
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
     public void Each_background_has_a_sky_parallax_layers_and_clouds(int id)
     {
         BackgroundArt.Register(Rt.Assets);

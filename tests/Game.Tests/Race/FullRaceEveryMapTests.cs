@@ -7,15 +7,15 @@ namespace MotoKestrel.Game.Tests.Race;
 /// <summary>
 /// Every shipped map raced through the whole game, headless, as `--map N --autopilot` does: the
 /// countdown, the player's bike on the autopilot, the three rivals on their recordings, the finish,
-/// and the results ranking the player among the finishers.
+/// and the results ranking the player among the finishers. One class per arena, so the arenas race side by side.
 /// </summary>
-public sealed class FullRaceEveryMapTests : IDisposable
+public abstract class FullRaceEveryMapTests : IDisposable
 {
     private readonly ITestOutputHelper _out;
     private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("kestrel-race");
     private Runtime? _rt;
 
-    public FullRaceEveryMapTests(ITestOutputHelper output) => _out = output;
+    protected FullRaceEveryMapTests(ITestOutputHelper output) => _out = output;
 
     public void Dispose()
     {
@@ -23,24 +23,22 @@ public sealed class FullRaceEveryMapTests : IDisposable
         _data.Delete(true);
     }
 
-    public static TheoryData<int> Maps()
+    protected static TheoryData<int> MapsOf(int share)
     {
         var d = new TheoryData<int>();
-        var dir = Path.Combine(GameTestBase.FindContent(), "Map");
-        foreach (var f in Directory.GetFiles(dir, "Map *.json"))
-            d.Add(int.Parse(Path.GetFileNameWithoutExtension(f)[4..], System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var m in EveryMap.Share(EveryMap.Built(), share)) d.Add(m);
         return d;
     }
 
-    [Theory]
-    [MemberData(nameof(Maps))]
-    public void The_autopilot_races_the_rivals_to_the_end_and_the_results_rank_it(int map)
+    protected void Race(int map)
     {
         Log.ToConsole = false;
         var errors = new List<string>();
         using var listen = GameTestBase.ListenToThisTest(e => { if (e.Level == LogLevel.Error) lock (errors) errors.Add(e.Message); });
         var content = GameTestBase.FindContent();
         _rt = new Runtime(content);
+        // Sections arrive on a fixed frame, so the race is the same however busy the machine is with the other classes.
+        _rt.Assets.LoadOnCallingThread = true;
         GameBoot.Start(_rt, new GameOptions { Headless = true, DataDir = _data.FullName, ContentDir = content, Map = map, Autopilot = true });
 
         for (var f = 0; f < 60 * 150 && !GameBoot.QuitRequested; f++) _rt.Frame(1.0 / 60);
@@ -61,4 +59,31 @@ public sealed class FullRaceEveryMapTests : IDisposable
         Assert.True((int)r["coins"]! > 0, $"map {map}: no coin collected");
         Assert.True((int)r["flips"]! == 0 || (float)r["nitroSeconds"]! > 0, $"map {map}: flips landed but no nitro burned");
     }
+}
+
+public sealed class FullRaceArena1Tests(ITestOutputHelper output) : FullRaceEveryMapTests(output)
+{
+    public static TheoryData<int> Maps() => MapsOf(0);
+
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void The_autopilot_races_the_rivals_to_the_end_and_the_results_rank_it(int map) => Race(map);
+}
+
+public sealed class FullRaceArena2Tests(ITestOutputHelper output) : FullRaceEveryMapTests(output)
+{
+    public static TheoryData<int> Maps() => MapsOf(1);
+
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void The_autopilot_races_the_rivals_to_the_end_and_the_results_rank_it(int map) => Race(map);
+}
+
+public sealed class FullRaceArena3Tests(ITestOutputHelper output) : FullRaceEveryMapTests(output)
+{
+    public static TheoryData<int> Maps() => MapsOf(2);
+
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void The_autopilot_races_the_rivals_to_the_end_and_the_results_rank_it(int map) => Race(map);
 }

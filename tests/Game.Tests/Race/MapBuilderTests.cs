@@ -19,7 +19,7 @@ public sealed class MapBuilderTests
     [InlineData("flat 50\ncheckpoint\nflat 10\ngap 12\nflat 10\nend", 4, "without a ramp")]
     [InlineData("flat 50\ncheckpoint\nflat 20\nroof 20 2\nend", 4, "no room for the rider")]
     [InlineData("flat 10\ncheckpoint\nflat 50\nend", 2, "only")]
-    [InlineData("background 7\nflat 50\ncheckpoint\nflat 50\nend", 1, "backgrounds 1, 2 and 3")]
+    [InlineData("background 7\nflat 50\ncheckpoint\nflat 50\nend", 1, "backgrounds 1 to 5")]
     [InlineData("flat 50\ncheckpoint\nflat 50\nend\nflat 10", 5, "ended already")]
     [InlineData("flat 50\ncheckpoint\nflat 50", 3, "no 'end'")]
     [InlineData("flat 50\ncheckpoint\nflat 50\ndecoration unicorn\nend", 4, "unknown")]
@@ -89,7 +89,7 @@ public sealed class MapBuilderTests
             var mm = root!.GetComponent<MapManager>()!;
             Assert.NotNull(mm.startPoint);
             Assert.NotNull(mm.endPoint);
-            Assert.InRange(mm.backGroundId, 1, 3);
+            Assert.InRange(mm.backGroundId, 1, 5);
             for (var k = 0; rt.Assets.Exists(MapManager.SectionPath(n, k)); k++)
             {
                 var section = rt.Assets.Load<SceneObject>(MapManager.SectionPath(n, k))!;

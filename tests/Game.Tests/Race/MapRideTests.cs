@@ -4,20 +4,22 @@ using Xunit.Abstractions;
 
 namespace MotoKestrel.Game.Tests.Race;
 
-/// <summary>Every shipped map ridden by the autopilot, headless, from the start to the end point.</summary>
-[Collection(RidesAlone.Name)]
-public sealed class MapRideTests : GameTestBase
+/// <summary>
+/// Every shipped map ridden by the autopilot, headless, from the start to the end point; one class per arena so
+/// the arenas ride side by side. Sections load on the calling thread, so a ride is the same however busy the
+/// machine is and needs no collection of its own.
+/// </summary>
+public abstract class MapRideTests : GameTestBase
 {
     private readonly ITestOutputHelper _out;
-    public MapRideTests(ITestOutputHelper output) => _out = output;
+    protected MapRideTests(ITestOutputHelper output) => _out = output;
 
-    public static IEnumerable<object[]> ShippedMaps() =>
-        MotoKestrel.Tools.Maps.MapBuild.Sources(FindContent()).Keys.Select(n => new object[] { n });
+    protected static IEnumerable<object[]> ShippedMaps(int share) =>
+        EveryMap.Share(MotoKestrel.Tools.Maps.MapBuild.Sources(FindContent()).Keys, share).Select(n => new object[] { n });
 
-    [Theory]
-    [MemberData(nameof(ShippedMaps))]
-    public void Autopilot_reaches_the_end(int map)
+    protected void Ride(int map)
     {
+        Rt.Assets.LoadOnCallingThread = true;
         var ride = MapRide.Build(Rt, map, autopilot: true);
         Assert.NotNull(ride);
         var maxX = 0f;
@@ -33,6 +35,49 @@ public sealed class MapRideTests : GameTestBase
         Assert.Equal(sections - 1, ride.map.GetCurrentCheckPoint());
         // A good rider needs 40 to 90 seconds; the autopilot rides about as well.
         Assert.InRange(ride.raceTime, 35f, 95f);
+    }
+}
+
+public sealed class MapRideArena1Tests(ITestOutputHelper output) : MapRideTests(output)
+{
+    public static IEnumerable<object[]> Maps() => ShippedMaps(0);
+
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void Autopilot_reaches_the_end(int map) => Ride(map);
+}
+
+public sealed class MapRideArena2Tests(ITestOutputHelper output) : MapRideTests(output)
+{
+    public static IEnumerable<object[]> Maps() => ShippedMaps(1);
+
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void Autopilot_reaches_the_end(int map) => Ride(map);
+}
+
+public sealed class MapRideArena3Tests(ITestOutputHelper output) : MapRideTests(output)
+{
+    public static IEnumerable<object[]> Maps() => ShippedMaps(2);
+
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void Autopilot_reaches_the_end(int map) => Ride(map);
+}
+
+/// <summary>The classes that ride every map between them ride each built map once.</summary>
+public sealed class EveryMapShareTests
+{
+    [Fact]
+    public void Every_built_map_is_ridden_by_exactly_one_class()
+    {
+        var built = EveryMap.Built();
+        Assert.NotEmpty(built);
+        var shared = Enumerable.Range(0, EveryMap.Shares).SelectMany(s => EveryMap.Share(built, s)).Order().ToList();
+        Assert.Equal(built, shared);
+        // Arenas of 2 and 3 maps: maps 1–2 ride in the first class, 3–5 in the second, and maps no arena holds in the last.
+        var sizes = new[] { 2, 3 };
+        Assert.Equal(new[] { 0, 0, 1, 1, 1, 2, 2 }, new[] { 1, 2, 3, 4, 5, 6, 60 }.Select(m => EveryMap.ShareOf(m, sizes)));
     }
 }
 

@@ -7,32 +7,30 @@ namespace MotoKestrel.Game.Tests.Rivals;
 /// <summary>
 /// The committed rivals are what tools/RunRecorder/plan.txt rides today: the rival files all, the recordings
 /// one per map (every map, a different rival of the plan's line-up each). A change to the physics, a bike or
-/// a map that alters a ride fails here until the recordings are made again.
+/// a map that alters a ride fails here until the recordings are made again. One class per arena, side by side.
 /// </summary>
-public sealed class RecordingsInStepTests
+public abstract class RecordingsInStepTests
 {
-    private const string Remake = "re-record with `dotnet run --project tools/RunRecorder -- plan tools/RunRecorder/plan.txt` and commit data/Records and data/Rivals";
+    internal const string Remake = "re-record with `dotnet run --project tools/RunRecorder -- plan tools/RunRecorder/plan.txt` and commit data/Records and data/Rivals";
 
-    private static string Root => Path.GetDirectoryName(GameTestBase.FindContent())!;
-    private static string Content => GameTestBase.FindContent();
+    internal static string Root => Path.GetDirectoryName(GameTestBase.FindContent())!;
+    internal static string Content => GameTestBase.FindContent();
 
-    private static List<Plan.Rival> ThePlan()
+    internal static List<Plan.Rival> ThePlan()
     {
         var file = Path.Combine(Root, "tools", "RunRecorder", "plan.txt");
         return Plan.Parse(File.ReadAllText(file), file);
     }
 
-    /// <summary>One recording per map: the map's n-th rival (n turning with the map number) and its first seed.</summary>
-    public static TheoryData<int> Maps()
+    /// <summary>One recording per map of share <paramref name="share"/>: the map's n-th rival (n turning with the map number) and its first seed.</summary>
+    protected static TheoryData<int> MapsOf(int share)
     {
         var data = new TheoryData<int>();
-        foreach (var map in ThePlan().Select(r => r.Map).Distinct().Order()) data.Add(map);
+        foreach (var map in EveryMap.Share(ThePlan().Select(r => r.Map).Distinct().Order(), share)) data.Add(map);
         return data;
     }
 
-    [Theory]
-    [MemberData(nameof(Maps))]
-    public void A_committed_recording_is_what_the_plan_rides(int map)
+    protected void RideAndCompare(int map)
     {
         Log.ToConsole = false;
         var rivals = ThePlan().Where(r => r.Map == map).ToList();
@@ -51,15 +49,53 @@ public sealed class RecordingsInStepTests
             $"(committed: {old.listRecordTurn.Count} lives, {old.totalFrame} frames; ridden now: {ridden!.listRecordTurn.Count} lives, " +
             $"{ridden.totalFrame} frames): {Remake}.");
     }
+}
 
+public sealed class RecordingsInStepArena1Tests : RecordingsInStepTests
+{
+    public static TheoryData<int> Maps() => MapsOf(0);
+
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void A_committed_recording_is_what_the_plan_rides(int map) => RideAndCompare(map);
+}
+
+public sealed class RecordingsInStepArena2Tests : RecordingsInStepTests
+{
+    public static TheoryData<int> Maps() => MapsOf(1);
+
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void A_committed_recording_is_what_the_plan_rides(int map) => RideAndCompare(map);
+}
+
+public sealed class RecordingsInStepArena3Tests : RecordingsInStepTests
+{
+    public static TheoryData<int> Maps() => MapsOf(2);
+
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void A_committed_recording_is_what_the_plan_rides(int map) => RideAndCompare(map);
+}
+
+/// <summary>The committed rival files are what tools/RunRecorder/plan.txt writes, and every built map has its rivals.</summary>
+public sealed class RivalFilesInStepTests
+{
     [Fact]
     public void The_committed_rival_files_are_what_the_plan_writes()
     {
-        foreach (var group in ThePlan().GroupBy(r => r.Map))
+        foreach (var group in RecordingsInStepTests.ThePlan().GroupBy(r => r.Map))
         {
-            var file = Path.Combine(Content, "Rivals", $"Map {group.Key}.json");
-            Assert.True(File.Exists(file), $"'{file}' is missing: {Remake}");
-            Assert.True(Plan.RivalFile(group.Key, group.ToList()) == File.ReadAllText(file), $"'{file}' is not what the plan writes: {Remake}");
+            var file = Path.Combine(RecordingsInStepTests.Content, "Rivals", $"Map {group.Key}.json");
+            Assert.True(File.Exists(file), $"'{file}' is missing: {RecordingsInStepTests.Remake}");
+            Assert.True(Plan.RivalFile(group.Key, group.ToList()) == File.ReadAllText(file), $"'{file}' is not what the plan writes: {RecordingsInStepTests.Remake}");
         }
+    }
+
+    [Fact]
+    public void Every_built_map_has_three_rivals_in_the_plan()
+    {
+        var plan = RecordingsInStepTests.ThePlan();
+        Assert.All(EveryMap.Built(), m => Assert.True(plan.Count(r => r.Map == m) == 3, $"map {m}: {plan.Count(r => r.Map == m)} rivals in the plan"));
     }
 }
