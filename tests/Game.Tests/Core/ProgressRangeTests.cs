@@ -10,7 +10,7 @@ namespace MotoKestrel.Game.Tests.Core;
 public sealed class ProgressRangeTests : GameTestBase
 {
     /// <summary>The shipped arenas hold 16 maps: the map reached runs from 1 to 17.</summary>
-    private const int MapAfterLast = 17;
+    private const int MapAfterLast = 46; // 45 shipped maps
 
     [Theory]
     [InlineData("map", -3, 1)]

@@ -243,8 +243,7 @@ public sealed partial class LoaderFuzzTests : GameTestBase
         Rt.Assets.Root = content;
         _ = GameplayManager.Instance;
         BikeAssets.Register(Rt.Assets);
-        TerrainArt.Register(Rt.Assets);
-        HazardArt.Register(Rt.Assets);
+        MapManager.RegisterAssets(Rt);
         BackgroundArt.Register(Rt.Assets);
         MotoKestrel.Game.Art.ArtLibrary.Register(Rt);
 

@@ -118,7 +118,7 @@ public sealed class ArenaAndMapSelectionTests : FlowTestBase
         Assert.Equal(Enumerable.Range(16, 15), page.Select(b => b.map));
         Assert.True(page[0].isMap!.activeSelf && !page[0].lockMap!.activeSelf && page[0].button!.interactable);
         Assert.All(page.Skip(1), b => Assert.True(b.lockMap!.activeSelf && !b.button!.interactable && !b.textLevel!.gameObject.activeSelf));
-        Assert.False(Ui.mapPanel.pagg.buttonNextMap!.activeSelf);
+        Assert.Equal(Game.MAX_MAP > 30, Ui.mapPanel.pagg.buttonNextMap!.activeSelf); // a third page only when there are maps for it
         Assert.True(Ui.mapPanel.pagg.buttonBackMap!.activeSelf);
 
         Ui.mapPanel.pagg.OnclickBackPagg();

@@ -78,10 +78,7 @@ public sealed class MapBuilderTests
     {
         using var rt = new Runtime(GameTestBase.FindContent());
         // What a map root registers when it is created.
-        TerrainArt.Register(rt.Assets);
-        CoinArt.Register(rt.Assets);
-        HazardArt.Register(rt.Assets);
-        MotoKestrel.Game.Art.SoundLibrary.Register(rt);
+        MapManager.RegisterAssets(rt);
         foreach (var (n, _) in MapBuild.Sources(GameTestBase.FindContent()))
         {
             var root = rt.Assets.Load<SceneObject>(MapManager.MapPath(n));
