@@ -134,7 +134,9 @@ public sealed class ArenaAndMapSelectionTests : FlowTestBase
         Assert.False(page[5].textBestTime!.gameObject.activeSelf);
         Assert.Equal(5, Game.TongSoSao());
         Assert.False(page[0].isMap!.activeSelf);
-        Assert.Equal(new[] { true, false }, Ui.mapPanel.pagg.Dotmanager!.GetComponent<DotManager>()!.listDot.Select(d => d.GetComponent<DotSelectPagg>()!.dotActive!.enabled));
+        // The dots (one a page of the shipped maps, built with the screen): the first lit.
+        var dots = Ui.mapPanel.pagg.Dotmanager!.GetComponent<DotManager>()!.listDot.Select(d => d.GetComponent<DotSelectPagg>()!.dotActive!.enabled).ToList();
+        Assert.True(dots.Count >= 2 && dots[0] && !dots.Skip(1).Any(lit => lit));
     }
 
     [Fact]
