@@ -159,13 +159,13 @@ public sealed class SettingsPanel : Component
         Set(fullScreenText, OnOff(S.FullScreen));
         Set(windowText, GameSettings.WindowText(S.Window).Replace('x', '×'));
         Set(vsyncText, OnOff(S.VSync));
-        Set(languageText, SettingsTexts.Get("language." + S.Language));
+        Set(languageText, Strings.Get("language." + S.Language));
         Set(vibrationText, OnOff(!PlayerPrefs.HasKey(AudioManager.KEY_VIBRATION)));
         Set(interstitialText, OnOff(S.InterstitialAds));
         Set(appOpenText, OnOff(S.AppOpenAds));
         foreach (var r in bindings)
         {
-            var press = SettingsTexts.Get("settings.press");
+            var press = Strings.Get("settings.press");
             Set(r.keyText, _capture is { pad: false } c && c.op == r.op ? press : S.Bindings.KeyText(r.op));
             Set(r.padText, _capture is { pad: true } p && p.op == r.op ? press : S.Bindings.PadOf(r.op));
         }
@@ -177,7 +177,7 @@ public sealed class SettingsPanel : Component
         Set(row.value, ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%");
     }
 
-    private static string OnOff(bool on) => SettingsTexts.Get(on ? "settings.on" : "settings.off");
+    private static string OnOff(bool on) => Strings.Get(on ? "common.on" : "common.off");
 
     private static void Set(Text? t, string s)
     {
