@@ -28,6 +28,8 @@ public static partial class ScreenBuilder
         var p = rt.gameObject.AddComponent<GameplayPanel>();
         p.snapGamePlay = snap;
         p.canvasGroup = rt.gameObject.AddComponent<CanvasGroup>();
+        // The race's keys drive the bike: its buttons stay out of the menus' keyboard navigation.
+        rt.gameObject.AddComponent<NoNavigation>();
 
         // Top bar: pause and replay on the left, the timer and the mini-map in the middle, finishers on the right.
         var pause = Button(rt, "", KitColor.Blue, ArtPaths.IconPause, new Vector2(112, 112), "topLeft", new Vector2(36, -32), "Pause Button");

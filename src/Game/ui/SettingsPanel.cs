@@ -63,7 +63,7 @@ public sealed class SettingsPanel : Component
         vibration?.onClick.AddListener(() => { AudioManager.Instance?.SetVibrationOnorOff(); Refresh(); });
         interstitial?.onClick.AddListener(() => { S.InterstitialAds = !S.InterstitialAds; Changed(); });
         appOpen?.onClick.AddListener(() => { S.AppOpenAds = !S.AppOpenAds; Changed(); });
-        reset?.onClick.AddListener(() => { _capture = null; S.Bindings.ResetAll(); Changed(); });
+        reset?.onClick.AddListener(() => { _capture = null; ReleaseNavigation(); S.Bindings.ResetAll(); Changed(); });
         back?.onClick.AddListener(Close);
         foreach (var row in bindings)
         {
@@ -87,11 +87,21 @@ public sealed class SettingsPanel : Component
         Refresh();
     }
 
-    protected override void OnHidden() => _capture = null;
+    protected override void OnHidden()
+    {
+        _capture = null;
+        ReleaseNavigation();
+    }
+
+    private static void ReleaseNavigation()
+    {
+        if (UISystem.Of(Runtime.Current) is { } ui) ui.navigationPaused = false;
+    }
 
     private void Close()
     {
         _capture = null;
+        ReleaseNavigation();
         gameObject.SetActive(false);
     }
 
@@ -121,6 +131,8 @@ public sealed class SettingsPanel : Component
     {
         _capture = (op, pad);
         _captureFrom = Time.frameCount + 1;
+        // The next key is the binding, not a move of the menu's focus.
+        if (UISystem.Of(Runtime.Current) is { } ui) ui.navigationPaused = true;
         // Esc cancels the capture, so it must not also leave the screen.
         if (back is not null) back.interactable = false;
         Refresh();
@@ -129,6 +141,7 @@ public sealed class SettingsPanel : Component
     private void EndCapture()
     {
         _capture = null;
+        ReleaseNavigation();
         if (back is not null) back.interactable = true;
         Changed();
     }
