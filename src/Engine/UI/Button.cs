@@ -119,8 +119,15 @@ public class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPoint
         if (_downPointers == 0) onUp.Invoke();
     }
 
+    protected override void OnShown()
+    {
+        base.OnShown();
+        UISystem.Install(Runtime.Current!).AddButton(this);
+    }
+
     protected override void OnHidden()
     {
+        UISystem.Of(Runtime.Current)?.RemoveButton(this);
         // A held button that disappears lets go, so that a hold action (gas) never stays on.
         if (_downPointers != 0)
         {
@@ -194,7 +201,8 @@ public sealed class Toggle : Button
 /// Clicks a button when a key goes down: Escape for back, Enter for confirm. Only a shown, interactable
 /// button reacts, and of several buttons bound to the same key only the one drawn on top.
 /// The key is stored by its name ("Escape", "Enter", "Space"); <see cref="pad"/> optionally names a
-/// gamepad button ("B" for back, "A" for confirm) that does the same.
+/// gamepad button ("B" for back, "A" for confirm) that does the same; without one, Escape answers to B
+/// and Enter to A as well.
 /// </summary>
 public sealed class KeyShortcut : UIBehaviour
 {
@@ -220,13 +228,18 @@ public sealed class KeyShortcut : UIBehaviour
         else Log.Warning($"KeyShortcut on '{name}': unknown gamepad button '{_pad}'.");
     }
 
+    /// <summary>The gamepad button of a shortcut that names none: B for Escape (back), A for Enter (confirm).</summary>
+    internal Buttons? padDefault => parsedPad is not null ? null : parsedKey switch { Keys.Escape => Buttons.B, Keys.Enter => Buttons.A, _ => null };
+
+    private Buttons? padEffective => parsedPad ?? padDefault;
+
     /// <summary>Whether its key or gamepad button went down this frame.</summary>
     internal bool Pressed(InputState input) =>
-        parsedKey is Keys k && input.GetKeyDown(k) || parsedPad is Buttons b && input.GetPadDown(b);
+        parsedKey is Keys k && input.GetKeyDown(k) || padEffective is Buttons b && input.GetPadDown(b);
 
     /// <summary>Whether another shortcut answers to the same key or button.</summary>
     internal bool SameInput(KeyShortcut o) =>
-        parsedKey is not null && o.parsedKey == parsedKey || parsedPad is not null && o.parsedPad == parsedPad;
+        parsedKey is not null && o.parsedKey == parsedKey || padEffective is not null && o.padEffective == padEffective;
 
     public string key
     {

@@ -20,7 +20,7 @@ internal interface ILayoutController
 /// runs layout groups and size fitters (after the late-frame handlers) and fills the UI draw list
 /// in window pixels for the host. Nothing here allocates on a frame where nothing changed.
 /// </summary>
-public sealed class UISystem : IRuntimeSystem, IUiDrawSource
+public sealed partial class UISystem : IRuntimeSystem, IUiDrawSource
 {
     private readonly Runtime _rt;
     private readonly List<Canvas> _canvases = new();
@@ -190,6 +190,7 @@ public sealed class UISystem : IRuntimeSystem, IUiDrawSource
             ctx.canvasScale = c.scaleFactor;
             DrawNode(rt);
         }
+        DrawFocus(list, screenSize);
         ctx.list = null!;
     }
 
@@ -481,10 +482,11 @@ public sealed class UISystem : IRuntimeSystem, IUiDrawSource
             }
         }
         var input = _rt.Input;
+        Navigate(input);
         for (var i = 0; i < _shortcuts.Count; i++)
         {
             var s = _shortcuts[i];
-            if (!s.Pressed(input) || !s.CanFire() || IsBarred(s.transform)) continue;
+            if (!s.Pressed(input) || !s.CanFire() || IsBarred(s.transform) || TakenByFocus(s)) continue;
             var topmost = true;
             for (var j = 0; j < _shortcuts.Count && topmost; j++)
             {

@@ -5,12 +5,15 @@ namespace MotoKestrel.Game;
 
 /// <summary>
 /// Feeds a bike controller with the rider's four inputs, calling its operations only when an input
-/// changes (press and release), as the race screen's buttons do.
+/// changes (press and release), as the race screen's buttons do; the lean goes through the
+/// <see cref="LeanAssist"/> (one flip per held lean in the air, a let-go lean levelled out).
 /// </summary>
 public sealed class BikeInputDriver
 {
     private RiderInputs _last;
+    private int _tilt;
     private bool _any;
+    private readonly LeanAssist _lean = new();
 
     public MotoControllerBase? Target;
 
@@ -19,14 +22,16 @@ public sealed class BikeInputDriver
     {
         var m = Target;
         if (m is null || !m.isActiveAndEnabled) { _last = now; return; }
+        var tilt = _lean.Filter(now.Tilt, m);
         if (!_any || now.Gas != _last.Gas) { if (now.Gas) m.AddSpeed(); else if (_any) m.StopSpeed(); }
         if (!_any || now.Brake != _last.Brake) { if (now.Brake) m.DragForce(); else if (_any) m.StopDragForce(); }
-        if (!_any || now.Tilt != _last.Tilt)
+        if (!_any || tilt != _tilt)
         {
-            if (now.Tilt > 0) m.RotateLeft();
-            else if (now.Tilt < 0) m.RotateRight();
+            if (tilt > 0) m.RotateLeft();
+            else if (tilt < 0) m.RotateRight();
             else if (_any) m.NotRotate();
         }
+        _tilt = tilt;
         _any = true;
         _last = now;
     }

@@ -42,7 +42,7 @@ public sealed class PopupBuyCoin : Component
         var panel = Kit.Panel(root.transform, new Vector2(860, 600), PanelStyle.Light, "Card");
         p.card = panel;
         var ribbon = Kit.Panel(panel, new Vector2(560, 110), PanelStyle.Dark, "Ribbon").Place("top", new Vector2(0, 48));
-        Kit.Label(ribbon, "NOT ENOUGH COINS", LabelStyle.Light, 46);
+        Kit.Label(ribbon, Strings.L("shop.not_enough"), LabelStyle.Light, 46);
 
         var offer = Kit.Box("Offer", panel, new Vector2(520, 150)).Place("top", new Vector2(0, -110));
         var glow = Kit.Icon(offer, ArtPaths.Rays, 300, "Rays");
@@ -56,12 +56,12 @@ public sealed class PopupBuyCoin : Component
         amount.horizontalOverflow = HorizontalWrapMode.Overflow;
         p.text = amount;
 
-        Kit.Label(Kit.Box("Caption", panel, new Vector2(760, 60)).Place("top", new Vector2(0, -290)), "Watch a short video for free coins!", LabelStyle.Body, 36);
+        Kit.Label(Kit.Box("Caption", panel, new Vector2(760, 60)).Place("top", new Vector2(0, -290)), Strings.L("shop.video_coins"), LabelStyle.Body, 36);
 
-        var watch = Kit.Button(panel, "FREE", KitColor.Green, ArtPaths.IconVideo, new Vector2(340, 120), "Watch");
+        var watch = Kit.Button(panel, Strings.L("common.free"), KitColor.Green, ArtPaths.IconVideo, new Vector2(340, 120), "Watch");
         ((RectTransform)watch.transform).Place("bottom", new Vector2(-185, 56));
         p.buttonWatchAds = watch.button;
-        var shop = Kit.Button(panel, "SHOP", KitColor.Orange, ArtPaths.IconCoin, new Vector2(300, 120), "Shop");
+        var shop = Kit.Button(panel, Strings.L("common.shop"), KitColor.Orange, ArtPaths.IconCoin, new Vector2(300, 120), "Shop");
         ((RectTransform)shop.transform).Place("bottom", new Vector2(195, 56));
         p.buttonBuy = shop.button;
         var back = Kit.Button(panel, "", KitColor.Red, ArtPaths.IconClose, new Vector2(96, 96), "Back");

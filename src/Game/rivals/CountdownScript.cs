@@ -36,7 +36,7 @@ public class CountdownScript : Component
         yield return Step("3", 1f, SoundPaths.Beep);
         yield return Step("2", 1f, SoundPaths.Beep);
         yield return Step("1", 1f, SoundPaths.Beep);
-        yield return Step("GO!!!", 0.5f, SoundPaths.BeepGo);
+        yield return Step(Strings.Get("race.go"), 0.5f, SoundPaths.BeepGo);
         startRace = true;
         if (countdownText is not null) countdownText.gameObject.SetActive(false);
     }

@@ -144,6 +144,8 @@ public partial class GameplayPanel : Component
     /// handed over (the countdown's GO, a new bike after a revive), everything still held is pressed on it
     /// at that moment, as if pressed then.
     /// </summary>
+    private readonly LeanAssist _lean = new();
+
     private void SyncInputs()
     {
         var state = Runtime.Current?.Input;
@@ -162,7 +164,7 @@ public partial class GameplayPanel : Component
         var brake = keys.Brake || _brakePointer;
         var ccw = keys.Tilt > 0 || _leftPointer;
         var cw = keys.Tilt < 0 || _rightPointer;
-        var tilt = ccw == cw ? 0 : ccw ? 1 : -1;
+        var tilt = _lean.Filter(ccw == cw ? 0 : ccw ? 1 : -1, rideable);
         if (gas != _gasOn) { _gasOn = gas; if (gas) AddSpeed(); else StopSpeed(); }
         if (brake != _brakeOn) { _brakeOn = brake; if (brake) DragForce(); else StopDragForce(); }
         if (tilt != _tiltOn)

@@ -13,7 +13,7 @@ namespace MotoKestrel.Game;
 public partial class ResultPanel
 {
     public const int RowWidth = 940, RowHeight = 84, RowSpacing = 10;
-    private static readonly string[] PlaceTexts = { "1st", "2nd", "3rd", "4th" };
+    private static readonly string[] PlaceTexts = { "results.place1", "results.place2", "results.place3", "results.place4" };
 
     /// <summary>
     /// Builds the view under <paramref name="parent"/> (the home screen's results view) and reads the
@@ -39,8 +39,8 @@ public partial class ResultPanel
         p.textNotiTryAgain = BuildTryAgain(root);
 
         var card = UiKit.Panel(root, new Vector2(1080, 600), PanelStyle.Light, "Results Card").Place("center", new Vector2(0, -10));
-        ScreenBuilder.Label(card, "Heading", "RESULTS", LabelStyle.Heading, 50, "top", new Vector2(0, -22), new Vector2(600, 64));
-        p.textMap = ScreenBuilder.Label(card, "Map", "MAP 1", LabelStyle.Caption, 34, "topRight", new Vector2(-44, -32), new Vector2(240, 50), TextAnchor.MiddleRight);
+        ScreenBuilder.Label(card, "Heading", Strings.L("results.heading"), LabelStyle.Heading, 50, "top", new Vector2(0, -22), new Vector2(600, 64));
+        p.textMap = ScreenBuilder.Label(card, "Map", Strings.L("results.map", 1), LabelStyle.Caption, 34, "topRight", new Vector2(-44, -32), new Vector2(240, 50), TextAnchor.MiddleRight);
         p.parrentImageResult = BuildPlaceBadges(card);
 
         var table = Ui.Create("Table", card);
@@ -54,7 +54,7 @@ public partial class ResultPanel
 
         // The reward of the place: a coin and the amount on a dark capsule.
         var reward = UiKit.Panel(card, new Vector2(520, 92), PanelStyle.Dark, "Reward").Place("bottom", new Vector2(0, 26));
-        ScreenBuilder.Label(reward, "Caption", "REWARD", LabelStyle.Caption, 30, "left", new Vector2(30, 0), new Vector2(160, 60), TextAnchor.MiddleLeft).color = Palette.SkyBottom;
+        ScreenBuilder.Label(reward, "Caption", Strings.L("results.reward"), LabelStyle.Caption, 30, "left", new Vector2(30, 0), new Vector2(160, 60), TextAnchor.MiddleLeft).color = Palette.SkyBottom;
         UiKit.Icon(reward, ArtPaths.IconCoin, 70, "Coin").rectTransform.Place("center", new Vector2(-10, 0));
         p.textCoin = ScreenBuilder.Label(reward, "Coins", "+0", LabelStyle.Title, 60, "right", new Vector2(-30, 0), new Vector2(220, 80), TextAnchor.MiddleRight);
         p.textCoin.color = Palette.GoldLight;
@@ -67,13 +67,13 @@ public partial class ResultPanel
         row.spacing = 44;
         row.childAlignment = TextAnchor.MiddleCenter;
         var size = new Vector2(330, 124);
-        p.buttonReplay = OfferButton(brt, "REPLAY", KitColor.Orange, ArtPaths.IconReplay, size, "Replay Button").button;
+        p.buttonReplay = OfferButton(brt, Strings.L("common.replay"), KitColor.Orange, ArtPaths.IconReplay, size, "Replay Button").button;
         var x2 = OfferButton(brt, "+8888", KitColor.Purple, ArtPaths.IconVideo, size, "X2 Button");
         p.buttonX2 = x2.button;
         p.textX2Coin = x2.label;
         AddCorner(x2.transform, "x2", KitColor.Red);
-        p.buttonSkip = OfferButton(brt, "SKIP", KitColor.Blue, ArtPaths.IconVideo, size, "Skip Button").button;
-        var next = OfferButton(brt, TextNextWin, KitColor.Green, ArtPaths.IconPlay, size, "Next Button");
+        p.buttonSkip = OfferButton(brt, Strings.L("common.skip"), KitColor.Blue, ArtPaths.IconVideo, size, "Skip Button").button;
+        var next = OfferButton(brt, Strings.L(KeyNextWin), KitColor.Green, ArtPaths.IconPlay, size, "Next Button");
         next.gameObject.AddComponent<ButtonAnimation>().btnAnimation = next.button;
         var key = next.gameObject.AddComponent<KeyShortcut>();
         key.button = next.button;
@@ -87,7 +87,7 @@ public partial class ResultPanel
         return p;
     }
 
-    private static KitButton OfferButton(RectTransform parent, string label, KitColor colour, string icon, Vector2 size, string name)
+    private static KitButton OfferButton(RectTransform parent, UiText label, KitColor colour, string icon, Vector2 size, string name)
     {
         var b = UiKit.Button(parent, label, colour, icon, size, name);
         var le = b.gameObject.AddComponent<LayoutElement>();
@@ -121,7 +121,7 @@ public partial class ResultPanel
             sp.rectTransform.Place("center", new Vector2(x, y));
             Tweens.Scale(sp.transform, 0.55f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
         }
-        var title = ScreenBuilder.Label(holder, "Title", "VICTORY!", LabelStyle.Title, 130, "center", Vector2.Zero, new Vector2(1000, 180));
+        var title = ScreenBuilder.Label(holder, "Title", Strings.L("results.victory"), LabelStyle.Title, 130, "center", Vector2.Zero, new Vector2(1000, 180));
         title.color = Palette.GoldLight;
         holder.gameObject.SetActive(false);
         return holder.gameObject;
@@ -131,9 +131,9 @@ public partial class ResultPanel
     private static SceneObject BuildTryAgain(RectTransform root)
     {
         var holder = ScreenBuilder.Rect(root, "Try Again", "top", new Vector2(0, -24), new Vector2(1200, 220));
-        var title = ScreenBuilder.Label(holder, "Title", "TRY AGAIN", LabelStyle.Title, 120, "top", Vector2.Zero, new Vector2(1200, 160));
+        var title = ScreenBuilder.Label(holder, "Title", Strings.L("results.try_again"), LabelStyle.Title, 120, "top", Vector2.Zero, new Vector2(1200, 160));
         title.color = Palette.RedLight;
-        ScreenBuilder.Label(holder, "Hint", "Finish higher to unlock the next map", LabelStyle.Light, 38, "top", new Vector2(0, -150), new Vector2(1200, 56));
+        ScreenBuilder.Label(holder, "Hint", Strings.L("results.try_again_hint"), LabelStyle.Light, 38, "top", new Vector2(0, -150), new Vector2(1200, 56));
         holder.gameObject.SetActive(false);
         return holder.gameObject;
     }
@@ -156,7 +156,7 @@ public partial class ResultPanel
             look.rectTransform.Place("center", Vector2.Zero);
             if (MedalPath(i) is null) look.color = Palette.NavySoft;
             // On a medal the text sits on the disc below the ribbon.
-            ScreenBuilder.Label(badge, "Text", PlaceTexts[i], LabelStyle.Title, medal ? 46 : 54, "center", new Vector2(0, medal ? -34 : 0), new Vector2(180, 70));
+            ScreenBuilder.Label(badge, "Text", Strings.L(PlaceTexts[i]), LabelStyle.Title, medal ? 46 : 54, "center", new Vector2(0, medal ? -34 : 0), new Vector2(180, 70));
             badge.gameObject.SetActive(false);
         }
         return holder;

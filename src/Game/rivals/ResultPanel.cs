@@ -28,8 +28,10 @@ public partial class ResultPanel : Component
     public const string PlayerName = "You";
     /// <summary>Logged when a map lies below every row of the reward table.</summary>
     public const string MissCoinMapLog = "Miss Coin Map COnfig";
-    /// <summary>The next button's text after a win (the leading blank belongs to it) and after a loss.</summary>
+    /// <summary>The next button's text after a win (the leading blank belongs to it) and after a loss, in Chinese.</summary>
     public const string TextNextWin = " 下场", TextNextLoss = "重新玩";
+    /// <summary>The string keys of the next button's two texts (their Chinese texts are the two above).</summary>
+    public const string KeyNextWin = "results.next", KeyNextLoss = "results.retry";
     /// <summary>Made-up riders that fill the table up to <see cref="TableRows"/> rows.</summary>
     public static readonly string[] FillerNames = { "James", "Michael", "Robert" };
     public const int TableRows = 4;
@@ -156,7 +158,7 @@ public partial class ResultPanel : Component
         if (game is null) return;
         game.DestroyMap();
         snapResult?.TransitionTo(SnapshotSeconds);
-        if (textMap is not null) textMap.text = "MAP " + game.IsPlayingMap.ToString(CultureInfo.InvariantCulture);
+        if (textMap is not null) Localized.Set(textMap, "results.map", game.IsPlayingMap);
         GetData();
         SetResultEnd();
         if (game.CanShowRate && top <= 1) UIManager.Instance?.ShowRate();
@@ -270,7 +272,7 @@ public partial class ResultPanel : Component
         if (p < GameplayManager.TOP_WIN || map == 1)
         {
             SetUIButton(true);
-            if (textButtonNext is not null) textButtonNext.text = TextNextWin;
+            if (textButtonNext is not null) Localized.Set(textButtonNext, KeyNextWin);
             textNotiTryAgain?.SetActive(false);
             SetActive(buttonNext, false);
             var nextAnim = buttonNext?.GetComponent<ButtonAnimation>();
@@ -291,7 +293,7 @@ public partial class ResultPanel : Component
         else
         {
             SetUIButton(false);
-            if (textButtonNext is not null) textButtonNext.text = TextNextLoss;
+            if (textButtonNext is not null) Localized.Set(textButtonNext, KeyNextLoss);
             textNotiTryAgain?.SetActive(true);
             SetActive(buttonNext, true);
             FirebaseManager.LogLevelFail(map, p + 1, time);

@@ -15,16 +15,34 @@ public static class WinRule
     public const string FirstOnly = "Finish first to unlock the next map";
     public const string TopN = "Finish in the top {0} to unlock the next map";
     public const string NoPlace = "No place unlocks the next map on this map";
+    public const string KeyAlways = "rule.always", KeyFirst = "rule.first", KeyTop = "rule.top", KeyNone = "rule.none";
 
-    /// <summary>The rule for a map, with the current <see cref="GameplayManager.TOP_WIN"/>.</summary>
+    /// <summary>The rule for a map, with the current <see cref="GameplayManager.TOP_WIN"/>, in the interface's language.</summary>
     public static string Text(int map) => Text(map, GameplayManager.TOP_WIN);
 
-    public static string Text(int map, int topWin)
+    public static string Text(int map, int topWin) => Text(map, topWin, Strings.Language);
+
+    public static string Text(int map, int topWin, string language)
     {
-        if (map == 1) return AlwaysWins;
-        if (topWin <= 0) return NoPlace;
-        if (topWin == 1) return FirstOnly;
-        return string.Format(CultureInfo.InvariantCulture, TopN, topWin);
+        var (key, n) = Key(map, topWin);
+        return n is null ? Strings.Get(key, language) : Strings.Format(key, language, n);
+    }
+
+    /// <summary>The string key of a map's rule and the number it takes (the places that win).</summary>
+    public static (string key, object? n) Key(int map, int topWin)
+    {
+        if (map == 1) return (KeyAlways, null);
+        if (topWin <= 0) return (KeyNone, null);
+        if (topWin == 1) return (KeyFirst, null);
+        return (KeyTop, topWin);
+    }
+
+    /// <summary>Puts a label on the rule of the map being played (it follows the language).</summary>
+    public static void Show(Text t)
+    {
+        var (key, n) = Key(GameplayManager.Existing?.IsPlayingMap ?? 1, GameplayManager.TOP_WIN);
+        if (n is null) Localized.Set(t, key);
+        else Localized.Set(t, key, n);
     }
 
     /// <summary>The rule for the map being played (map 1 when no race state exists).</summary>
@@ -47,7 +65,7 @@ public sealed class WinRuleNotice : Component
     protected override void OnShown()
     {
         if (text is null) return;
-        text.text = WinRule.ForPlayingMap();
+        WinRule.Show(text);
         Shown?.SetActive(true);
         StartSequence(HideLater());
     }

@@ -74,7 +74,8 @@ public sealed class HouseAdOverlay : Component
         var bannerButton = bannerObj.AddComponent<Button>();
         bannerButton.pressScale = 1f;
         bannerButton.onClick.AddListener(() => _ads.Banner.Click());
-        var tag = UI.CreateText("Tag", _banner, "AD", 26);
+        var tag = UI.CreateText("Tag", _banner, "", 26);
+        Localized.Set(tag, "ads.tag");
         tag.gameObject.Rect(new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(70, 40));
         tag.fontStyle = FontStyle.Bold;
         _bannerTitle = UI.CreateText("Title", _banner, "", 44, TextAnchor.MiddleLeft);
@@ -106,7 +107,8 @@ public sealed class HouseAdOverlay : Component
         if (badgeBack.sprite is not null) badgeBack.type = Image.Type.Sliced;
         badgeBack.raycastTarget = false;
         badgeBack.gameObject.Rect(new Vector2(0f, 1f), new Vector2(24, -20), new Vector2(90, 48));
-        var badge = UI.CreateText("Badge", badgeBack.transform, "AD", 30);
+        var badge = UI.CreateText("Badge", badgeBack.transform, "", 30);
+        Localized.Set(badge, "ads.tag");
         badge.fontStyle = FontStyle.Bold;
         badge.color = Color.White;
         badge.gameObject.Stretch();
@@ -124,6 +126,7 @@ public sealed class HouseAdOverlay : Component
         _cta = UI.CreateButton("LearnMore", cardRect, "Learn more", Art(ArtPaths.Button(KitColor.Green)));
         _cta.gameObject.Rect(new Vector2(0.5f, 0f), new Vector2(0, 140), new Vector2(420, 110));
         var ctaLabel = _cta.GetComponentInChildren<Text>()!;
+        Localized.Set(ctaLabel, "ads.learn_more");
         ctaLabel.color = Color.White;
         ctaLabel.fontSize = 44;
         ctaLabel.fontStyle = FontStyle.Bold;
@@ -191,10 +194,10 @@ public sealed class HouseAdOverlay : Component
 
         var status = v.Kind switch
         {
-            HouseAdKind.Rewarded when !v.RewardPaid => string.Format(CultureInfo.InvariantCulture, "Reward in {0} s · closing now gives no reward", Math.Ceiling(v.SecondsUntilReward)),
-            HouseAdKind.Rewarded => "Reward earned! You can close this ad",
-            HouseAdKind.AppOpen => "Welcome back",
-            _ => v.CanClose ? "" : "You can close this ad in a moment",
+            HouseAdKind.Rewarded when !v.RewardPaid => Strings.Format("ads.reward_in", Math.Ceiling(v.SecondsUntilReward)),
+            HouseAdKind.Rewarded => Strings.Get("ads.reward_earned"),
+            HouseAdKind.AppOpen => Strings.Get("ads.welcome"),
+            _ => v.CanClose ? "" : Strings.Get("ads.close_soon"),
         };
         if (status != _lastStatus) { _status.text = status; _lastStatus = status; }
 

@@ -66,7 +66,7 @@ public class ShopKestrel : Component, ICoinShopScreen, IFreeCoins
         if (iconNotiFreeCoin is not null) iconNotiFreeCoin.gameObject.SetActive(free);
         if (textFreeInCoin1 is not null)
         {
-            textFreeInCoin1.text = free ? "FREE" : "WATCH";
+            Localized.Set(textFreeInCoin1, free ? "common.free" : "common.watch");
             textFreeInCoin1.alignment = free ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter;
         }
         if (imageAdsCoin1 is not null) imageAdsCoin1.gameObject.SetActive(!free);

@@ -12,6 +12,8 @@ namespace MotoKestrel.Game;
 public class ShopRescueSkin : SkinTab
 {
     public const string UnlockAtLevel = "Unlock at Level ";
+    /// <summary>The string key of the unlock level's text (it takes the level).</summary>
+    public const string KeyUnlockAtLevel = "shop.unlock_level";
 
     public SkeletonGraphic? animation;
     public Text? textLevelUnlock;
@@ -71,7 +73,7 @@ public class ShopRescueSkin : SkinTab
             Show(buttonGet, !early);
             Show(buttonTry, early);
             frameLevelUnlock?.SetActive(early);
-            if (early && textLevelUnlock is not null) textLevelUnlock.text = UnlockAtLevel + skin.levelUnlock.ToString(CultureInfo.InvariantCulture);
+            if (early && textLevelUnlock is not null) Localized.Set(textLevelUnlock, KeyUnlockAtLevel, skin.levelUnlock);
         }
         else
         {

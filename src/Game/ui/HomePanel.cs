@@ -94,7 +94,7 @@ public class HomePanel : Component
         if (map != _shownMap)
         {
             _shownMap = map;
-            if (textMap is not null) textMap.text = "Map " + map.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (textMap is not null) Localized.Set(textMap, "home.map", map);
         }
     }
 

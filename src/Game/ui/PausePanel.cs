@@ -42,8 +42,8 @@ public class PausePanel : Component
         OnClickVibrationButton();
         Game?.ShowBannerBotton();
         snapPause?.TransitionTo(1f);
-        if (textLevel is not null) textLevel.text = "Level " + (Game?.IsPlayingMap ?? 0).ToString(CultureInfo.InvariantCulture);
-        if (textWinRule is not null) textWinRule.text = WinRule.ForPlayingMap();
+        if (textLevel is not null) Localized.Set(textLevel, "pause.level", Game?.IsPlayingMap ?? 0);
+        if (textWinRule is not null) WinRule.Show(textWinRule);
     }
 
     protected override void OnHidden()

@@ -14,8 +14,11 @@ public static partial class ScreenBuilder
     /// <summary>Number of rival markers the mini-map has room for.</summary>
     public const int RivalMarkers = 4;
 
-    /// <summary>Flip banner texts, for 1, 2, 3, 4 and 5 or more flips.</summary>
+    /// <summary>Flip banner texts (English; the banners' object names), for 1, 2, 3, 4 and 5 or more flips.</summary>
     public static readonly string[] FlipTexts = { "FLIP!", "DOUBLE FLIP!", "TRIPLE FLIP!", "QUAD FLIP!", "MEGA FLIP!" };
+
+    /// <summary>The string keys of the flip banners, in the order of <see cref="FlipTexts"/>.</summary>
+    public static readonly string[] FlipKeys = { "race.flip1", "race.flip2", "race.flip3", "race.flip4", "race.flip5" };
 
     // ---------------- race display ----------------
 
@@ -25,6 +28,8 @@ public static partial class ScreenBuilder
         var p = rt.gameObject.AddComponent<GameplayPanel>();
         p.snapGamePlay = snap;
         p.canvasGroup = rt.gameObject.AddComponent<CanvasGroup>();
+        // The race's keys drive the bike: its buttons stay out of the menus' keyboard navigation.
+        rt.gameObject.AddComponent<NoNavigation>();
 
         // Top bar: pause and replay on the left, the timer and the mini-map in the middle, finishers on the right.
         var pause = Button(rt, "", KitColor.Blue, ArtPaths.IconPause, new Vector2(112, 112), "topLeft", new Vector2(36, -32), "Pause Button");
@@ -54,14 +59,14 @@ public static partial class ScreenBuilder
         var noTut = Ui.Create("No Tutorial", rt);
         p.noTut = noTut;
         var tutRace = UiKit.Panel(rt, new Vector2(520, 110), PanelStyle.Light, "Tutorial Gas").Place("bottomRight", new Vector2(-40, 300));
-        UiKit.Label(tutRace, "Hold GAS to ride  ▼", LabelStyle.Heading, 40);
+        UiKit.Label(tutRace, L("race.tut_gas"), LabelStyle.Heading, 40);
         tutRace.gameObject.AddComponent<AnimationScaleTween>().scale1 = new Vector2(0.95f, 0.6f);
         p.tutRace = tutRace.gameObject;
         var frame = Ui.Create("Tutorial Spin Frame", rt);
         ((RectTransform)frame.transform).Stretch();
         var spin = UiKit.Panel(frame.transform, new Vector2(720, 200), PanelStyle.Light, "Tutorial Spin").Place("center", new Vector2(0, 120));
-        UiKit.Label(Rect(spin, "Title", "top", new Vector2(0, -24), new Vector2(660, 70)), "Tilt back to flip!", LabelStyle.Heading, 52);
-        UiKit.Label(Rect(spin, "Hint", "bottom", new Vector2(0, 24), new Vector2(660, 60)), "Hold ↺ (or Left / A) in the air", LabelStyle.Caption, 32);
+        UiKit.Label(Rect(spin, "Title", "top", new Vector2(0, -24), new Vector2(660, 70)), L("race.tut_flip"), LabelStyle.Heading, 52);
+        UiKit.Label(Rect(spin, "Hint", "bottom", new Vector2(0, 24), new Vector2(660, 60)), L("race.tut_flip_hint"), LabelStyle.Caption, 32);
         p.tutSpin = spin.gameObject;
         BuildTiltLesson(rt, spin, left: new Vector2(40 + 105, 40 + 95));
         frame.SetActive(false);
@@ -70,8 +75,8 @@ public static partial class ScreenBuilder
         // Tilts: counter-clockwise lifts the front (lean back), clockwise lowers it.
         var left = Button(rt, "↺", KitColor.Blue, null, new Vector2(210, 190), "bottomLeft", new Vector2(40, 40), "Tilt Left Button");
         var right = Button(rt, "↻", KitColor.Blue, null, new Vector2(210, 190), "bottomLeft", new Vector2(276, 40), "Tilt Right Button");
-        var brake = Button(rt, "BRAKE", KitColor.Red, null, new Vector2(250, 190), "bottomRight", new Vector2(-316, 40), "Brake Button");
-        var gas = Button(rt, "GAS", KitColor.Green, null, new Vector2(260, 220), "bottomRight", new Vector2(-40, 40), "Gas Button");
+        var brake = Button(rt, L("race.brake"), KitColor.Red, null, new Vector2(250, 190), "bottomRight", new Vector2(-316, 40), "Brake Button");
+        var gas = Button(rt, L("race.gas"), KitColor.Green, null, new Vector2(260, 220), "bottomRight", new Vector2(-40, 40), "Gas Button");
         foreach (var hold in new[] { left, right, brake, gas })
         {
             // Hold buttons act on press and release; no click sound on every release.
@@ -86,15 +91,15 @@ public static partial class ScreenBuilder
         // Where a keyboard is in use: the bound keys in the buttons' places.
         var desk = rt.gameObject.AddComponent<RaceDesktopControls>();
         desk.panel = p;
-        foreach (var (b, op, title) in new[] { (left, InputOperation.TiltBack, "LEAN BACK"), (right, InputOperation.TiltForward, "LEAN FWD"), (brake, InputOperation.Brake, "BRAKE"), (gas, InputOperation.Gas, "GAS") })
+        foreach (var (b, op, title) in new[] { (left, InputOperation.TiltBack, "race.lean_back"), (right, InputOperation.TiltForward, "race.lean_fwd"), (brake, InputOperation.Brake, "race.brake"), (gas, InputOperation.Gas, "race.gas") })
         {
             var brt = (RectTransform)b.transform;
-            var hint = UiKit.Panel(rt, new Vector2(brt.sizeDelta.X, 112), PanelStyle.Dark, title + " Hint");
+            var hint = UiKit.Panel(rt, new Vector2(brt.sizeDelta.X, 112), PanelStyle.Dark, Strings.Get(title, Strings.English) + " Hint");
             hint.Set(brt.anchorMin, brt.anchorMax, brt.pivot, brt.anchoredPosition, new Vector2(brt.sizeDelta.X, 112));
             var group = hint.gameObject.AddComponent<CanvasGroup>();
             group.blocksRaycasts = false;
             group.alpha = 0.85f;
-            UiKit.Label(Rect(hint, "Title", "top", new Vector2(0, -8), new Vector2(brt.sizeDelta.X - 16, 40)), title, LabelStyle.Caption, 26).color = Palette.SkyBottom;
+            UiKit.Label(Rect(hint, "Title", "top", new Vector2(0, -8), new Vector2(brt.sizeDelta.X - 16, 40)), L(title), LabelStyle.Caption, 26).color = Palette.SkyBottom;
             var keys = UiKit.Label(Rect(hint, "Keys", "bottom", new Vector2(0, 8), new Vector2(brt.sizeDelta.X - 16, 58)), "", LabelStyle.Light, 44);
             keys.resizeTextForBestFit = true;
             keys.resizeTextMinSize = 20;
@@ -130,7 +135,7 @@ public static partial class ScreenBuilder
         var you = UiKit.Icon(bar, ArtPaths.CircleWhite, 44, "Player Marker");
         you.color = Palette.Orange;
         // Below the bar, so it never covers the timer above it; outlined so it reads over clouds.
-        var youLabel = UiKit.Label(Rect(you.transform, "You", "bottom", new Vector2(0, -38), new Vector2(120, 36)), "YOU", LabelStyle.Light, 26);
+        var youLabel = UiKit.Label(Rect(you.transform, "You", "bottom", new Vector2(0, -38), new Vector2(120, 36)), L("race.you"), LabelStyle.Light, 26);
         youLabel.outlineWidth = 2.5f;
         youLabel.outlineColor = Palette.Navy;
         mm.player = you.transform;
@@ -164,9 +169,9 @@ public static partial class ScreenBuilder
         banner.gameObject.AddComponent<CanvasGroup>();
         var holder = Ui.Create("Flips", banner);
         ((RectTransform)holder.transform).Stretch();
-        foreach (var text in FlipTexts)
+        for (var i = 0; i < FlipTexts.Length; i++)
         {
-            var t = UiKit.Label(holder.transform, text, LabelStyle.Title, 96, TextAnchor.MiddleCenter, text);
+            var t = UiKit.Label(holder.transform, L(FlipKeys[i]), LabelStyle.Title, 96, TextAnchor.MiddleCenter, FlipTexts[i]);
             t.color = Palette.GoldLight;
             t.horizontalOverflow = HorizontalWrapMode.Overflow;
             t.gameObject.SetActive(false);
@@ -201,7 +206,7 @@ public static partial class ScreenBuilder
         c.countdownText = text;
         // The win rule, under the mini-map and above the count (alone on map 1, which has no count).
         var rule = UiKit.Panel(o.transform, new Vector2(1100, 96), PanelStyle.Dark, "Win Rule").Place("top", new Vector2(0, -200));
-        var ruleText = UiKit.Label(rule, WinRule.AlwaysWins, LabelStyle.Light, 44, TextAnchor.MiddleCenter, "Win Rule Text");
+        var ruleText = UiKit.Label(rule, L(WinRule.KeyAlways), LabelStyle.Light, 44, TextAnchor.MiddleCenter, "Win Rule Text");
         ruleText.resizeTextForBestFit = true;
         ruleText.resizeTextMinSize = 26;
         ruleText.resizeTextMaxSize = 44;
@@ -224,23 +229,23 @@ public static partial class ScreenBuilder
         g.transformAds.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 150));
 
         var panel = UiKit.Panel(rt, new Vector2(860, 640), PanelStyle.Light, "Game Over Card").Place("center", new Vector2(0, -40));
-        var title = Label(panel, "Title", "CRASHED!", LabelStyle.Title, 100, "top", new Vector2(0, -34), new Vector2(760, 120));
+        var title = Label(panel, "Title", L("gameover.title"), LabelStyle.Title, 100, "top", new Vector2(0, -34), new Vector2(760, 120));
         title.color = Palette.RedLight;
-        Label(panel, "Hint", "Back on the bike at the last checkpoint?", LabelStyle.Body, 34, "top", new Vector2(0, -156), new Vector2(760, 50));
+        Label(panel, "Hint", L("gameover.hint"), LabelStyle.Body, 34, "top", new Vector2(0, -156), new Vector2(760, 50));
 
-        var revive = Button(panel, "REVIVE", KitColor.Green, ArtPaths.IconPlay, new Vector2(520, 136), "center", new Vector2(0, 10), "Revive Button");
+        var revive = Button(panel, L("gameover.revive"), KitColor.Green, ArtPaths.IconPlay, new Vector2(520, 136), "center", new Vector2(0, 10), "Revive Button");
         revive.gameObject.AddComponent<ButtonAnimation>().btnAnimation = revive.button;
         Bound(revive, InputOperation.Confirm);
         g.buttonRevive = revive.button;
-        var video = Button(panel, "REVIVE", KitColor.Purple, ArtPaths.IconVideo, new Vector2(520, 136), "center", new Vector2(0, 10), "Revive Video Button");
+        var video = Button(panel, L("gameover.revive"), KitColor.Purple, ArtPaths.IconVideo, new Vector2(520, 136), "center", new Vector2(0, 10), "Revive Video Button");
         video.gameObject.AddComponent<ButtonAnimation>().btnAnimation = video.button;
         Bound(video, InputOperation.Confirm);
         g.buttonReviveVideo = video.button;
 
-        var replay = Button(panel, "REPLAY", KitColor.Orange, null, new Vector2(300, 116), "bottom", new Vector2(-170, 48), "Replay Button");
+        var replay = Button(panel, L("common.replay"), KitColor.Orange, null, new Vector2(300, 116), "bottom", new Vector2(-170, 48), "Replay Button");
         Bound(replay, InputOperation.Replay);
         g.buttonReplay = replay.button;
-        g.buttonSkipLevel = Button(panel, "SKIP", KitColor.Blue, ArtPaths.IconVideo, new Vector2(300, 116), "bottom", new Vector2(170, 48), "Skip Button").button;
+        g.buttonSkipLevel = Button(panel, L("common.skip"), KitColor.Blue, ArtPaths.IconVideo, new Vector2(300, 116), "bottom", new Vector2(170, 48), "Skip Button").button;
         var back = Button(panel, "", KitColor.Red, ArtPaths.IconBack, new Vector2(96, 96), "topLeft", new Vector2(-24, 24), "Back Button");
         Bound(back, InputOperation.Pause);
         g.buttonBack = back.button;
@@ -257,29 +262,29 @@ public static partial class ScreenBuilder
         p.snapPause = snapPause;
         p.snapGamePlay = snapRace;
         var panel = UiKit.Panel(rt, new Vector2(900, 760), PanelStyle.Light, "Pause Card").Place("center", new Vector2(0, -10));
-        Label(panel, "Title", "PAUSED", LabelStyle.Title, 100, "top", new Vector2(0, -30), new Vector2(760, 120)).color = Palette.Blue;
-        p.textLevel = Label(panel, "Level", "Level 1", LabelStyle.Heading, 42, "top", new Vector2(0, -146), new Vector2(760, 56));
-        p.textWinRule = UiKit.Label(Rect(panel, "Win Rule", "top", new Vector2(0, -200), new Vector2(800, 46)), WinRule.AlwaysWins, LabelStyle.Body, 32, TextAnchor.MiddleCenter, "Win Rule Text");
+        Label(panel, "Title", L("pause.title"), LabelStyle.Title, 100, "top", new Vector2(0, -30), new Vector2(760, 120)).color = Palette.Blue;
+        p.textLevel = Label(panel, "Level", Strings.L("pause.level", 1), LabelStyle.Heading, 42, "top", new Vector2(0, -146), new Vector2(760, 56));
+        p.textWinRule = UiKit.Label(Rect(panel, "Win Rule", "top", new Vector2(0, -200), new Vector2(800, 46)), L(WinRule.KeyAlways), LabelStyle.Body, 32, TextAnchor.MiddleCenter, "Win Rule Text");
         p.textWinRule.resizeTextForBestFit = true;
         p.textWinRule.resizeTextMinSize = 20;
         p.textWinRule.resizeTextMaxSize = 32;
 
-        var resume = Button(panel, "RESUME", KitColor.Green, ArtPaths.IconPlay, new Vector2(520, 136), "top", new Vector2(0, -262), "Resume Button");
+        var resume = Button(panel, L("pause.resume"), KitColor.Green, ArtPaths.IconPlay, new Vector2(520, 136), "top", new Vector2(0, -262), "Resume Button");
         resume.gameObject.AddComponent<ButtonAnimation>().btnAnimation = resume.button;
         Bound(resume, InputOperation.Pause);
         Bound(resume, InputOperation.Confirm);
         p.tatPauseButton = resume.button;
-        var replay = Button(panel, "REPLAY", KitColor.Orange, null, new Vector2(250, 110), "top", new Vector2(-270, -432), "Replay Button");
+        var replay = Button(panel, L("common.replay"), KitColor.Orange, null, new Vector2(250, 110), "top", new Vector2(-270, -432), "Replay Button");
         Bound(replay, InputOperation.Replay);
         p.replayButton = replay.button;
-        p.homeButton = Button(panel, "HOME", KitColor.Blue, ArtPaths.IconBack, new Vector2(250, 110), "top", new Vector2(0, -432), "Home Button").button;
-        p.skipButton = Button(panel, "SKIP", KitColor.Purple, ArtPaths.IconVideo, new Vector2(250, 110), "top", new Vector2(270, -432), "Skip Button").button;
+        p.homeButton = Button(panel, L("pause.home"), KitColor.Blue, ArtPaths.IconBack, new Vector2(250, 110), "top", new Vector2(0, -432), "Home Button").button;
+        p.skipButton = Button(panel, L("common.skip"), KitColor.Purple, ArtPaths.IconVideo, new Vector2(250, 110), "top", new Vector2(270, -432), "Skip Button").button;
 
         var settings = Button(panel, "", KitColor.Blue, ArtPaths.IconGear, new Vector2(96, 96), "topRight", new Vector2(24, 24), "Settings Button");
         p.settingsButton = settings.button;
-        (p.musicButton, p.musicTick) = Setting(panel, "MUSIC", -270);
-        (p.soundButton, p.soundFxTick) = Setting(panel, "SOUND", 0);
-        (p.vibrationButton, p.vibration) = Setting(panel, "VIBRATE", 270);
+        (p.musicButton, p.musicTick) = Setting(panel, L("pause.music"), -270);
+        (p.soundButton, p.soundFxTick) = Setting(panel, L("pause.sound"), 0);
+        (p.vibrationButton, p.vibration) = Setting(panel, L("pause.vibrate"), 270);
         return p;
     }
 
@@ -295,9 +300,9 @@ public static partial class ScreenBuilder
     }
 
     /// <summary>A setting switch: a grey button with a green tick shown while the setting is on.</summary>
-    private static (Button, Image) Setting(RectTransform panel, string label, float x)
+    private static (Button, Image) Setting(RectTransform panel, UiText label, float x)
     {
-        var b = Button(panel, label, KitColor.Grey, null, new Vector2(250, 96), "bottom", new Vector2(x, 44), label + " Button");
+        var b = Button(panel, label, KitColor.Grey, null, new Vector2(250, 96), "bottom", new Vector2(x, 44), Strings.Get(label.Key!, Strings.English) + " Button");
         var tick = UiKit.Icon(b.transform, ArtPaths.IconCheck, 58, "Tick");
         tick.rectTransform.Place("topRight", new Vector2(18, 20));
         tick.color = Palette.Green;

@@ -66,7 +66,7 @@ public static partial class ScreenBuilder
         var rt = Screen(root, "Skin Shop");
         Backdrop(rt, 0.35f);
         var panel = rt.gameObject.AddComponent<ShopPanel>();
-        Label(rt, "Title", "SKIN SHOP", LabelStyle.Title, 92, "top", new Vector2(0, -36), new Vector2(900, 120));
+        Label(rt, "Title", L("shop.skin_title"), LabelStyle.Title, 92, "top", new Vector2(0, -36), new Vector2(900, 120));
         var back = Button(rt, "", KitColor.Red, ArtPaths.IconBack, new Vector2(110, 110), "topLeft", new Vector2(48, -40), "Back Button");
         Shortcut(back, "Escape");
         panel.backButton = back.button;
@@ -79,7 +79,7 @@ public static partial class ScreenBuilder
         var c = (RectTransform)content.transform;
         c.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(1800, 760));
         var bar = Rect(rt, "Tabs", "top", new Vector2(0, -170), new Vector2(1200, 96));
-        string[] names = { "PREMIUM", "RESCUE", "COIN SKINS" };
+        string[] names = { "shop.tab_premium", "shop.tab_rescue", "shop.tab_coin" };
         KitColor[] colours = { KitColor.Orange, KitColor.Purple, KitColor.Green };
         for (var i = 0; i < names.Length; i++) TabButton(bar, names[i], colours[i], new Vector2((i - 1) * 400, 0));
         BuildPremiumTab(c);
@@ -107,9 +107,9 @@ public static partial class ScreenBuilder
     }
 
     /// <summary>A tab button whose animator flag "Selected" lifts it and shows a bar under it.</summary>
-    private static void TabButton(RectTransform bar, string label, KitColor colour, Vector2 pos)
+    private static void TabButton(RectTransform bar, string key, KitColor colour, Vector2 pos)
     {
-        var b = Button(bar, label, colour, null, new Vector2(370, 92), "center", pos, "Tab " + label);
+        var b = Button(bar, L(key), colour, null, new Vector2(370, 92), "center", pos, "Tab " + Strings.Get(key, Strings.English));
         var line = Ui.Create<Image>("Underline", b.transform);
         line.color = Palette.GoldLight;
         line.raycastTarget = false;
@@ -158,7 +158,7 @@ public static partial class ScreenBuilder
 
         var badge = UiKit.Panel(rt, new Vector2(92, 40), PanelStyle.Dark, "Try Badge");
         badge.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(8, -8), new Vector2(92, 40));
-        UiKit.Label(badge, "TRIAL", LabelStyle.Light, 24, TextAnchor.MiddleCenter, "Try Text");
+        UiKit.Label(badge, L("shop.trial"), LabelStyle.Light, 24, TextAnchor.MiddleCenter, "Try Text");
         tile.trySkin = badge.gameObject;
 
         var check = UiKit.Icon(rt, ArtPaths.IconCheck, size.Y * 0.3f, "Selected");
@@ -204,7 +204,7 @@ public static partial class ScreenBuilder
         p.buttonGetSkinByCoin = buy.button;
         p.textCoinSkin = buy.label ?? Label(buy.transform, "Price", "", LabelStyle.Light, 48, "center", new Vector2(30, 0), new Vector2(360, 80));
         Bounce(buy);
-        var tryB = Button(card, "TRY", KitColor.Purple, ArtPaths.IconVideo, new Vector2(520, 110), "bottom", new Vector2(0, 28), "Try Button");
+        var tryB = Button(card, L("common.try"), KitColor.Purple, ArtPaths.IconVideo, new Vector2(520, 110), "bottom", new Vector2(0, 28), "Try Button");
         p.buttonTry = tryB.button;
         tab.gameObject.SetActive(false);
     }
@@ -220,11 +220,11 @@ public static partial class ScreenBuilder
         r.animation = preview;
         var frame = UiKit.Panel(card, new Vector2(520, 90), PanelStyle.Light, "Level Frame").Place("bottom", new Vector2(0, 160));
         r.frameLevelUnlock = frame.gameObject;
-        r.textLevelUnlock = UiKit.Label(frame, ShopRescueSkin.UnlockAtLevel + "1", LabelStyle.Heading, 40, TextAnchor.MiddleCenter, "Level Text");
-        var get = Button(card, "GET", KitColor.Green, ArtPaths.IconVideo, new Vector2(520, 120), "bottom", new Vector2(0, 28), "Get Button");
+        r.textLevelUnlock = UiKit.Label(frame, Strings.L(ShopRescueSkin.KeyUnlockAtLevel, 1), LabelStyle.Heading, 40, TextAnchor.MiddleCenter, "Level Text");
+        var get = Button(card, L("common.get"), KitColor.Green, ArtPaths.IconVideo, new Vector2(520, 120), "bottom", new Vector2(0, 28), "Get Button");
         Bounce(get);
         r.buttonGet = get.button;
-        r.buttonTry = Button(card, "TRY", KitColor.Purple, ArtPaths.IconVideo, new Vector2(520, 110), "bottom", new Vector2(0, 28), "Try Button").button;
+        r.buttonTry = Button(card, L("common.try"), KitColor.Purple, ArtPaths.IconVideo, new Vector2(520, 110), "bottom", new Vector2(0, 28), "Try Button").button;
         tab.gameObject.SetActive(false);
     }
 
@@ -240,7 +240,7 @@ public static partial class ScreenBuilder
         s.bgItem = ArtLibrary.Get(ArtPaths.PanelSky);
 
         var card = UiKit.Panel(tab, new Vector2(620, 740), PanelStyle.Dark, "Random Card").Place("center", new Vector2(580, 0));
-        Label(card, "Hot", "HOT SKIN", LabelStyle.Title, 44, "top", new Vector2(0, -28), new Vector2(560, 60)).color = Palette.GoldLight;
+        Label(card, "Hot", L("shop.hot"), LabelStyle.Title, 44, "top", new Vector2(0, -28), new Vector2(560, 60)).color = Palette.GoldLight;
         var hotHolder = Rect(card, "Hot Holder", "top", new Vector2(0, -96), new Vector2(420, 300));
         var hot = SceneObject.Instantiate(TileTemplate(tab, new Vector2(420, 300), 118f), hotHolder);
         hot.name = "Hot Tile";
@@ -252,7 +252,7 @@ public static partial class ScreenBuilder
         Bounce(random);
         s.buttonRandom = random.button;
         s.textRandomPrice = random.label ?? Label(random.transform, "Price", "", LabelStyle.Light, 48, "center", new Vector2(30, 0), new Vector2(360, 80));
-        Label(card, "Random Hint", "RANDOM SKIN", LabelStyle.Light, 32, "bottom", new Vector2(0, 300), new Vector2(520, 44));
+        Label(card, "Random Hint", L("shop.random"), LabelStyle.Light, 32, "bottom", new Vector2(0, 300), new Vector2(520, 44));
         var free = ButtonFreeCoin.Create(card, new Vector2(520, 110));
         ((RectTransform)free.transform).Place("bottom", new Vector2(0, 44));
         s.buttonFreeCoin = free;
@@ -270,7 +270,7 @@ public static partial class ScreenBuilder
         Veil(rt, 0.7f);
         var k = rt.gameObject.AddComponent<ShopKestrel>();
         var card = UiKit.Panel(rt, new Vector2(900, 700), PanelStyle.Light, "Coin Shop Card").Place("center", new Vector2(0, -60));
-        Label(card, "Title", "COIN SHOP", LabelStyle.Title, 88, "top", new Vector2(0, -30), new Vector2(800, 110)).color = Palette.GoldLight;
+        Label(card, "Title", L("shop.coin_title"), LabelStyle.Title, 88, "top", new Vector2(0, -30), new Vector2(800, 110)).color = Palette.GoldLight;
         var close = Button(card, "", KitColor.Red, ArtPaths.IconClose, new Vector2(96, 96), "topRight", new Vector2(24, 24), "Close Button");
         Shortcut(close, "Escape");
         k.buttonBack = close.button;
@@ -292,12 +292,12 @@ public static partial class ScreenBuilder
         k.textNumberCoin1.color = Palette.GoldLight;
         var caption = UiKit.Panel(slot, new Vector2(360, 84), PanelStyle.Dark, "Caption").Place("bottom", new Vector2(0, 24));
         var capText = Rect(caption, "Caption Box", "center", new Vector2(0, 0), new Vector2(300, 70));
-        k.textFreeInCoin1 = UiKit.Label(capText, "FREE", LabelStyle.Light, 44, TextAnchor.MiddleLeft, "Caption Text");
+        k.textFreeInCoin1 = UiKit.Label(capText, L("common.free"), LabelStyle.Light, 44, TextAnchor.MiddleLeft, "Caption Text");
         var ads = UiKit.Icon(caption, ArtPaths.IconVideo, 56, "Video Sign");
         ads.rectTransform.Place("left", new Vector2(16, 0));
         k.imageAdsCoin1 = ads;
         k.iconNotiFreeCoin = NoticeMark(slot, new Vector2(-10, -10));
-        Label(card, "Hint", "Free coins every day, more for a video.", LabelStyle.Caption, 30, "bottom", new Vector2(0, 30), new Vector2(800, 44));
+        Label(card, "Hint", L("shop.coin_hint"), LabelStyle.Caption, 30, "bottom", new Vector2(0, 30), new Vector2(800, 44));
         return k;
     }
 
@@ -309,14 +309,14 @@ public static partial class ScreenBuilder
         Backdrop(rt, 0.6f);
         var p = rt.gameObject.AddComponent<GetSkinPanel>();
         p.snapHome = menu;
-        Label(rt, "Title", "NEW SKIN UNLOCKED!", LabelStyle.Title, 96, "top", new Vector2(0, -60), new Vector2(1500, 120)).color = Palette.GoldLight;
-        Label(rt, "Hint", "Watch a video to ride it in your next race", LabelStyle.Light, 40, "top", new Vector2(0, -186), new Vector2(1400, 56));
+        Label(rt, "Title", L("shop.new_skin"), LabelStyle.Title, 96, "top", new Vector2(0, -60), new Vector2(1500, 120)).color = Palette.GoldLight;
+        Label(rt, "Hint", L("shop.new_skin_hint"), LabelStyle.Light, 40, "top", new Vector2(0, -186), new Vector2(1400, 56));
         p.skelaton = RevealStage(rt, 20, Palette.GoldLight.WithAlpha(0.35f));
-        var get = Button(rt, "GET IT", KitColor.Green, ArtPaths.IconVideo, new Vector2(520, 140), "bottom", new Vector2(0, 150), "Get Button");
+        var get = Button(rt, L("shop.get_it"), KitColor.Green, ArtPaths.IconVideo, new Vector2(520, 140), "bottom", new Vector2(0, 150), "Get Button");
         Bounce(get);
         Shortcut(get, "Enter");
         p.ButtonGet = get.button;
-        var cont = Button(rt, "NO, THANKS", KitColor.Grey, null, new Vector2(400, 96), "bottom", new Vector2(0, 40), "Continue Button");
+        var cont = Button(rt, L("shop.no_thanks"), KitColor.Grey, null, new Vector2(400, 96), "bottom", new Vector2(0, 40), "Continue Button");
         Shortcut(cont, "Escape");
         p.buttonContinue = cont.button;
         return p;
@@ -327,10 +327,10 @@ public static partial class ScreenBuilder
         var rt = Screen(root, "New Skin");
         Backdrop(rt, 0.6f);
         var p = rt.gameObject.AddComponent<NewSkinPanel>();
-        Label(rt, "Title", "IT'S YOURS!", LabelStyle.Title, 104, "top", new Vector2(0, -60), new Vector2(1500, 130)).color = Palette.GreenLight;
-        Label(rt, "Hint", "Your next race is on this bike", LabelStyle.Light, 40, "top", new Vector2(0, -196), new Vector2(1400, 56));
+        Label(rt, "Title", L("shop.yours"), LabelStyle.Title, 104, "top", new Vector2(0, -60), new Vector2(1500, 130)).color = Palette.GreenLight;
+        Label(rt, "Hint", L("shop.yours_hint"), LabelStyle.Light, 40, "top", new Vector2(0, -196), new Vector2(1400, 56));
         p.skeletonSkin = RevealStage(rt, 0, Palette.GreenLight.WithAlpha(0.3f));
-        var ok = Button(rt, "AWESOME", KitColor.Green, ArtPaths.IconCheck, new Vector2(480, 136), "bottom", new Vector2(0, 90), "Close Button");
+        var ok = Button(rt, L("shop.awesome"), KitColor.Green, ArtPaths.IconCheck, new Vector2(480, 136), "bottom", new Vector2(0, 90), "Close Button");
         Bounce(ok);
         Shortcut(ok, "Enter");
         p.backButton = ok.button;

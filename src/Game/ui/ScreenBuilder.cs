@@ -80,14 +80,14 @@ public static partial class ScreenBuilder
         return img;
     }
 
-    internal static KitButton Button(Transform parent, string label, KitColor colour, string? icon, Vector2 size, string anchor, Vector2 pos, string? name = null)
+    internal static KitButton Button(Transform parent, UiText label, KitColor colour, string? icon, Vector2 size, string anchor, Vector2 pos, string? name = null)
     {
         var b = UiKit.Button(parent, label, colour, icon, size, name);
         ((RectTransform)b.transform).Place(anchor, pos);
         return b;
     }
 
-    internal static Text Label(Transform parent, string name, string text, LabelStyle style, int size, string anchor, Vector2 pos, Vector2 box, TextAnchor align = TextAnchor.MiddleCenter)
+    internal static Text Label(Transform parent, string name, UiText text, LabelStyle style, int size, string anchor, Vector2 pos, Vector2 box, TextAnchor align = TextAnchor.MiddleCenter)
     {
         var t = UiKit.Label(Rect(parent, name, anchor, pos, box), text, style, size, align, name + " Text");
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
@@ -118,8 +118,8 @@ public static partial class ScreenBuilder
         basic.AddComponent<PlayMusicOnActive>().cue = MusicCue.Home;
         var b = (RectTransform)basic.transform;
 
-        Label(b, "Title", "Moto Kestrel", LabelStyle.Title, 132, "top", new Vector2(0, -70), new Vector2(1400, 170));
-        Label(b, "Subtitle", "Ride fast. Flip high. Beat them all.", LabelStyle.Light, 40, "top", new Vector2(0, -238), new Vector2(1200, 60));
+        Label(b, "Title", L("game.title"), LabelStyle.Title, 132, "top", new Vector2(0, -70), new Vector2(1400, 170));
+        Label(b, "Subtitle", L("home.subtitle"), LabelStyle.Light, 40, "top", new Vector2(0, -238), new Vector2(1200, 60));
 
         var coins = UiKit.CoinCounter(b, GameplayManager.Instance?.Money ?? 0, withPlus: false, size: new Vector2(340, 84));
         ((RectTransform)coins.transform).Place("topRight", new Vector2(-48, -48));
@@ -130,15 +130,15 @@ public static partial class ScreenBuilder
 
         // The race card in the middle: the map to play and the big race button.
         var card = UiKit.Panel(b, new Vector2(640, 380), PanelStyle.Dark, "Race Card").Place("center", new Vector2(0, -70));
-        Label(card, "Next Map", "NEXT RACE", LabelStyle.Caption, 30, "top", new Vector2(0, -34), new Vector2(560, 44)).color = Palette.SkyBottom;
-        home.textMap = Label(card, "Map", "Map 1", LabelStyle.Title, 84, "top", new Vector2(0, -82), new Vector2(560, 100));
-        var raceButton = Button(card, "RACE", KitColor.Green, ArtPaths.IconPlay, new Vector2(460, 150), "bottom", new Vector2(0, 36), "Race Button");
+        Label(card, "Next Map", L("home.next_race"), LabelStyle.Caption, 30, "top", new Vector2(0, -34), new Vector2(560, 44)).color = Palette.SkyBottom;
+        home.textMap = Label(card, "Map", Strings.L("home.map", 1), LabelStyle.Title, 84, "top", new Vector2(0, -82), new Vector2(560, 100));
+        var raceButton = Button(card, L("home.race"), KitColor.Green, ArtPaths.IconPlay, new Vector2(460, 150), "bottom", new Vector2(0, 36), "Race Button");
         raceButton.gameObject.AddComponent<ButtonAnimation>().btnAnimation = raceButton.button;
         Shortcut(raceButton, "Enter");
         home.buttonRace = raceButton.button;
 
         // Side menu: shop, spin wheel and gifts.
-        var shop = Button(b, "SHOP", KitColor.Orange, ArtPaths.IconCoin, new Vector2(320, 116), "left", new Vector2(60, 225), "Shop Button");
+        var shop = Button(b, L("home.shop"), KitColor.Orange, ArtPaths.IconCoin, new Vector2(320, 116), "left", new Vector2(60, 225), "Shop Button");
         home.buttonShop = shop.button;
         shop.gameObject.AddComponent<ButtonShop>();
         shop.gameObject.AddComponent<ButtonShopScript>().button = shop.button;
@@ -151,15 +151,15 @@ public static partial class ScreenBuilder
         mark.gameObject.AddComponent<IconNoticationAnim>();
         home.notiFreeCoinInShopButton = markHolder;
         markHolder.gameObject.SetActive(false);
-        var skins = Button(b, "SKINS", KitColor.Blue, ArtPaths.IconCart, new Vector2(320, 116), "left", new Vector2(60, 75), "Skins Button");
+        var skins = Button(b, L("home.skins"), KitColor.Blue, ArtPaths.IconCart, new Vector2(320, 116), "left", new Vector2(60, 75), "Skins Button");
         home.buttonSkins = skins.button;
         skins.gameObject.AddComponent<ButtonShop>();
         skins.gameObject.AddComponent<ButtonShopScript>().button = skins.button;
-        home.buttonSpin = Button(b, "SPIN", KitColor.Purple, ArtPaths.IconSpin, new Vector2(320, 116), "left", new Vector2(60, -75), "Spin Button").button;
-        home.buttonGift = Button(b, "GIFTS", KitColor.Red, ArtPaths.IconStar, new Vector2(320, 116), "left", new Vector2(60, -225), "Gift Button").button;
+        home.buttonSpin = Button(b, L("home.spin"), KitColor.Purple, ArtPaths.IconSpin, new Vector2(320, 116), "left", new Vector2(60, -75), "Spin Button").button;
+        home.buttonGift = Button(b, L("home.gifts"), KitColor.Red, ArtPaths.IconStar, new Vector2(320, 116), "left", new Vector2(60, -225), "Gift Button").button;
         // Desktop corner: settings and quit (Esc asks to quit as well).
-        home.buttonSettings = Button(b, T("home.settings"), KitColor.Blue, null, new Vector2(300, 96), "bottomRight", new Vector2(-48, 200), "Settings Button").button;
-        var quit = Button(b, T("home.quit"), KitColor.Grey, ArtPaths.IconClose, new Vector2(300, 96), "bottomRight", new Vector2(-48, 80), "Quit Button");
+        home.buttonSettings = Button(b, L("home.settings"), KitColor.Blue, null, new Vector2(300, 96), "bottomRight", new Vector2(-48, 200), "Settings Button").button;
+        var quit = Button(b, L("home.quit"), KitColor.Grey, ArtPaths.IconClose, new Vector2(300, 96), "bottomRight", new Vector2(-48, 80), "Quit Button");
         Shortcut(quit, "Escape");
         home.buttonQuit = quit.button;
 
@@ -229,10 +229,10 @@ public static partial class ScreenBuilder
         ((RectTransform)coverObj.transform).Stretch();
         UiKit.ArtImage(coverObj.transform, ArtPaths.Sky, "Sky");
         var c = (RectTransform)coverObj.transform;
-        Label(c, "Title", "Moto Kestrel", LabelStyle.Title, 120, "center", new Vector2(0, 110), new Vector2(1400, 160));
+        Label(c, "Title", L("game.title"), LabelStyle.Title, 120, "center", new Vector2(0, 110), new Vector2(1400, 160));
         var bar = UiKit.Bar(c, new Vector2(760, 44), KitColor.Orange);
         ((RectTransform)bar.transform).Place("center", new Vector2(0, -60));
-        Label(c, "Hint", "Loading…", LabelStyle.Light, 38, "center", new Vector2(0, -130), new Vector2(800, 60));
+        Label(c, "Hint", L("common.loading"), LabelStyle.Light, 38, "center", new Vector2(0, -130), new Vector2(800, 60));
         var panel = rt.gameObject.AddComponent<LoadingPanel>();
         panel.snapOffGame = off;
         panel.snapOnGame = on;
@@ -283,9 +283,9 @@ public static partial class ScreenBuilder
         bg.rectTransform.Stretch();
         var panel = UiKit.Panel(rt, new Vector2(1560, 860), PanelStyle.Light, "Errors").Place("center", Vector2.Zero);
         var p = rt.gameObject.AddComponent<DataErrorPanel>();
-        p.textTitle = Label(panel, "Title", "The game data is damaged", LabelStyle.Heading, 64, "top", new Vector2(0, -46), new Vector2(1400, 84));
+        p.textTitle = Label(panel, "Title", L("errors.title"), LabelStyle.Heading, 64, "top", new Vector2(0, -46), new Vector2(1400, 84));
         p.textTitle.color = Palette.RedDark;
-        Label(panel, "Lead", "These texts could not be read, so no race can start:", LabelStyle.Body, 36, "top", new Vector2(0, -140), new Vector2(1400, 50));
+        Label(panel, "Lead", L("errors.lead"), LabelStyle.Body, 36, "top", new Vector2(0, -140), new Vector2(1400, 50));
         var box = Rect(panel, "List", "top", new Vector2(0, -210), new Vector2(1420, 520));
         var list = UiKit.Label(box, "", LabelStyle.Body, 30, TextAnchor.UpperLeft, "Errors Text");
         list.richText = false;
@@ -296,7 +296,7 @@ public static partial class ScreenBuilder
         list.resizeTextMaxSize = 30;
         list.color = Palette.Navy;
         p.textErrors = list;
-        Label(panel, "Footer", "Repair or reinstall the listed files, then start the game again.", LabelStyle.Caption, 30, "bottom", new Vector2(0, 40), new Vector2(1400, 44));
+        Label(panel, "Footer", L("errors.footer"), LabelStyle.Caption, 30, "bottom", new Vector2(0, 40), new Vector2(1400, 44));
         return p;
     }
 }

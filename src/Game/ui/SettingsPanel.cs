@@ -63,7 +63,7 @@ public sealed class SettingsPanel : Component
         vibration?.onClick.AddListener(() => { AudioManager.Instance?.SetVibrationOnorOff(); Refresh(); });
         interstitial?.onClick.AddListener(() => { S.InterstitialAds = !S.InterstitialAds; Changed(); });
         appOpen?.onClick.AddListener(() => { S.AppOpenAds = !S.AppOpenAds; Changed(); });
-        reset?.onClick.AddListener(() => { _capture = null; S.Bindings.ResetAll(); Changed(); });
+        reset?.onClick.AddListener(() => { _capture = null; ReleaseNavigation(); S.Bindings.ResetAll(); Changed(); });
         back?.onClick.AddListener(Close);
         foreach (var row in bindings)
         {
@@ -87,11 +87,21 @@ public sealed class SettingsPanel : Component
         Refresh();
     }
 
-    protected override void OnHidden() => _capture = null;
+    protected override void OnHidden()
+    {
+        _capture = null;
+        ReleaseNavigation();
+    }
+
+    private static void ReleaseNavigation()
+    {
+        if (UISystem.Of(Runtime.Current) is { } ui) ui.navigationPaused = false;
+    }
 
     private void Close()
     {
         _capture = null;
+        ReleaseNavigation();
         gameObject.SetActive(false);
     }
 
@@ -121,6 +131,8 @@ public sealed class SettingsPanel : Component
     {
         _capture = (op, pad);
         _captureFrom = Time.frameCount + 1;
+        // The next key is the binding, not a move of the menu's focus.
+        if (UISystem.Of(Runtime.Current) is { } ui) ui.navigationPaused = true;
         // Esc cancels the capture, so it must not also leave the screen.
         if (back is not null) back.interactable = false;
         Refresh();
@@ -129,6 +141,7 @@ public sealed class SettingsPanel : Component
     private void EndCapture()
     {
         _capture = null;
+        ReleaseNavigation();
         if (back is not null) back.interactable = true;
         Changed();
     }
@@ -159,13 +172,13 @@ public sealed class SettingsPanel : Component
         Set(fullScreenText, OnOff(S.FullScreen));
         Set(windowText, GameSettings.WindowText(S.Window).Replace('x', '×'));
         Set(vsyncText, OnOff(S.VSync));
-        Set(languageText, SettingsTexts.Get("language." + S.Language));
+        Set(languageText, Strings.Get("language." + S.Language));
         Set(vibrationText, OnOff(!PlayerPrefs.HasKey(AudioManager.KEY_VIBRATION)));
         Set(interstitialText, OnOff(S.InterstitialAds));
         Set(appOpenText, OnOff(S.AppOpenAds));
         foreach (var r in bindings)
         {
-            var press = SettingsTexts.Get("settings.press");
+            var press = Strings.Get("settings.press");
             Set(r.keyText, _capture is { pad: false } c && c.op == r.op ? press : S.Bindings.KeyText(r.op));
             Set(r.padText, _capture is { pad: true } p && p.op == r.op ? press : S.Bindings.PadOf(r.op));
         }
@@ -177,7 +190,7 @@ public sealed class SettingsPanel : Component
         Set(row.value, ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%");
     }
 
-    private static string OnOff(bool on) => SettingsTexts.Get(on ? "settings.on" : "settings.off");
+    private static string OnOff(bool on) => Strings.Get(on ? "common.on" : "common.off");
 
     private static void Set(Text? t, string s)
     {

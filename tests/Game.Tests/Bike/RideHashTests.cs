@@ -13,7 +13,7 @@ namespace MotoKestrel.Game.Tests.Bike;
 public sealed class RideHashTests
 {
     /// <summary>FNV-1a (64 bits) of the ride below. Update it only for a change meant to alter the ride.</summary>
-    private const ulong Reference = 0xD3E0A0617C363A95UL;
+    private const ulong Reference = 0xAAA0E1F758B16604UL;
 
     private const int Map = 1;
     private const int Frames = 900; // 18 s at one physics step per frame

@@ -28,6 +28,8 @@ public sealed class FlowRaceTests : FlowTestBase
     {
         Boot();
         FinishLoading();
+        Frames(1.5); // on both wheels: a lean let go in the air is levelled out (LeanAssist), on the ground it just ends
+        Assert.False(Bike.isFly);
         var s = Rt.Input;
         s.GamepadConnected = true;
         s.RightTrigger = 0.9f;

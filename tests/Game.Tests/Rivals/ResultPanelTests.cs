@@ -120,6 +120,7 @@ public sealed class ResultPanelTests : FlowTestBase
     public void A_place_below_TOP_WIN_wins_and_map_1_is_always_won(int map, int place, bool win, bool replay)
     {
         BootAt(map);
+        GameSettings.Current.Language = Strings.Chinese; // the button's quoted texts are its Chinese ones
         ShowResults(map, FinishAt(place));
 
         Assert.Equal(place, Panel.top);
@@ -144,7 +145,10 @@ public sealed class ResultPanelTests : FlowTestBase
         GameplayManager.TOP_WIN = 3;
         ShowResults(4, FinishAt(2));
         Assert.Equal(5, Game.Map);
-        Assert.Equal(ResultPanel.TextNextWin, Panel.textButtonNext!.text);
+        Assert.Equal(Strings.Get(ResultPanel.KeyNextWin, Strings.English), Panel.textButtonNext!.text);
+        GameSettings.Current.Language = Strings.Chinese;
+        Rt.Frame();
+        Assert.Equal(ResultPanel.TextNextWin, Panel.textButtonNext.text);
     }
 
     [Theory]

@@ -28,7 +28,10 @@ public class NoticeBoard : Component
 
     private void Show(string notice)
     {
-        if (textNotice is not null) textNotice.text = notice;
+        // A notice the string table knows is shown in the player's language.
+        if (textNotice is null) { }
+        else if (Strings.KeyOfText(notice) is { } key) Localized.Set(textNotice, key);
+        else Localized.Release(textNotice, notice);
         animatorNotice?.SetTrigger(idTrigger);
     }
 }

@@ -69,12 +69,14 @@ public static class Kit
     /// A raised button with a pressed look and a press animation that plays the click sound. With an
     /// icon path the icon sits left of the label (or alone in the middle when the label is empty).
     /// </summary>
-    public static KitButton Button(Transform parent, string label, KitColor colour, string? icon = null, Vector2? size = null, string? name = null)
+    /// <remarks>A label made by <see cref="Strings.L"/> follows the language.</remarks>
+    public static KitButton Button(Transform parent, UiText label, KitColor colour, string? icon = null, Vector2? size = null, string? name = null)
     {
         var s = size ?? new Vector2(320, 110);
-        var rt = Box(name ?? "Button " + (label.Length > 0 ? label : icon ?? "icon"), parent, s);
+        var rt = Box(name ?? "Button " + (label.Text.Length > 0 ? label.Key ?? label.Text : icon ?? "icon"), parent, s);
         var kb = rt.gameObject.AddComponent<KitButton>();
-        kb.Build(label, colour, icon, s);
+        kb.Build(label.Text, colour, icon, s);
+        if (label.Key is { } key && kb.label is { } t) Localized.Set(t, key, label.Args ?? Array.Empty<object?>());
         return kb;
     }
 
@@ -109,12 +111,16 @@ public static class Kit
         return b;
     }
 
-    /// <summary>A text in one of the kit's looks; it fills <paramref name="parent"/> unless placed otherwise.</summary>
-    public static Text Label(Transform parent, string text, LabelStyle style = LabelStyle.Body, int? fontSize = null, TextAnchor alignment = TextAnchor.MiddleCenter, string name = "Label")
+    /// <summary>
+    /// A text in one of the kit's looks; it fills <paramref name="parent"/> unless placed otherwise.
+    /// A text made by <see cref="Strings.L"/> follows the language.
+    /// </summary>
+    public static Text Label(Transform parent, UiText text, LabelStyle style = LabelStyle.Body, int? fontSize = null, TextAnchor alignment = TextAnchor.MiddleCenter, string name = "Label")
     {
-        var t = Ui.CreateText(name, parent, text, fontSize ?? DefaultSize(style), alignment);
+        var t = Ui.CreateText(name, parent, text.Text, fontSize ?? DefaultSize(style), alignment);
         t.gameObject.Stretch();
         Style(t, style);
+        if (text.Key is { } key) Localized.Set(t, key, text.Args ?? Array.Empty<object?>());
         return t;
     }
 

@@ -76,6 +76,88 @@ public static class ScriptedRides
         Frames(rt, 60);
     }
 
+    /// <summary>
+    /// What a keyboard ride saw: the frame's turn in the air (degrees, counter-clockwise positive), its turn in
+    /// the first half second of the flight, the seconds of flight, and the frame's largest tilt on the ground.
+    /// </summary>
+    public readonly record struct KeyboardOutcome(float Turned, float AirSeconds, float MaxGroundTilt, float TurnedEarly = 0f);
+
+    /// <summary>
+    /// The big ramp ridden with the keys of the player's bindings, as a player would: gas held from the
+    /// run-up, the lean-back key held from the moment the bike leaves the lip until it touches down
+    /// again, then released; one more second of riding. With <paramref name="leanSeconds"/> the key is
+    /// let go after that long in the air instead (0: never pressed, a tap: a fraction of a second).
+    /// </summary>
+    public static KeyboardOutcome KeyboardRampFlip(Runtime rt, SandboxRun run, float? leanSeconds = null, Action<string>? trace = null)
+    {
+        var track = run.track;
+        var x0 = track.BigRampRunUpX + 2;
+        run.Spawn(new Vector2(x0, track.HeightAt(x0) + 0.75f));
+        var m = run.bike!.motoControl!;
+        var input = rt.Input;
+        var gas = KeyOf(InputOperation.Gas);
+        var lean = KeyOf(InputOperation.TiltBack);
+        input.SetKey(gas, true);
+        float? lastAngle = null;
+        var turned = 0f;
+        var air = 0f;
+        var early = 0f;
+        for (var i = 0; i < 60 * 12; i++)
+        {
+            rt.Frame(FrameSeconds);
+            var frame = m.moto!;
+            var pastLip = frame.position.X > track.BigRampLip.X - 0.5f;
+            if (pastLip && m.tf > 0)
+            {
+                if (lastAngle is { } la) turned += AutopilotBrain.Wrap(frame.rotation - la);
+                lastAngle = frame.rotation;
+                air = m.tf;
+                if (m.tf <= 0.5f) early = turned;
+                input.SetKey(lean, leanSeconds is not { } s || m.tf < s);
+                trace?.Invoke(FormattableString.Invariant($"tf {m.tf:0.00} turned {turned:0} w {frame.angularVelocity:0} rotate {m.rotate}"));
+            }
+            else if (lastAngle is not null && m.tf == 0) break;
+        }
+        input.SetKey(lean, false);
+        Frames(rt, 60);
+        input.SetKey(gas, false);
+        return new KeyboardOutcome(turned, air, 0f, early);
+    }
+
+    /// <summary>
+    /// On the flat start stretch at riding speed (gas for two seconds), the lean-back key held for
+    /// <paramref name="leanSeconds"/> with gas still held, then two more seconds of gas: the largest tilt of
+    /// the frame above its angle before the lean.
+    /// </summary>
+    public static KeyboardOutcome KeyboardGroundLean(Runtime rt, SandboxRun run, float leanSeconds)
+    {
+        var m = run.bike!.motoControl!;
+        var input = rt.Input;
+        var gas = KeyOf(InputOperation.Gas);
+        var lean = KeyOf(InputOperation.TiltBack);
+        input.SetKey(gas, true);
+        Frames(rt, 120);
+        var start = m.moto!.rotation;
+        var most = 0f;
+        var turned = 0f;
+        var last = start;
+        var leanFrames = (int)MathF.Round(leanSeconds * 60);
+        input.SetKey(lean, true);
+        for (var i = 0; i < leanFrames + 120; i++)
+        {
+            if (i == leanFrames) input.SetKey(lean, false);
+            rt.Frame(FrameSeconds);
+            turned += AutopilotBrain.Wrap(m.moto!.rotation - last);
+            last = m.moto.rotation;
+            most = MathF.Max(most, turned);
+        }
+        input.SetKey(lean, false);
+        input.SetKey(gas, false);
+        return new KeyboardOutcome(turned, 0f, most);
+    }
+
+    private static Microsoft.Xna.Framework.Input.Keys KeyOf(InputOperation op) => InputBindings.Current.KeysOf(op)[0];
+
     /// <summary>How the climb went: the speed after settling at the foot, and where the frame got to.</summary>
     public readonly record struct ClimbOutcome(float SettledSpeed, float ReachedX);
 
