@@ -19,9 +19,8 @@ namespace MotoKestrel.Game;
 /// <see cref="INewSkinReveal"/>, <see cref="IFreeCoins"/>, <see cref="ICoinShopScreen"/>; the shop manager at start-up:
 /// <see cref="IRaceSkinTrial"/>.</item>
 /// <item>The garage screens, when the screens are built (ScreenBuilder.BuildGarageScreens): <see cref="IEndMapScreen"/>,
-/// <see cref="IGiftCoreScreen"/>; the parts panel's power-ups on first use: <see cref="IGaragePowerUps"/> (<see cref="StockPowerUps"/>
-/// unless the power-up offers registered their own).</item>
-/// <item>Screens this game does not have yet register themselves when they are built: <see cref="IPowerUpOfferScreen"/>.
+/// <see cref="IGiftCoreScreen"/>.</item>
+/// <item>The power-up offer pop-up (race flow and parts panel alike) registers itself when it is built: <see cref="IPowerUpOfferScreen"/>.
 /// Without one, the caller does without (the switch does nothing, a reveal closes at once).</item>
 /// </list>
 /// </summary>
