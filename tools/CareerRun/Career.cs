@@ -28,6 +28,8 @@ public sealed class Career
     /// <summary>Game seconds one race may take before it is given up.</summary>
     public double RaceLimit { get; init; } = 240;
     public Action<string>? Say { get; init; }
+    /// <summary>Seeds the rivals' choice of recordings, race by race.</summary>
+    public int Seed { get; init; } = 1;
 
     public List<CareerRace> Races { get; } = new();
     /// <summary>Why the career stopped before its last map; null when it got there.</summary>
@@ -68,19 +70,19 @@ public sealed class Career
         var o = new GameOptions { Headless = true, DataDir = DataDir, ContentDir = Content, Autopilot = true, Map = map };
         o.Extra["ads"] = "none";
         GameBoot.Start(rt, o);
+        RunRecordMoto.random = new Random(Seed + n); // which recording each rival rides: the same career each time
         RaceReport.Current!.quitWhenDone = false; // the career presses on through the results itself
         var ui = UIManager.Instance!;
         var game = GameplayManager.Instance!;
         var vehicle = game.currentIDVehicleUpgrade;
         var level = game.currenLevelUpgrade;
 
-        var results = ui.homePanel.resultPanel!;
+        var results = ui.homePanel!.resultPanel!;
         var over = ui.gameOverPanel!;
         var gaveUp = false;
         var overFor = 0.0;
         var raceStart = rt.Time.realtimeSinceStartup;
         var frames = 0;
-        var wasOver = false;
         var getSkin = ui.rectCanvas!.gameObject.GetComponentInChildren<GetSkinPanel>(true);
         var offerFor = 0.0;
         while (true)
@@ -91,12 +93,6 @@ public sealed class Career
             {
                 offerFor += Dt;
                 if (offerFor > 1) { no.onClick.Invoke(); offerFor = 0; }
-            }
-            if (Environment.GetEnvironmentVariable("CAREER_DEBUG") is not null && over.gameObject.activeInHierarchy != wasOver)
-            {
-                wasOver = !wasOver;
-                var bike = game.player;
-                Say?.Invoke(FormattableString.Invariant($"  t {rt.Time.realtimeSinceStartup - raceStart:F1}: game over {wasOver}, deaths {game.numberDie}, crashes {GameBoot.ReportFields.GetValueOrDefault("crashes")}, x {(bike.Alive() ? bike.transform.position.X : float.NaN):F1}"));
             }
             if (results.gameObject.activeInHierarchy && results.buttonNext!.gameObject.activeInHierarchy) break;
             if (over.gameObject.activeInHierarchy && !over.buttonRevive!.gameObject.activeInHierarchy)
