@@ -19,14 +19,13 @@ namespace MotoKestrel.Game;
 /// <see cref="INewSkinReveal"/>, <see cref="IFreeCoins"/>, <see cref="ICoinShopScreen"/>; the shop manager at start-up:
 /// <see cref="IRaceSkinTrial"/>.</item>
 /// <item>The garage screens, when the screens are built (ScreenBuilder.BuildGarageScreens): <see cref="IEndMapScreen"/>,
-/// <see cref="IGiftCoreScreen"/>; the parts panel's power-ups on first use: <see cref="IGaragePowerUps"/> (<see cref="StockPowerUps"/>
-/// unless the power-up offers registered their own).</item>
+/// <see cref="IGiftCoreScreen"/>.</item>
 /// <item><see cref="Install"/> also registers <see cref="ISkinGrant"/> (skin ownership for the rewards).</item>
 /// <item>The services' start-up (<see cref="Services.Install"/>): <see cref="HttpFetch"/>, the one http client of the
 /// remote settings and the cross-promotion picture.</item>
 /// <item>The reward screens, once built: the spin wheel, gifts, lottery and prompts are switched through the screen manager.</item>
-/// <item>The power-up offer registers itself when built: <see cref="IPowerUpOfferScreen"/>.
-/// Without a service, the caller does without (the switch does nothing, a reveal closes at once).</item>
+/// <item>The power-up offer pop-up (race flow and parts panel alike) registers itself when it is built: <see cref="IPowerUpOfferScreen"/>.
+/// Without one, the caller does without (the switch does nothing, a reveal closes at once).</item>
 /// </list>
 /// </summary>
 public static class GameComposition

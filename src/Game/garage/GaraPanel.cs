@@ -102,9 +102,8 @@ public sealed class GaraPanel : Component
     public void CheckNotiFreePowerUp()
     {
         var game = Game;
-        var rt = Runtime.Current;
-        if (game is null || rt is null) return;
-        Show(imageNoti, StockPowerUps.Of(rt).CanFreePowerUp() && game.Map >= GameplayManager.LEVEL_SHOW_NOTI);
+        if (game is null) return;
+        Show(imageNoti, game.CanFreePowerUp() && game.Map >= GameplayManager.LEVEL_SHOW_NOTI);
     }
 
     private void PickBrowsingPosition()

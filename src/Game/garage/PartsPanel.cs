@@ -24,8 +24,13 @@ public sealed class PartsPanel : Component
     /// <summary>The tab shown: 0 power-ups, 1 skins.</summary>
     [NonSerialized] public int tab;
 
+    /// <summary>The offer pop-up a tile opens (the race's own pop-up, shown over this panel).</summary>
+    public PopupBuyPowerUp? PopupBuyPowerUp;
+
     private static GameplayManager? Game => GameplayManager.Existing;
-    private static IGaragePowerUps? PowerUps => Runtime.Current is { } rt ? StockPowerUps.Of(rt) : null;
+
+    /// <summary>The power-up list every screen shares (its free marks included).</summary>
+    public DataListPowerUp? dataListPowerUp => Game?.dataListPowerUp;
 
     protected override void OnCreated()
     {
@@ -104,10 +109,18 @@ public sealed class PartsPanel : Component
         DailyFreePick();
         Clear();
         var pool = SmartPool.Instance;
-        var list = PowerUps;
+        var list = dataListPowerUp;
         if (pool is null || list is null || powerUpChild is null || parrentListPowerUpChild is null) return;
-        foreach (var e in list.Entries)
-            Spawn(pool, powerUpChild).GetComponent<GaragePowerUpRow>()?.FillData(e, this);
+        foreach (var e in list.listDataPowerUp)
+            Spawn(pool, powerUpChild).GetComponent<PowerUpChild>()?.FillData(e);
+    }
+
+    /// <summary>A tile was pressed: its name and description below the list, and the offer pop-up on it.</summary>
+    public void ShowPopupBuyPowerUp(DataPowerUp data)
+    {
+        SetTextDescription(data.namePowerUp, data.description);
+        var popup = PopupBuyPowerUp ?? GameServices.Find<IPowerUpOfferScreen>() as PopupBuyPowerUp;
+        popup?.Show(data);
     }
 
     private SceneObject Spawn(SmartPool pool, SceneObject template)
@@ -122,11 +135,7 @@ public sealed class PartsPanel : Component
 
     private static void DailyFreePick()
     {
-        var list = PowerUps;
-        if (list is null) return;
-        var entries = list.Entries;
-        var free = list.CanFreePowerUp() && entries.Count > 0 ? (Game?.skinRandom ?? new Random()).Next(entries.Count) : -1;
-        for (var i = 0; i < entries.Count; i++) entries[i].isFree = i == free;
+        if (Game is { } game) game.RefreshFreePowerUp(game.skinRandom);
     }
 
     private void Clear()
@@ -156,39 +165,6 @@ public sealed class PartsPanel : Component
     private static void Show(SceneObject? o, bool b)
     {
         if (o.Alive()) o.SetActive(b);
-    }
-}
-
-/// <summary>One power-up row of the parts panel: picture, name, owned count, price or the free mark; a tap takes or buys it.</summary>
-public sealed class GaragePowerUpRow : Component
-{
-    public Text? textName, textCount, textPrice;
-    public Image? icon;
-    public SceneObject? freeMark, priceTag;
-    public Button? button;
-    [NonSerialized] public GaragePowerUpEntry? entry;
-    private PartsPanel? _panel;
-
-    protected override void OnCreated() => button?.onClick.AddListener(OnClick);
-
-    public void FillData(GaragePowerUpEntry e, PartsPanel panel)
-    {
-        entry = e;
-        _panel = panel;
-        var owned = Runtime.Current is { } rt ? StockPowerUps.Of(rt).Owned(e.powerUpType) : 0;
-        if (textName is not null) textName.text = e.namePowerUp;
-        if (textCount is not null) textCount.text = "x" + owned.ToString(CultureInfo.InvariantCulture);
-        if (textPrice is not null) textPrice.text = e.numberCoinBuy.ToString(CultureInfo.InvariantCulture);
-        if (freeMark.Alive()) freeMark.SetActive(e.isFree);
-        if (priceTag.Alive()) priceTag.SetActive(!e.isFree);
-        if (icon is not null) icon.sprite = Art.ArtLibrary.Get(GarageArt.PowerUpIcon(e.powerUpType));
-    }
-
-    private void OnClick()
-    {
-        if (entry is null || Runtime.Current is not { } rt) return;
-        _panel?.SetTextDescription(entry.namePowerUp, entry.description);
-        StockPowerUps.Of(rt).Choose(entry);
     }
 }
 

@@ -168,6 +168,8 @@ public class PowerUpChild : Component
     public Image? imageMagnet, imageCashNitro, imageStartNitro, imageSuperSpin;
     public SceneObject? freeMark;
     public Text? textNumber;
+    /// <summary>The entry's name under its picture (optional).</summary>
+    public Text? textName;
     public Button? button;
     [NonSerialized] public DataPowerUp? dataThisPowerUp;
 
@@ -183,6 +185,7 @@ public class PowerUpChild : Component
         if (frameBlue.Alive()) frameBlue.SetActive(!data.isRare);
         if (freeMark.Alive()) freeMark.SetActive(data.isFree);
         var name = data.namePowerUp;
+        if (textName is not null) textName.text = name;
         Show(imageMagnet, name == PowerUpStock.MagnetName);
         Show(imageCashNitro, name == "CashNitro");
         Show(imageStartNitro, name == "StartNitro");

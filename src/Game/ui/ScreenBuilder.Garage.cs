@@ -303,31 +303,40 @@ public static partial class ScreenBuilder
     private static SceneObject PowerUpRowTemplate(Transform holder)
     {
         var size = new Vector2(340, 400);
-        var o = Ui.Create("Power-up Row", holder);
+        var o = Ui.Create("Power-up Tile", holder);
         o.SetActive(false);
         ((RectTransform)o.transform).sizeDelta = size;
         var le = o.AddComponent<LayoutElement>();
         le.preferredWidth = size.X;
         le.preferredHeight = size.Y;
-        var card = UiKit.ArtImage(o.transform, ArtPaths.PanelSky, "Card");
-        var row = o.AddComponent<GaragePowerUpRow>();
+        var blue = UiKit.ArtImage(o.transform, ArtPaths.PanelSky, "Blue Frame");
+        var yellow = UiKit.ArtImage(o.transform, ArtPaths.PanelSky, "Yellow Frame");
+        yellow.color = Palette.GoldLight;
+        var tile = o.AddComponent<PowerUpChild>();
+        tile.frameBlue = blue.gameObject;
+        tile.frameYellow = yellow.gameObject;
         var b = o.AddComponent<Button>();
-        b.targetGraphic = card;
+        b.targetGraphic = blue;
         b.pressScale = 0.96f;
-        row.button = b;
-        row.icon = UiKit.Icon(o.transform, ArtPaths.IconMagnet, 150, "Icon");
-        row.icon.rectTransform.Place("top", new Vector2(0, -40));
-        row.textName = Label(o.transform, "Name", "", LabelStyle.Heading, 36, "top", new Vector2(0, -206), new Vector2(320, 50));
-        row.textCount = Label(o.transform, "Count", "x0", LabelStyle.Body, 32, "topRight", new Vector2(-20, -20), new Vector2(100, 44), TextAnchor.MiddleRight);
-        var price = UiKit.Panel(o.transform, new Vector2(240, 76), PanelStyle.Dark, "Price").Place("bottom", new Vector2(0, 30));
-        UiKit.Icon(price, ArtPaths.IconCoin, 50, "Coin").rectTransform.Place("left", new Vector2(14, 0));
-        row.textPrice = Label(price, "Price Text", "0", LabelStyle.Light, 38, "right", new Vector2(-18, 0), new Vector2(150, 60), TextAnchor.MiddleRight);
-        row.priceTag = price.gameObject;
+        tile.button = b;
+        Image Pic(PowerUpType t, string name)
+        {
+            var img = UiKit.Icon(o.transform, GarageArt.PowerUpIcon(t), 150, name);
+            img.rectTransform.Place("top", new Vector2(0, -40));
+            img.gameObject.SetActive(false);
+            return img;
+        }
+        tile.imageMagnet = Pic(PowerUpType.Magnet, "Magnet");
+        tile.imageCashNitro = Pic(PowerUpType.CashNitro, "Cash Nitro");
+        tile.imageStartNitro = Pic(PowerUpType.StartNitro, "Start Nitro");
+        tile.imageSuperSpin = Pic(PowerUpType.SuperSpin, "Super Spin");
+        tile.textName = Label(o.transform, "Name", "", LabelStyle.Heading, 36, "top", new Vector2(0, -206), new Vector2(320, 50));
+        tile.textNumber = Label(o.transform, "Count", "0", LabelStyle.Body, 32, "topRight", new Vector2(-20, -20), new Vector2(100, 44), TextAnchor.MiddleRight);
         var free = UiKit.Button(o.transform, "FREE", KitColor.Green, null, new Vector2(240, 80), "Free");
         ((RectTransform)free.transform).Place("bottom", new Vector2(0, 28));
         free.button.interactable = false;
         free.button.targetGraphic = null;
-        row.freeMark = free.gameObject;
+        tile.freeMark = free.gameObject;
         return o;
     }
 

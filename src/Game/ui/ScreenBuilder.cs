@@ -41,7 +41,8 @@ public static partial class ScreenBuilder
         ui.pausePanel = BuildPause(root, paused, race);
         ui.settingsPanel = BuildSettings(root);
         ui.quitPrompt = BuildQuit(root);
-        BuildPowerUpPopup(root);
+        var powerUps = BuildPowerUpPopup(root);
+        if (ui.partsPanel is not null) ui.partsPanel.PopupBuyPowerUp = powerUps;
         BuildRewards(ui, root, menu);
         ui.loadingPanel = BuildLoading(root, menu, race);
         ui.dataErrorPanel = BuildDataError(root);

@@ -131,8 +131,15 @@ public class UIManager : SingletonDontDestroy<UIManager>
         c.gameObject.SetActive(true);
     }
 
-    /// <summary>Opens the power-up pop-up on one entry (a list tile's press); without the pop-up nothing shows.</summary>
-    public void ShowPopupBuyPowerUp(DataPowerUp data) => GameServices.Find<IPowerUpOfferScreen>()?.Show(data);
+    /// <summary>
+    /// Opens the power-up pop-up on one entry (a list tile's press): through the parts panel when it is
+    /// open (it shows the entry's text as well); without the pop-up nothing shows.
+    /// </summary>
+    public void ShowPopupBuyPowerUp(DataPowerUp data)
+    {
+        if (partsPanel.Alive() && partsPanel.isActiveAndEnabled) partsPanel.ShowPopupBuyPowerUp(data);
+        else GameServices.Find<IPowerUpOfferScreen>()?.Show(data);
+    }
 
     /// <summary>The start-of-race offer of a power-up; without the popup nothing shows.</summary>
     public void ShowPopupBuyPowerUp(PowerUpType type, bool isCloseByDone, Action close, bool isFree) =>

@@ -243,20 +243,36 @@ public sealed class GarageScreenTests : FlowTestBase
         OpenGarage(0, 0, 0);
         Ui.SetStatePartsPanel(true);
         var parts = Ui.partsPanel!;
-        var rows = parts.spawned.Select(o => o.GetComponent<GaragePowerUpRow>()!).ToList();
-        var free = rows.Single(r => r.entry!.isFree);
+        var popup = parts.PopupBuyPowerUp!;
+        List<PowerUpChild> Tiles() => parts.spawned.Select(o => o.GetComponent<PowerUpChild>()!).ToList();
+        var rows = Tiles();
+        Assert.Equal(Game.dataListPowerUp.listDataPowerUp, rows.Select(r => r.dataThisPowerUp));
+        var free = rows.Single(r => r.dataThisPowerUp!.isFree);
         Assert.True(free.freeMark!.activeSelf);
-        var taken = free.entry!.powerUpType;
-        var before = StockPowerUps.Of(Rt).Owned(taken);
-        free.button!.onClick.Invoke(); // the list reloads: the rows are the pool's again, in a new order
-        Assert.Equal(before + 1, StockPowerUps.Of(Rt).Owned(taken));
-        Assert.False(StockPowerUps.Of(Rt).CanFreePowerUp());
-        rows = parts.spawned.Select(o => o.GetComponent<GaragePowerUpRow>()!).ToList();
-        Assert.DoesNotContain(rows, r => r.entry!.isFree);
+        var taken = free.dataThisPowerUp!.namePowerUp;
+        var before = PowerUpStock.Count(Game, taken);
+        free.button!.onClick.Invoke(); // the offer opens over the panel, with the entry's text below the list
+        Assert.True(popup.gameObject.activeInHierarchy);
+        Assert.Same(free.dataThisPowerUp, popup.thisData);
+        Assert.Equal(taken + ": ", parts.textNamePowerUp!.text);
+        Assert.Equal(free.dataThisPowerUp.description, parts.textDescription!.text);
+        popup.buttonAdsFree!.onClick.Invoke(); // the list reloads: the tiles are the pool's again
+        Assert.Equal(before + 1, PowerUpStock.Count(Game, taken));
+        Assert.False(Game.CanFreePowerUp());
+        Assert.Equal(Clock.Now.Day, PlayerPrefs.GetInt(GameplayManager.FreePowerUpKey));
+        rows = Tiles();
+        Assert.DoesNotContain(rows, r => r.dataThisPowerUp!.isFree);
+        popup.Close();
+        parts.gameObject.SetActive(false);
+        Ui.SetStatePartsPanel(true); // opened again the same day: still no free entry
+        Assert.DoesNotContain(Tiles(), r => r.dataThisPowerUp!.isFree);
+
         var asked = Game.Progress.CoinShopRequests;
-        var owned = StockPowerUps.Of(Rt).Owned(rows[0].entry!.powerUpType);
-        rows[0].button!.onClick.Invoke(); // 0 coins: the coin shop is asked for, nothing added
+        var first = Tiles()[0].dataThisPowerUp!;
+        var owned = PowerUpStock.Count(Game, first.namePowerUp);
+        Tiles()[0].button!.onClick.Invoke();
+        popup.buttonBuy!.onClick.Invoke(); // 0 coins: the coin shop is asked for, nothing added
         Assert.Equal(asked + 1, Game.Progress.CoinShopRequests);
-        Assert.Equal(owned, StockPowerUps.Of(Rt).Owned(rows[0].entry.powerUpType));
+        Assert.Equal(owned, PowerUpStock.Count(Game, first.namePowerUp));
     }
 }
