@@ -37,7 +37,7 @@ public sealed class AlphaCells
     public byte this[int column, int row] => _cells[row * Columns + column];
 
     /// <summary>Classifies straight-alpha RGBA pixels (row 0 at the top).</summary>
-    public static AlphaCells Build(ReadOnlySpan<byte> rgba, int width, int height, int cellSize = 32)
+    public static AlphaCells Build(ReadOnlySpan<byte> rgba, int width, int height, int cellSize = 16)
     {
         if (cellSize < 1) throw new ArgumentOutOfRangeException(nameof(cellSize));
         var cols = (width + cellSize - 1) / cellSize;

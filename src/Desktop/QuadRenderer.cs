@@ -201,11 +201,11 @@ public sealed class QuadRenderer : IDisposable
                 e.Depth = depth;
             }
         }
-        _gd.DepthStencilState = _depthWrite;
-        _gd.BlendState = BlendState.Opaque;
         _effect.World = Matrix.Identity;
         _effect.View = Matrix.Identity;
         _effect.Projection = projection;
+        _gd.DepthStencilState = _depthWrite;
+        _gd.BlendState = BlendState.Opaque;
         // Opaque pieces nearest first, so that the depth test rejects what lies behind them early.
         DrawEntries(list, _opaqueEntries, _opaqueCount, reverse: true, projection, target);
         _gd.DepthStencilState = _depthTest;
