@@ -65,6 +65,8 @@ public sealed class DesktopGame : XnaGame
     private bool _resizing;
     private Point _windowedSize;
     private string? _lastDrawError;
+    private int _framesUpdated;
+    private bool _drawn;
 
     public bool Started { get; private set; }
 
@@ -284,6 +286,10 @@ public sealed class DesktopGame : XnaGame
         base.Update(gameTime);
         var host = _host!;
         if (_quitting) return;
+        // The window updates twice before its first draw: the first engine frame waits for its draw, so
+        // that what the first frame shows (the loading cover) reaches the screen before the next frame's work.
+        if (_framesUpdated == 1 && !_drawn) return;
+        _framesUpdated++;
         if (host.ShouldQuit)
         {
             // Asked to quit between frames (a signal): end the loop as a window close does.
@@ -321,6 +327,7 @@ public sealed class DesktopGame : XnaGame
         var host = _host!;
         var renderer = _renderer!;
         var screen = ScreenSize;
+        _drawn = true;
         host.FillDrawLists(screen);
 
         var shot = _options.Game.ScreenshotFile is not null;
