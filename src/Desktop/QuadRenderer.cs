@@ -35,6 +35,7 @@ public sealed class QuadRenderer : IDisposable
     private readonly DepthStencilState _depthWrite = new() { DepthBufferEnable = true, DepthBufferWriteEnable = true, DepthBufferFunction = CompareFunction.Less };
     private readonly DepthStencilState _depthTest = new() { DepthBufferEnable = true, DepthBufferWriteEnable = false, DepthBufferFunction = CompareFunction.Less };
     private readonly QuadSplitter _splitter = new();
+    private readonly OpaqueCover _cover = new();
     private readonly List<QuadPiece> _pieces = new();
     private Entry[] _opaqueEntries = new Entry[256], _blendedEntries = new Entry[256];
     private int _opaqueCount, _blendedCount;
@@ -47,6 +48,8 @@ public sealed class QuadRenderer : IDisposable
         public Color Color;
         public int Clip;
         public float Depth;
+        /// <summary>Wholly behind nearer opaque pieces: not drawn.</summary>
+        public bool Hidden;
     }
 
     /// <summary>What the host keeps of an engine texture: its GPU copy and its alpha cells.</summary>
@@ -199,8 +202,10 @@ public sealed class QuadRenderer : IDisposable
                 e.Color = color;
                 e.Clip = q.Clip;
                 e.Depth = depth;
+                e.Hidden = false;
             }
         }
+        CutHidden(projection);
         _effect.World = Matrix.Identity;
         _effect.View = Matrix.Identity;
         _effect.Projection = projection;
@@ -217,6 +222,68 @@ public sealed class QuadRenderer : IDisposable
         for (var i = 0; i < _blendedCount; i++) _blendedEntries[i].Texture = null!;
     }
 
+    /// <summary>
+    /// Cuts off (or leaves out) the parts of upright pieces that nearer opaque upright pieces reaching
+    /// below the view hide, so that their pixels are not even depth-tested.
+    /// </summary>
+    private void CutHidden(Matrix projection)
+    {
+        // The view's box in world units (clip space −1..1 back through the projection; a turned view gives its bounding box).
+        var inverse = Matrix.Invert(projection);
+        Vector2 a = Vector2.Transform(new Vector2(-1, -1), inverse), b = Vector2.Transform(new Vector2(1, -1), inverse);
+        Vector2 c = Vector2.Transform(new Vector2(1, 1), inverse), d = Vector2.Transform(new Vector2(-1, 1), inverse);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        _cover.Clear();
+        for (var i = 0; i < _opaqueCount; i++)
+        {
+            ref readonly var e = ref _opaqueEntries[i];
+            if (e.Clip >= 0 || !IsUpright(e.Piece)) continue;
+            var (bottom, top) = Heights(e.Piece);
+            if (bottom <= min.Y && top > min.Y) _cover.Add(e.Piece.P0.X, e.Piece.P1.X, top, e.Depth);
+        }
+        if (_cover.Count == 0) return;
+        Cut(_opaqueEntries, _opaqueCount, min, max);
+        Cut(_blendedEntries, _blendedCount, min, max);
+    }
+
+    private void Cut(Entry[] entries, int count, Vector2 min, Vector2 max)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            ref var e = ref entries[i];
+            if (e.Clip >= 0 || !IsUpright(e.Piece)) continue;
+            var (bottom, top) = Heights(e.Piece);
+            var hidden = _cover.HiddenBelow(e.Piece.P0.X, e.Piece.P1.X, e.Depth, min.X, max.X);
+            if (hidden <= bottom) continue;
+            if (hidden >= top)
+            {
+                e.Hidden = true;
+                continue;
+            }
+            // Move the lower edge up to the cover's top; texture coordinates follow along the edge.
+            ref var p = ref e.Piece;
+            if (p.P0.Y < p.P3.Y)
+            {
+                var t = (hidden - p.P0.Y) / (p.P3.Y - p.P0.Y);
+                p.T0.Y = p.T1.Y = p.T0.Y + (p.T3.Y - p.T0.Y) * t;
+                p.P0.Y = p.P1.Y = hidden;
+            }
+            else
+            {
+                var t = (p.P0.Y - hidden) / (p.P0.Y - p.P3.Y);
+                p.T3.Y = p.T2.Y = p.T0.Y + (p.T3.Y - p.T0.Y) * t;
+                p.P3.Y = p.P2.Y = hidden;
+            }
+        }
+    }
+
+    private static bool IsUpright(in QuadPiece p) =>
+        p.P0.Y == p.P1.Y && p.P3.Y == p.P2.Y && p.P0.X == p.P3.X && p.P1.X == p.P2.X
+        && p.T0.Y == p.T1.Y && p.T3.Y == p.T2.Y && p.T0.X == p.T3.X && p.T1.X == p.T2.X;
+
+    private static (float bottom, float top) Heights(in QuadPiece p) => (MathF.Min(p.P0.Y, p.P3.Y), MathF.Max(p.P0.Y, p.P3.Y));
+
     private static ref Entry Push(ref Entry[] entries, ref int count)
     {
         if (count == entries.Length) Array.Resize(ref entries, entries.Length * 2);
@@ -231,6 +298,7 @@ public sealed class QuadRenderer : IDisposable
         for (var k = 0; k < count; k++)
         {
             ref readonly var e = ref entries[reverse ? count - 1 - k : k];
+            if (e.Hidden) continue;
             if (!ReferenceEquals(e.Texture, tex) || e.Clip != clip || _batch == MaxQuads)
             {
                 Flush(tex);

@@ -177,3 +177,37 @@ public sealed class QuadSplitTests
         Assert.Equal(kind, DrawStats.Kinds[DrawStats.KindOf(texture, ui)]);
     }
 }
+
+/// <summary>The heights below which a far upright piece is hidden by nearer opaque pieces that reach below the view.</summary>
+public sealed class OpaqueCoverTests
+{
+    public static TheoryData<string, (float x0, float x1, float top, float depth)[], float> Cases => new()
+    {
+        // A piece from x 0 to 10 at depth 0.5, seen over x −100..100.
+        { "one nearer cover over the span", new[] { (-5f, 15f, 2f, 0.2f) }, 2f },
+        { "two covers side by side: the lower top", new[] { (-5f, 4f, 3f, 0.2f), (4f, 15f, 1f, 0.3f) }, 1f },
+        { "where covers overlap the higher top counts", new[] { (-5f, 6f, 3f, 0.2f), (4f, 15f, 1f, 0.3f), (5.5f, 15f, 4f, 0.1f) }, 3f },
+        { "a gap between covers hides nothing", new[] { (-5f, 4f, 3f, 0.2f), (4.5f, 15f, 1f, 0.3f) }, float.NegativeInfinity },
+        { "a farther cover hides nothing", new[] { (-5f, 15f, 2f, 0.7f) }, float.NegativeInfinity },
+        { "a cover at the same depth (the same quad) hides nothing", new[] { (-5f, 15f, 2f, 0.5f) }, float.NegativeInfinity },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_piece_is_hidden_below_the_lowest_top_of_the_nearer_covers_over_its_whole_span(string name, (float x0, float x1, float top, float depth)[] covers, float hidden)
+    {
+        var cover = new OpaqueCover();
+        foreach (var c in covers) cover.Add(c.x0, c.x1, c.top, c.depth);
+        Assert.True(hidden == cover.HiddenBelow(0, 10, 0.5f, -100, 100), name);
+    }
+
+    [Fact]
+    public void Only_the_part_of_the_span_inside_the_view_needs_a_cover()
+    {
+        var cover = new OpaqueCover();
+        cover.Add(-5, 4, 2f, 0.1f);
+        Assert.Equal(float.NegativeInfinity, cover.HiddenBelow(0, 10, 0.5f, -100, 100));
+        Assert.Equal(2f, cover.HiddenBelow(0, 10, 0.5f, -100, 3.5f));
+        Assert.Equal(float.NegativeInfinity, cover.HiddenBelow(0, 10, 0.5f, 20, 30)); // out of view altogether
+    }
+}
