@@ -2,6 +2,7 @@
 # Frames per core-second of the game's window under a virtual display with Mesa's software
 # renderer, uncapped (--fps-cap 0), and, when the Debian package xmoto is installed and a replay
 # of it is given, the same figure for its --timedemo --benchmark on the same display, with the ratio.
+# A replay for it: bench/peer-replay.sh records one (its tutorial level ridden with the throttle held).
 #
 #   bench/window-bench.sh [SECONDS] [MAP] [PEER_REPLAY.rpl]
 #
@@ -57,11 +58,13 @@ elif [[ -z $replay ]]; then
 elif [[ -f $work/peer.time ]]; then
   read -r pu ps pw <"$work/peer.time"
   echo "peer output (last lines):"; grep -v '^ALSA' "$work/peer.log" | tail -5 | sed 's/^/  /'
-  # Its benchmark prints the frame rate it reached; frames = rate x wall time of the replay part.
+  # Its benchmark prints "N frames rendered in S seconds" and the average rate; frames over its CPU time
+  # (the whole run, start-up included, as for ours).
+  pframes=$(grep -oE '[0-9]+ frames rendered' "$work/peer.log" | tail -1 | grep -oE '^[0-9]+' || true)
   fps=$(grep -oiE '[0-9]+(\.[0-9]+)? *fps' "$work/peer.log" | tail -1 | grep -oE '[0-9]+(\.[0-9]+)?' || true)
-  if [[ -n $fps ]]; then
-    python3 -c "import sys; fps,u,s,w,o=map(float,sys.argv[1:]); p=fps*w/(u+s); print(f'peer: {fps:.1f} fps over {w:.2f} s wall on {u+s:.2f} core-seconds: {p:.1f} frames per core-second; ours / peer = {o/p:.2f}')" "$fps" "$pu" "$ps" "$pw" "$ours"
+  if [[ -n $pframes ]]; then
+    python3 -c "import sys; n,fps,u,s,w,o=sys.argv[1:]; n,u,s,w,o=int(n),float(u),float(s),float(w),float(o); p=n/(u+s); print(f'peer: {n} frames ({fps} fps in its replay) in {w:.2f} s wall on {u+s:.2f} core-seconds ({(u+s)/w:.2f} cores): {p:.1f} frames per core-second; ours / peer = {o/p:.2f}')" "$pframes" "${fps:-?}" "$pu" "$ps" "$pw" "$ours"
   else
-    echo "peer: no frame rate found in its output; see above"
+    echo "peer: no frame count found in its output; see above"
   fi
 fi

@@ -14,6 +14,10 @@ public sealed class HostOptions
     public bool WindowFromCommandLine;
     /// <summary>With a window: frames per second to pace to, overriding the game's target; 0 lifts every cap (no pacing, no vsync); null: as the game asks.</summary>
     public int? FpsCap;
+    /// <summary>With a window: count the pixels each kind of picture fills per frame into the report ("drawStats").</summary>
+    public bool DrawStats;
+    /// <summary>With a window: every frame advances the game by 1/60 s whatever the clock says, so two runs draw the same frames.</summary>
+    public bool FixedStep;
     /// <summary>Runs the host's own check scene (sprites, particles, a tone) instead of the game.</summary>
     public bool HostTest;
     public bool Help;
@@ -41,6 +45,8 @@ public static class CommandLine
           --windowed WxH      window of W × H pixels (default 1280x720)
           --fullscreen        full screen (F11 toggles)
           --fps-cap N         with a window: at most N frames per second (10 to 1000); 0 lifts the cap and vsync, for measuring
+          --draw-stats        with a window and --report: the pixels filled per frame by kind of picture, in the report
+          --fixed-step        with a window: each frame is 1/60 s of game time, as headless (for comparing screenshots)
           --map N             start straight into map N
           --autopilot         the built-in rider drives the player's bike
           --sandbox           open the sandbox track
@@ -104,6 +110,8 @@ public static class CommandLine
                     break;
                 case "fullscreen": Flag(); o.FullScreen = true; o.WindowFromCommandLine = true; break;
                 case "fps-cap": o.FpsCap = FrameRate(name, Value()); break;
+                case "draw-stats": Flag(); o.DrawStats = true; break;
+                case "fixed-step": Flag(); o.FixedStep = true; break;
                 case "map": g.Map = (int)PositiveLong(name, Value(), max: int.MaxValue); break;
                 case "autopilot": Flag(); g.Autopilot = true; break;
                 case "sandbox": Flag(); g.Sandbox = true; break;

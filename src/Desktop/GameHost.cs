@@ -28,6 +28,9 @@ public sealed class GameHost : IDisposable
     /// <summary>The camera the world list was filled for (null: nothing to draw in the world).</summary>
     public Camera? WorldCamera { get; private set; }
 
+    /// <summary>The host's own fields for the report (the window's fill figures), written after the game's.</summary>
+    public Dictionary<string, object?> HostReportFields { get; } = new(StringComparer.Ordinal);
+
     private bool _frameOpen;
     private volatile bool _quitRequested; // also set from a signal handler's thread
     private readonly QuitSignals _signals;
@@ -133,7 +136,9 @@ public sealed class GameHost : IDisposable
         {
             try
             {
-                Report.Write(file, Runtime, GameBoot.ReportFieldsOf(Runtime), _mode);
+                var fields = new Dictionary<string, object?>(GameBoot.ReportFieldsOf(Runtime), StringComparer.Ordinal);
+                foreach (var (k, v) in HostReportFields) fields[k] = v;
+                Report.Write(file, Runtime, fields, _mode);
                 Log.Info($"Report written to {file}");
             }
             catch (Exception e) { Log.Exception(e, $"writing the report {file}"); }

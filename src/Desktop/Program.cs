@@ -92,6 +92,7 @@ public static class Program
             Log.Warning("--screenshot needs a window; no screenshot is taken in a headless run.");
 
         Log.Info($"Moto Kestrel starting ({(g.Headless ? "headless" : "window")}); data: {g.DataDir}; content: {g.ContentDir}");
+        if (!options.HostTest) _ = MotoKestrel.Game.GameBoot.WarmUp();
         var code = 0;
         try
         {

@@ -65,6 +65,8 @@ public sealed class DesktopGame : XnaGame
     private bool _resizing;
     private Point _windowedSize;
     private string? _lastDrawError;
+    private int _framesUpdated;
+    private bool _drawn;
 
     public bool Started { get; private set; }
 
@@ -178,6 +180,8 @@ public sealed class DesktopGame : XnaGame
             SynchronizeWithVerticalRetrace = true,
             SupportedOrientations = DisplayOrientation.LandscapeLeft | DisplayOrientation.LandscapeRight,
             GraphicsProfile = GraphicsProfile.HiDef,
+            // The world pass orders its opaque and see-through pieces by depth (QuadRenderer).
+            PreferredDepthStencilFormat = DepthFormat.Depth24,
         };
         IsFixedTimeStep = false;
         Window.Title = "Moto Kestrel";
@@ -194,7 +198,7 @@ public sealed class DesktopGame : XnaGame
     protected override void Initialize()
     {
         base.Initialize();
-        _renderer = new QuadRenderer(GraphicsDevice);
+        _renderer = new QuadRenderer(GraphicsDevice) { Stats = _options.DrawStats ? new DrawStats() : null };
         _blit = new SpriteBatch(GraphicsDevice);
         _host = new GameHost(_options, "window");
         _host.Runtime.Input.ScreenSize = ScreenSize;
@@ -282,6 +286,10 @@ public sealed class DesktopGame : XnaGame
         base.Update(gameTime);
         var host = _host!;
         if (_quitting) return;
+        // The window updates twice before its first draw: the first engine frame waits for its draw, so
+        // that what the first frame shows (the loading cover) reaches the screen before the next frame's work.
+        if (_framesUpdated == 1 && !_drawn) return;
+        _framesUpdated++;
         if (host.ShouldQuit)
         {
             // Asked to quit between frames (a signal): end the loop as a window close does.
@@ -311,7 +319,7 @@ public sealed class DesktopGame : XnaGame
             screenState.FullScreen = _graphics.IsFullScreen;
             host.Runtime.Input.ScreenSize = ScreenSize; // the game sees the new size this frame
         }
-        host.Update(real);
+        host.Update(_options.FixedStep ? HeadlessRunner.FrameTime : real);
     }
 
     protected override void Draw(GameTime gameTime)
@@ -319,6 +327,7 @@ public sealed class DesktopGame : XnaGame
         var host = _host!;
         var renderer = _renderer!;
         var screen = ScreenSize;
+        _drawn = true;
         host.FillDrawLists(screen);
 
         var shot = _options.Game.ScreenshotFile is not null;
@@ -328,11 +337,11 @@ public sealed class DesktopGame : XnaGame
         var bg = cam?.backgroundColor ?? Color.Black;
         bg.A = 255;
         GraphicsDevice.Clear(bg);
-        renderer.BeginFrame();
+        renderer.BeginFrame(screen);
         try
         {
             if (cam is not null) renderer.Draw(host.World, cam.ViewProjection(screen), screen);
-            renderer.Draw(host.Ui, Matrix.CreateOrthographicOffCenter(0, screen.X, screen.Y, 0, 0, 1), screen);
+            renderer.Draw(host.Ui, Matrix.CreateOrthographicOffCenter(0, screen.X, screen.Y, 0, 0, 1), screen, ui: true);
         }
         catch (Exception e)
         {
@@ -341,6 +350,7 @@ public sealed class DesktopGame : XnaGame
             if (key != _lastDrawError) Log.Exception(e, "drawing");
             _lastDrawError = key;
         }
+        renderer.EndFrame();
         if (shot)
         {
             GraphicsDevice.SetRenderTarget(null);
@@ -362,7 +372,7 @@ public sealed class DesktopGame : XnaGame
         if (_shotTarget is null || _shotTarget.Width != size.X || _shotTarget.Height != size.Y)
         {
             _shotTarget?.Dispose();
-            _shotTarget = new RenderTarget2D(GraphicsDevice, size.X, size.Y, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            _shotTarget = new RenderTarget2D(GraphicsDevice, size.X, size.Y, false, SurfaceFormat.Color, DepthFormat.Depth24, 0, RenderTargetUsage.PreserveContents);
         }
         return _shotTarget;
     }
@@ -392,6 +402,7 @@ public sealed class DesktopGame : XnaGame
     public void Shutdown()
     {
         SaveScreenshot();
+        if (_renderer?.Stats is { } stats && _host is not null) _host.HostReportFields["drawStats"] = stats.ToReport();
         _host?.Dispose();
         _host = null;
         _renderer?.Dispose();

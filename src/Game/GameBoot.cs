@@ -1,4 +1,5 @@
 using MotoKestrel.Engine;
+using MotoKestrel.Game.Art;
 
 namespace MotoKestrel.Game;
 
@@ -31,6 +32,21 @@ public static class GameBoot
 
     /// <summary>Set by the game when a run has done what it was asked for (a one-map headless race); the host then quits.</summary>
     public static bool QuitRequested { get => Run.quitRequested; set => Run.quitRequested = value; }
+
+    /// <summary>
+    /// Starts drawing the UI pictures and synthesising the sounds on a worker thread, so that they are
+    /// ready (or nearly) when <see cref="Start"/> registers them; the host calls it first thing, and the
+    /// window's set-up (display, GPU context) runs meanwhile. Both are built once per process.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(() =>
+    {
+        try
+        {
+            _ = SoundLibrary.Clips;
+            _ = ArtLibrary.Sprites;
+        }
+        catch (Exception e) { Log.Exception(e, "warming up the art and sounds"); }
+    });
 
     public static void Start(Runtime rt, GameOptions options)
     {

@@ -63,6 +63,10 @@ public static class BikeAssets
         }
         BikeLayers.Ensure();
         var o = SceneObject.Instantiate(template, position, rotation, parent);
-        return o.GetComponent<PlayerManager>();
+        var pm = o.GetComponent<PlayerManager>();
+        // The rider is drawn by the skin's skeleton, the same data as the skin's preview.
+        if (pm?.animation is { } look && RiderAnimation.SkinOfBikePath(path) is { } skin)
+            look.Bind(RiderAnimation.DataPathOf(skin), pm.playerSimulator?.transform);
+        return pm;
     }
 }

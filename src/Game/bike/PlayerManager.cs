@@ -7,20 +7,6 @@ namespace MotoKestrel.Game;
 /// <summary>One row of the handling table: the handling level it serves and the tilt values it gives.</summary>
 public readonly record struct BikeHandling(int levelHandling, int handLeft, int maxHandLeft, int handRight, int maxHandRight);
 
-/// <summary>The rider's animation state: the name on track 0 ("base" while riding, "die" after a crash).</summary>
-public class RiderAnimation : Component
-{
-    [NonSerialized] public string current = "";
-    [NonSerialized] public bool loop;
-
-    public void SetAnimation(int track, string name, bool loop)
-    {
-        if (track != 0) return;
-        current = name;
-        this.loop = loop;
-    }
-}
-
 /// <summary>
 /// Root of a bike object: ties the controller, the rider simulator, the crash sensors and the
 /// power-up indicators together, and plays the crash (ragdoll released into the main world, a
@@ -35,6 +21,7 @@ public class PlayerManager : Component
     public ExplosionForceData explosionForceData = new();
     public Transform? explosionPos;
     public SceneObject? effectExplosion;
+    /// <summary>The rider's look: track 0 plays "base" while riding and "die" after a crash, neither looping.</summary>
     public RiderAnimation? animation;
     /// <summary>The rider's main body in the rider world.</summary>
     public Rigidbody2D? player;

@@ -65,6 +65,8 @@ public partial class RunRecordMoto
         // Drawn behind the player's bike, the rider tinted.
         var tint = GameplayManager.Existing?.colorBot ?? Color.White;
         foreach (var r in moto.GetComponentsInChildren<Renderer>(includeInactive: true)) r.sortingOrder += SortingOffset;
+        if (pm.animation is { } look) look.color = tint;
+        // The parts' own sprites too: they draw the rider when the skin has no skeleton.
         if (pm.playerSimulator is { } simulator)
             foreach (var s in simulator.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
                 s.color = new Color(s.color.ToVector4() * tint.ToVector4());
