@@ -65,9 +65,9 @@ public class PlayerSimulatorBase : Component
     /// </summary>
     [NonSerialized] public bool restsOffScreen;
     /// <summary>Metres beyond the view's edge at which a ragdoll that may rest goes to rest.</summary>
-    public const float RestBeyond = 10f;
+    public const float RestBeyond = 24f;
     /// <summary>Metres beyond the view's edge within which a resting ragdoll rides again.</summary>
-    public const float WakeWithin = 6f;
+    public const float WakeWithin = 16f;
 
     private Rigidbody2D[] _parts = Array.Empty<Rigidbody2D>();
     private Vector2[] _restPosition = Array.Empty<Vector2>();
