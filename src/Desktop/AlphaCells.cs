@@ -21,67 +21,62 @@ public sealed class AlphaCells
     private readonly byte[] _cells;
 
     /// <summary>Every texel is fully opaque.</summary>
-    public bool AllOpaque { get; }
+    public bool AllOpaque { get; private set; }
 
-    private AlphaCells(int cellSize, int w, int h, byte[] cells, int columns, int rows, bool allOpaque)
+    private AlphaCells(int cellSize, int w, int h)
     {
         CellSize = cellSize;
         TextureWidth = w;
         TextureHeight = h;
-        _cells = cells;
-        Columns = columns;
-        Rows = rows;
-        AllOpaque = allOpaque;
+        Columns = (w + cellSize - 1) / cellSize;
+        Rows = (h + cellSize - 1) / cellSize;
+        _cells = new byte[Columns * Rows];
     }
 
     public byte this[int column, int row] => _cells[row * Columns + column];
 
-    /// <summary>Classifies straight-alpha RGBA pixels (row 0 at the top).</summary>
-    public static AlphaCells Build(ReadOnlySpan<byte> rgba, int width, int height, int cellSize = 16)
+    /// <summary>
+    /// Classifies straight-alpha RGBA pixels (row 0 at the top). A texture that changes is classified
+    /// again into <paramref name="reuse"/> when it has the same size, so redrawn textures cost no garbage.
+    /// </summary>
+    public static AlphaCells Build(ReadOnlySpan<byte> rgba, int width, int height, int cellSize = 16, AlphaCells? reuse = null)
     {
         if (cellSize < 1) throw new ArgumentOutOfRangeException(nameof(cellSize));
-        var cols = (width + cellSize - 1) / cellSize;
-        var rows = (height + cellSize - 1) / cellSize;
-        // Per texel row and cell column: whether any texel (with the one-texel margin) is see-through / visible.
-        var anyClear = new bool[height * cols];
-        var anyShown = new bool[height * cols];
+        var cells = reuse is not null && reuse.CellSize == cellSize && reuse.TextureWidth == width && reuse.TextureHeight == height
+            ? reuse
+            : new AlphaCells(cellSize, width, height);
         var allOpaque = true;
-        for (var y = 0; y < height; y++)
-        {
-            var row = rgba.Slice(y * width * 4, width * 4);
-            for (var c = 0; c < cols; c++)
-            {
-                var x0 = Math.Max(0, c * cellSize - 1);
-                var x1 = Math.Min(width, (c + 1) * cellSize + 1);
-                bool clear = false, shown = false;
-                for (var x = x0; x < x1; x++)
-                {
-                    var a = row[x * 4 + 3];
-                    if (a != 255) clear = true;
-                    if (a != 0) shown = true;
-                }
-                anyClear[y * cols + c] = clear;
-                anyShown[y * cols + c] = shown;
-                if (clear) allOpaque = false;
-            }
-        }
-        var cells = new byte[cols * rows];
-        for (var r = 0; r < rows; r++)
+        for (var i = 3; i < rgba.Length && allOpaque; i += 4)
+            if (rgba[i] != 255) allOpaque = false;
+        cells.AllOpaque = allOpaque;
+        for (var r = 0; r < cells.Rows; r++)
         {
             var y0 = Math.Max(0, r * cellSize - 1);
             var y1 = Math.Min(height, (r + 1) * cellSize + 1);
-            for (var c = 0; c < cols; c++)
+            for (var c = 0; c < cells.Columns; c++)
             {
+                if (allOpaque)
+                {
+                    cells._cells[r * cells.Columns + c] = Opaque;
+                    continue;
+                }
+                var x0 = Math.Max(0, c * cellSize - 1);
+                var x1 = Math.Min(width, (c + 1) * cellSize + 1);
                 bool clear = false, shown = false;
                 for (var y = y0; y < y1 && !(clear && shown); y++)
                 {
-                    clear |= anyClear[y * cols + c];
-                    shown |= anyShown[y * cols + c];
+                    var row = rgba.Slice((y * width + x0) * 4, (x1 - x0) * 4);
+                    for (var x = 3; x < row.Length; x += 4)
+                    {
+                        var a = row[x];
+                        if (a != 255) clear = true;
+                        if (a != 0) shown = true;
+                    }
                 }
-                cells[r * cols + c] = !shown ? Empty : !clear ? Opaque : Mixed;
+                cells._cells[r * cells.Columns + c] = !shown ? Empty : !clear ? Opaque : Mixed;
             }
         }
-        return new AlphaCells(cellSize, width, height, cells, cols, rows, allOpaque);
+        return cells;
     }
 }
 

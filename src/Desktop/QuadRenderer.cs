@@ -37,7 +37,7 @@ public sealed class QuadRenderer : IDisposable
     private readonly QuadSplitter _splitter = new();
     private readonly OpaqueCover _cover = new();
     private readonly List<QuadPiece> _pieces = new();
-    private Entry[] _opaqueEntries = new Entry[256], _blendedEntries = new Entry[256];
+    private Entry[] _opaqueEntries = new Entry[1024], _blendedEntries = new Entry[1024];
     private int _opaqueCount, _blendedCount;
 
     /// <summary>A piece of a world quad waiting for its pass.</summary>
@@ -53,10 +53,23 @@ public sealed class QuadRenderer : IDisposable
     }
 
     /// <summary>What the host keeps of an engine texture: its GPU copy and its alpha cells.</summary>
-    private sealed class Uploaded(Texture2D gpu, AlphaCells cells)
+    private sealed class Uploaded(Texture2D gpu)
     {
         public readonly Texture2D Gpu = gpu;
-        public AlphaCells Cells = cells;
+        /// <summary>Its alpha cells, made when a world quad first needs them (UI textures never do) and remade after a change.</summary>
+        public AlphaCells? Cells;
+        public int CellsVersion = -1;
+    }
+
+    private AlphaCells CellsOf(EngineTexture t)
+    {
+        var held = Upload(t);
+        if (held.Cells is null || held.CellsVersion != t.Version)
+        {
+            held.Cells = AlphaCells.Build(t.Pixels, t.Width, t.Height, reuse: held.Cells);
+            held.CellsVersion = t.Version;
+        }
+        return held.Cells;
     }
     private byte[] _scratch = Array.Empty<byte>();
     private int _batch;
@@ -187,7 +200,7 @@ public sealed class QuadRenderer : IDisposable
         {
             ref readonly var q = ref quads[i];
             var t = q.Texture ?? EngineTexture.White;
-            var cells = Upload(t).Cells;
+            var cells = CellsOf(t);
             // Only quads that cover much of the screen are worth cutting.
             var cut = !cells.AllOpaque && ScreenBoxPixels(q, projection, target, screen) >= QuadSplitter.MinSplitPixels;
             _pieces.Clear();
@@ -364,10 +377,9 @@ public sealed class QuadRenderer : IDisposable
         {
             var gpu = new Texture2D(_gd, t.Width, t.Height, false, SurfaceFormat.Color);
             _uploaded.Add(gpu);
-            held = new Uploaded(gpu, AlphaCells.Build(t.Pixels, t.Width, t.Height));
+            held = new Uploaded(gpu);
             t.HostHandle = held;
         }
-        else held.Cells = AlphaCells.Build(t.Pixels, t.Width, t.Height);
         var n = t.Width * t.Height * 4;
         if (_scratch.Length < n) _scratch = new byte[n];
         var src = t.Pixels;
