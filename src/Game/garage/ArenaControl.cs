@@ -81,7 +81,12 @@ public sealed class ArenaControl : Component
 
     private void SetName(int i)
     {
-        if (textNameArena is not null) textNameArena.text = Arenas[i].nameArena + NameSuffix;
+        if (textNameArena is null) return;
+        // A shipped arena's name has a text in both languages; a name from elsewhere shows as it is.
+        var name = Arenas[i].nameArena;
+        var key = "arena." + name.Trim().ToLowerInvariant().Replace(' ', '_');
+        if (Strings.Has(key)) Localized.Set(textNameArena, "arena.name", new Strings.KeyText(key), NameSuffix);
+        else Localized.Release(textNameArena, name + NameSuffix);
     }
 
     private void SetProgress(float fill, string text)

@@ -307,7 +307,7 @@ public sealed class ListLevelUpgradeUI : Component
                 foreach (var bar in listStatChild) bar.SetUIBarYellow(0f);
             UpdateButtonUpgrade();
         }
-        if (V + 1 == VehicleCount && FullyUpgraded && textPrice is not null) textPrice.text = "Max";
+        if (V + 1 == VehicleCount && FullyUpgraded && textPrice is not null) textPrice.text = Strings.Get("garage.max");
         FillData(V < C || FullyUpgraded);
     }
 

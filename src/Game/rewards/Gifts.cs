@@ -400,7 +400,7 @@ public sealed class GiftPanel : Component
 
     protected internal override void OnFrame()
     {
-        if (textCountdown is not null && listGift is not null) textCountdown.text = "Refresh in : " + DateText.Countdown(listGift.GetTimeCountDown());
+        if (textCountdown is not null && listGift is not null) Localized.Set(textCountdown, "gifts.refresh_in", DateText.Countdown(listGift.GetTimeCountDown()));
     }
 
     public void SetRefreshLook()

@@ -187,7 +187,7 @@ public sealed class ListLottery : Component
             bestSkinPreview?.gameObject.SetActive(skin);
             if (skin) bestSkinPreview?.SetSkin(best.numberOfLottery);
             bestCoinIcon?.SetActive(!skin);
-            if (bestText is not null) bestText.text = skin ? "New skin!" : "+" + best.numberOfLottery.ToString(CultureInfo.InvariantCulture);
+            if (bestText is not null) bestText.text = skin ? Strings.Get("lottery.new_skin") : "+" + best.numberOfLottery.ToString(CultureInfo.InvariantCulture);
         }
         prepared = true;
         UpdateUI();

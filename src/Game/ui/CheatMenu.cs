@@ -55,8 +55,8 @@ public sealed class CheatGame : Component
     {
         var game = GameplayManager.Existing;
         if (textStatus is null || game is null) return;
-        textStatus.text = string.Format(CultureInfo.InvariantCulture, "Map {0} · {1} coins · music {2} · sound {3}",
-            game.Map, game.Money, PlayerPrefs.HasKey(AudioManager.KEY_MUSIC) ? "off" : "on", PlayerPrefs.HasKey(AudioManager.KEY_SOUND) ? "off" : "on");
+        textStatus.text = Strings.Format("cheat.status",
+            game.Map, game.Money, PlayerPrefs.HasKey(AudioManager.KEY_MUSIC) ? Strings.Get("common.off") : Strings.Get("common.on"), PlayerPrefs.HasKey(AudioManager.KEY_SOUND) ? Strings.Get("common.off") : Strings.Get("common.on"));
     }
 }
 

@@ -64,7 +64,7 @@ public static partial class ScreenBuilder
         var home = Button(rt, "", KitColor.Red, ArtPaths.IconHome, new Vector2(110, 110), "topLeft", new Vector2(48, -40), "Home Button");
         Shortcut(home, "Escape");
         gara.backHomeButton = home.button;
-        Label(rt, "Title", "GARAGE", LabelStyle.Title, 84, "top", new Vector2(0, -36), new Vector2(700, 110));
+        Label(rt, "Title", L("garage.title"), LabelStyle.Title, 84, "top", new Vector2(0, -36), new Vector2(700, 110));
         var coin = ButtonCoin.Create(rt, new Vector2(340, 84));
         ((RectTransform)coin.transform).Place("topRight", new Vector2(-48, -52));
 
@@ -88,15 +88,15 @@ public static partial class ScreenBuilder
         screen.animationRacing = bike;
         screen.textNameRacing = Label(move, "Name", "", LabelStyle.Title, 60, "top", new Vector2(0, -26), new Vector2(760, 80));
         var badges = Rect(move, "Class", "top", new Vector2(0, -104), new Vector2(260, 52));
-        SceneObject Badge(string text, KitColor c)
+        SceneObject Badge(UiText text, string name, KitColor c)
         {
-            var b = UiKit.Button(badges, text, c, null, new Vector2(220, 52), "Class " + text);
+            var b = UiKit.Button(badges, text, c, null, new Vector2(220, 52), "Class " + name);
             b.button.interactable = false;
             return b.gameObject;
         }
-        screen.classCommon = Badge("COMMON", KitColor.Blue);
-        screen.classRare = Badge("RARE", KitColor.Purple);
-        screen.classEpic = Badge("EPIC", KitColor.Orange);
+        screen.classCommon = Badge(L("garage.common"), "COMMON", KitColor.Blue);
+        screen.classRare = Badge(L("garage.rare"), "RARE", KitColor.Purple);
+        screen.classEpic = Badge(L("garage.epic"), "EPIC", KitColor.Orange);
         var lockIcon = UiKit.Icon(move, ArtPaths.IconLock, 130, "Lock");
         lockIcon.rectTransform.Place("bottomRight", new Vector2(-40, 40));
         screen.imageLock = lockIcon.gameObject;
@@ -112,7 +112,7 @@ public static partial class ScreenBuilder
         screen.cashNitro = PowerUpMark(ArtPaths.IconCoin, 144);
         screen.supperSpin = PowerUpMark(ArtPaths.IconSpin, 216);
         var noti = UiKit.Panel(move, new Vector2(380, 56), PanelStyle.Sky, "Chosen Notice").Place("bottom", new Vector2(0, 26));
-        UiKit.Label(noti, "FULLY UPGRADED", LabelStyle.Heading, 30);
+        UiKit.Label(noti, L("garage.fully_upgraded"), LabelStyle.Heading, 30);
         screen.noti = noti.gameObject;
         screen.currentVehicle = UiKit.Icon(stage, ArtPaths.IconCheck, 64, "Owned Mark").gameObject;
         ((RectTransform)screen.currentVehicle.transform).Place("topRight", new Vector2(-20, -20));
@@ -161,7 +161,7 @@ public static partial class ScreenBuilder
         screen.levelParent = marks;
         screen.levelChildUI = LevelMarkTemplate(bot);
         var full = UiKit.Panel(bot, new Vector2(420, 100), PanelStyle.Sky, "Full").Place("bottom", new Vector2(0, 80));
-        UiKit.Label(full, "MAX LEVEL", LabelStyle.Heading, 44);
+        UiKit.Label(full, L("garage.max_level"), LabelStyle.Heading, 44);
         screen.imageFull = full.gameObject;
 
         screen.textUpgradeOrUnlock = Label(bot, "Caption", "", LabelStyle.Light, 36, "top", new Vector2(-240, -130), new Vector2(220, 56), TextAnchor.MiddleRight);
@@ -181,7 +181,7 @@ public static partial class ScreenBuilder
         screen.textPrice = coinUp.label;
         screen.notiUpgradeCoin = UiKit.Badge(coinUp.transform, 1, KitColor.Red, 44, hideWhenZero: false).gameObject;
         ((RectTransform)screen.notiUpgradeCoin.transform).Place("topRight", new Vector2(8, 8));
-        var videoUp = Button(buttons, "UPGRADE", KitColor.Purple, ArtPaths.IconVideo, new Vector2(420, 116), "center", Vector2.Zero, "Upgrade Video");
+        var videoUp = Button(buttons, L("garage.upgrade"), KitColor.Purple, ArtPaths.IconVideo, new Vector2(420, 116), "center", Vector2.Zero, "Upgrade Video");
         screen.upgradeVideo = videoUp.button;
         videoUp.gameObject.SetActive(false);
 
@@ -202,21 +202,21 @@ public static partial class ScreenBuilder
         screen.unlockGroup = buy.gameObject.AddComponent<CanvasGroup>();
         screen.notiUnlockCoin = UiKit.Badge(buy.transform, 1, KitColor.Red, 44, hideWhenZero: false).gameObject;
         ((RectTransform)screen.notiUnlockCoin.transform).Place("topRight", new Vector2(8, 8));
-        var vid = Button(unlockButtons, "UNLOCK", KitColor.Purple, ArtPaths.IconVideo, new Vector2(420, 120), "center", Vector2.Zero, "Unlock Video");
+        var vid = Button(unlockButtons, L("garage.unlock"), KitColor.Purple, ArtPaths.IconVideo, new Vector2(420, 120), "center", Vector2.Zero, "Unlock Video");
         screen.buttonUnlockVideo = vid.button;
         vid.gameObject.SetActive(false);
         unlock.gameObject.SetActive(false);
 
         // Bottom row: parts, shop (for locked vehicles), play.
-        var parts = Button(rt, "PARTS", KitColor.Blue, ArtPaths.IconWrench, new Vector2(330, 120), "bottomLeft", new Vector2(60, 50), "Parts Button");
+        var parts = Button(rt, L("garage.parts"), KitColor.Blue, ArtPaths.IconWrench, new Vector2(330, 120), "bottomLeft", new Vector2(60, 50), "Parts Button");
         gara.openPartsPanelButton = parts.button;
         screen.buttonPowerUp = parts.button;
         gara.imageNoti = NoticeMark(parts.transform, new Vector2(-4, -4)).gameObject;
-        var shop = Button(rt, "SHOP", KitColor.Orange, ArtPaths.IconCoin, new Vector2(330, 120), "bottomLeft", new Vector2(60, 50), "Shop Button");
+        var shop = Button(rt, L("common.shop"), KitColor.Orange, ArtPaths.IconCoin, new Vector2(330, 120), "bottomLeft", new Vector2(60, 50), "Shop Button");
         screen.buttonShop = shop.button;
         screen.notiFreeCoinInShopButton = NoticeMark(shop.transform, new Vector2(-4, -4)).gameObject;
         shop.gameObject.SetActive(false);
-        var play = Button(rt, "RACE", KitColor.Green, ArtPaths.IconPlay, new Vector2(420, 140), "bottomRight", new Vector2(-60, 44), "Play Button");
+        var play = Button(rt, L("home.race"), KitColor.Green, ArtPaths.IconPlay, new Vector2(420, 140), "bottomRight", new Vector2(-60, 44), "Play Button");
         Bounce(play);
         Shortcut(play, "Enter");
         gara.playButton = play.button;
@@ -261,15 +261,15 @@ public static partial class ScreenBuilder
         var rt = Screen(root, "Parts");
         Backdrop(rt, 0.35f);
         var p = rt.gameObject.AddComponent<PartsPanel>();
-        Label(rt, "Title", "PARTS", LabelStyle.Title, 92, "top", new Vector2(0, -36), new Vector2(900, 120));
+        Label(rt, "Title", L("garage.parts"), LabelStyle.Title, 92, "top", new Vector2(0, -36), new Vector2(900, 120));
         var back = Button(rt, "", KitColor.Red, ArtPaths.IconBack, new Vector2(110, 110), "topLeft", new Vector2(48, -40), "Back Button");
         Shortcut(back, "Escape");
         p.buttonBack = back.button;
         var coin = ButtonCoin.Create(rt, new Vector2(340, 84));
         ((RectTransform)coin.transform).Place("topRight", new Vector2(-48, -52));
         var tabs = Rect(rt, "Tabs", "top", new Vector2(0, -170), new Vector2(820, 96));
-        var tabUps = Button(tabs, "POWER-UPS", KitColor.Orange, ArtPaths.IconNitro, new Vector2(390, 92), "center", new Vector2(-200, 0), "Tab Power-ups");
-        var tabSkins = Button(tabs, "SKINS", KitColor.Green, ArtPaths.IconCart, new Vector2(390, 92), "center", new Vector2(200, 0), "Tab Skins");
+        var tabUps = Button(tabs, L("parts.power_ups"), KitColor.Orange, ArtPaths.IconNitro, new Vector2(390, 92), "center", new Vector2(-200, 0), "Tab Power-ups");
+        var tabSkins = Button(tabs, L("home.skins"), KitColor.Green, ArtPaths.IconCart, new Vector2(390, 92), "center", new Vector2(200, 0), "Tab Skins");
         p.buttonPowerUpInvi = tabUps.button;
         p.buttonSkinInvi = tabSkins.button;
         p.powerUpOn = Underline(tabUps.transform);
@@ -332,7 +332,7 @@ public static partial class ScreenBuilder
         tile.imageSuperSpin = Pic(PowerUpType.SuperSpin, "Super Spin");
         tile.textName = Label(o.transform, "Name", "", LabelStyle.Heading, 36, "top", new Vector2(0, -206), new Vector2(320, 50));
         tile.textNumber = Label(o.transform, "Count", "0", LabelStyle.Body, 32, "topRight", new Vector2(-20, -20), new Vector2(100, 44), TextAnchor.MiddleRight);
-        var free = UiKit.Button(o.transform, "FREE", KitColor.Green, null, new Vector2(240, 80), "Free");
+        var free = UiKit.Button(o.transform, L("common.free"), KitColor.Green, null, new Vector2(240, 80), "Free");
         ((RectTransform)free.transform).Place("bottom", new Vector2(0, 28));
         free.button.interactable = false;
         free.button.targetGraphic = null;
@@ -374,7 +374,7 @@ public static partial class ScreenBuilder
         Backdrop(rt, 0.3f);
         var back = Button(rt, "", KitColor.Red, ArtPaths.IconBack, new Vector2(110, 110), "topLeft", new Vector2(48, -40), "Back Button");
         Shortcut(back, "Escape");
-        Label(rt, "Title", "MAPS", LabelStyle.Title, 92, "top", new Vector2(0, -36), new Vector2(900, 120));
+        Label(rt, "Title", L("maps.title"), LabelStyle.Title, 92, "top", new Vector2(0, -36), new Vector2(900, 120));
         var coin = ButtonCoin.Create(rt, new Vector2(340, 84));
         ((RectTransform)coin.transform).Place("topRight", new Vector2(-48, -52));
         var stars = UiKit.Panel(rt, new Vector2(460, 76), PanelStyle.Dark, "Stars").Place("top", new Vector2(0, -160));
@@ -518,7 +518,7 @@ public static partial class ScreenBuilder
         p.efectWin3 = Effect("Win Effect 3", new Vector2(600, 260), 420);
         var card = UiKit.Panel(rt, new Vector2(1100, 700), PanelStyle.Light, "Card").Place("center", new Vector2(0, -40));
         var ribbon = UiKit.Panel(card, new Vector2(820, 120), PanelStyle.Dark, "Ribbon").Place("top", new Vector2(0, 56));
-        UiKit.Label(ribbon, "ARENA COMPLETE!", LabelStyle.Title, 62);
+        UiKit.Label(ribbon, L("arena.complete"), LabelStyle.Title, 62);
         var starRow = Rect(card, "Stars", "top", new Vector2(0, -110), new Vector2(700, 200));
         (SceneObject star, SceneObject effect, Text text) Star(float x, float y, float size, string name)
         {
@@ -551,8 +551,8 @@ public static partial class ScreenBuilder
         var x2 = Button(buttons, "x2", KitColor.Purple, ArtPaths.IconVideo, new Vector2(260, 120), "center", new Vector2(-10, 0), "X2 Button");
         p.buttonX2Coin = x2.button;
         p.textCoinX2 = x2.label;
-        p.buttonNext = Button(buttons, "NEXT", KitColor.Green, ArtPaths.IconPlay, new Vector2(300, 120), "right", Vector2.Zero, "Next Button").button;
-        var tap = Button(rt, "TAP TO PLAY", KitColor.Green, null, new Vector2(420, 90), "bottom", new Vector2(0, 20), "Tap To Play");
+        p.buttonNext = Button(buttons, L("arena.next"), KitColor.Green, ArtPaths.IconPlay, new Vector2(300, 120), "right", Vector2.Zero, "Next Button").button;
+        var tap = Button(rt, L("arena.tap_to_play"), KitColor.Green, null, new Vector2(420, 90), "bottom", new Vector2(0, 20), "Tap To Play");
         p.buttonTapToPlay = tap.button;
         tap.gameObject.SetActive(false);
         var src = rt.gameObject.AddComponent<AudioSource>();

@@ -16,7 +16,7 @@ public static partial class ScreenBuilder
         var rt = Screen(root, "Power-Up Popup");
         Veil(rt, 0.6f);
         var card = UiKit.Panel(rt, new Vector2(980, 660), PanelStyle.Light, "Power-Up Card").Place("center", new Vector2(0, -10));
-        var title = Label(card, "Title", "POWER-UP", LabelStyle.Title, 84, "top", new Vector2(0, -26), new Vector2(900, 110));
+        var title = Label(card, "Title", L("powerup.title"), LabelStyle.Title, 84, "top", new Vector2(0, -26), new Vector2(900, 110));
         title.color = Palette.Orange;
         var p = rt.gameObject.AddComponent<PopupBuyPowerUp>();
 
@@ -43,8 +43,8 @@ public static partial class ScreenBuilder
         var video = Button(card, "", KitColor.Purple, null, new Vector2(380, 130), "bottom", new Vector2(-210, 44), "Video Button");
         video.gameObject.AddComponent<ButtonAnimation>().btnAnimation = video.button;
         var ads = UiKit.Icon(video.transform, ArtPaths.IconVideo, 80, "Video Mark");
-        Label(ads.transform, "Take", "TAKE", LabelStyle.Light, 44, "right", new Vector2(170, 0), new Vector2(160, 70));
-        var free = Label(video.transform, "Free", "FREE", LabelStyle.Title, 58, "center", Vector2.Zero, new Vector2(340, 100));
+        Label(ads.transform, "Take", L("powerup.take"), LabelStyle.Light, 44, "right", new Vector2(170, 0), new Vector2(160, 70));
+        var free = Label(video.transform, "Free", L("common.free"), LabelStyle.Title, 58, "center", Vector2.Zero, new Vector2(340, 100));
         p.buttonAdsFree = video.button;
         p.iconAds = ads.gameObject;
         p.textFree = free.transform.parent!.gameObject;

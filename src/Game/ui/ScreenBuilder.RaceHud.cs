@@ -68,7 +68,7 @@ public static partial class ScreenBuilder
         raceCoins.textCoin = coinText;
         raceCoins.icon = coins;
 
-        var clean = Label(rt, "Clean Landing", "CLEAN LANDING!", LabelStyle.Title, 64, "center", new Vector2(0, 140), new Vector2(900, 90));
+        var clean = Label(rt, "Clean Landing", L("race.clean_landing"), LabelStyle.Title, 64, "center", new Vector2(0, 140), new Vector2(900, 90));
         clean.color = Palette.GreenLight;
         var cleanObj = clean.transform.parent!.gameObject;
         var anim = cleanObj.AddComponent<Animator>();

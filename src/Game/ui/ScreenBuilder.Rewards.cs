@@ -96,7 +96,7 @@ public static partial class ScreenBuilder
         home.notiGift = Mark(home.buttonGift!.transform, "Gift Mark").holder.AddComponent<NotiGift>();
         home.notiGift.mark = home.notiGift.transform.GetChild(0).gameObject;
 
-        home.buttonLottery = Button(b, "LOTTERY", KitColor.Blue, ArtPaths.IconStar, new Vector2(320, 116), "left", new Vector2(60, -300), "Lottery Button").button;
+        home.buttonLottery = Button(b, L("lottery.title"), KitColor.Blue, ArtPaths.IconStar, new Vector2(320, 116), "left", new Vector2(60, -300), "Lottery Button").button;
         home.buttonLottery.onClick.AddListener(home.OnClickLottery);
 
         // The win-gift chest.
@@ -118,7 +118,7 @@ public static partial class ScreenBuilder
         ((RectTransform)bar.transform).Place("bottom", new Vector2(0, 62));
         w.progressBar = bar;
         w.progressText = Label(card, "Points", "0/5", LabelStyle.Light, 30, "bottom", new Vector2(0, 18), new Vector2(240, 40));
-        var openMe = Label(card, "Open Me", "OPEN ME!", LabelStyle.Title, 34, "top", new Vector2(0, 6), new Vector2(260, 40));
+        var openMe = Label(card, "Open Me", L("gift.open_me"), LabelStyle.Title, 34, "top", new Vector2(0, 6), new Vector2(260, 40));
         openMe.color = Palette.GoldLight;
         w.imageOpenMe = openMe.transform.parent!.gameObject;
         w.listDataGiftWinNew = giftTable;
@@ -166,7 +166,7 @@ public static partial class ScreenBuilder
     {
         var rt = Screen(root, "Spin");
         ScreenBackground(rt);
-        Label(rt, "Title", "LUCKY WHEEL", LabelStyle.Title, 96, "top", new Vector2(0, -40), new Vector2(1200, 120));
+        Label(rt, "Title", L("spin.title"), LabelStyle.Title, 96, "top", new Vector2(0, -40), new Vector2(1200, 120));
 
         // The wheel: its picture turns with the faces under it; the pointer stands still above it.
         var stand = Rect(rt, "Wheel Stand", "center", new Vector2(-300, -60), new Vector2(WheelSize, WheelSize));
@@ -202,8 +202,8 @@ public static partial class ScreenBuilder
 
         // The right side: what the spin costs and the button.
         var side = UiKit.Panel(rt, new Vector2(620, 520), PanelStyle.Light, "Spin Card").Place("center", new Vector2(480, -40));
-        Label(side, "Heading", "Spin and win!", LabelStyle.Heading, 54, "top", new Vector2(0, -40), new Vector2(560, 70));
-        Label(side, "Caption", "A free spin every " + GameplayManager.TIME_FREE_SPIN.ToString(System.Globalization.CultureInfo.InvariantCulture) + " hours.\nCoins and power-ups to win.",
+        Label(side, "Heading", L("spin.heading"), LabelStyle.Heading, 54, "top", new Vector2(0, -40), new Vector2(560, 70));
+        Label(side, "Caption", Strings.L("spin.caption", GameplayManager.TIME_FREE_SPIN),
             LabelStyle.Caption, 30, "top", new Vector2(0, -120), new Vector2(560, 90));
         var p = rt.gameObject.AddComponent<SpinPanel>();
         p.dataFuture = data;
@@ -339,7 +339,7 @@ public static partial class ScreenBuilder
         var rt = Screen(parent, "Popup Reward");
         Veil(rt, 0.6f);
         var card = UiKit.Panel(rt, new Vector2(760, 620), PanelStyle.Light, "Reward Card").Place("center", new Vector2(0, 0));
-        Label(card, "Heading", "YOU WON!", LabelStyle.Heading, 64, "top", new Vector2(0, -36), new Vector2(700, 80));
+        Label(card, "Heading", L("reward.you_won"), LabelStyle.Heading, 64, "top", new Vector2(0, -36), new Vector2(700, 80));
         var rays = UiKit.Icon(card, ArtPaths.Rays, 360, "Rays");
         rays.rectTransform.Place("center", new Vector2(0, 70));
         rays.color = Palette.GoldLight.WithAlpha(0.8f);
@@ -361,7 +361,7 @@ public static partial class ScreenBuilder
         p.text = Label(card, "Amount", "+0", LabelStyle.Title, 80, "center", new Vector2(0, -80), new Vector2(600, 100));
         var x2 = Button(card, "×2", KitColor.Orange, ArtPaths.IconVideo, new Vector2(320, 120), "bottom", new Vector2(-170, 40), "Double Button");
         p.buttonDouble = x2.button;
-        var no = Button(card, "No thanks", KitColor.Grey, null, new Vector2(300, 120), "bottom", new Vector2(170, 40), "No Thanks Button");
+        var no = Button(card, L("prompt.no_thanks"), KitColor.Grey, null, new Vector2(300, 120), "bottom", new Vector2(170, 40), "No Thanks Button");
         p.buttonNoThanks = no.button;
         Shortcut(no, "Enter");
         p.spinPanel = spin;
@@ -374,17 +374,17 @@ public static partial class ScreenBuilder
     {
         var rt = Screen(root, "Gifts");
         ScreenBackground(rt);
-        Label(rt, "Title", "GIFTS", LabelStyle.Title, 96, "top", new Vector2(0, -40), new Vector2(1000, 120));
+        Label(rt, "Title", L("home.gifts"), LabelStyle.Title, 96, "top", new Vector2(0, -40), new Vector2(1000, 120));
         var p = rt.gameObject.AddComponent<GiftPanel>();
         p.backButton = BackButton(rt).button;
-        p.textCountdown = Label(rt, "Countdown", "Refresh in : 0:0:0", LabelStyle.Light, 36, "topRight", new Vector2(-60, -60), new Vector2(460, 50), TextAnchor.MiddleRight);
-        var refresh = Button(rt, "REFRESH", KitColor.Purple, null, new Vector2(330, 100), "topRight", new Vector2(-60, -118), "Refresh Button");
+        p.textCountdown = Label(rt, "Countdown", Strings.L("gifts.refresh_in", "0:0:0"), LabelStyle.Light, 36, "topRight", new Vector2(-60, -60), new Vector2(460, 50), TextAnchor.MiddleRight);
+        var refresh = Button(rt, L("gifts.refresh"), KitColor.Purple, null, new Vector2(330, 100), "topRight", new Vector2(-60, -118), "Refresh Button");
         p.refreshButton = refresh.button;
         p.textRefresh = refresh.label;
         var mark = UiKit.Icon(refresh.content, ArtPaths.IconVideo, 56, "Video Mark");
         mark.rectTransform.Place("left", new Vector2(24, 0));
         p.refreshVideoMark = mark.gameObject;
-        Label(rt, "Caption", "Open a box, then watch videos to take its skin.", LabelStyle.Light, 34, "top", new Vector2(0, -160), new Vector2(1200, 50));
+        Label(rt, "Caption", L("gifts.caption"), LabelStyle.Light, 34, "top", new Vector2(0, -160), new Vector2(1200, 50));
 
         var grid = Rect(rt, "List Gift", "center", new Vector2(0, -70), new Vector2(1260, 690));
         var list = grid.gameObject.AddComponent<ListGift>();
@@ -426,11 +426,11 @@ public static partial class ScreenBuilder
         ((RectTransform)bar.transform).Place("bottom", new Vector2(0, 112));
         g.progressBar = bar;
         g.progressText = Label(opened.transform, "Count", "0/6", LabelStyle.Heading, 28, "bottom", new Vector2(0, 144), new Vector2(300, 34));
-        var watch = Button(opened.transform, "WATCH", KitColor.Orange, ArtPaths.IconVideo, new Vector2(280, 86), "bottom", new Vector2(0, 18), "Watch Button");
+        var watch = Button(opened.transform, L("common.watch"), KitColor.Orange, ArtPaths.IconVideo, new Vector2(280, 86), "bottom", new Vector2(0, 18), "Watch Button");
         g.watchButton = watch.button;
-        var unlock = Button(opened.transform, "UNLOCK", KitColor.Green, ArtPaths.IconCheck, new Vector2(280, 86), "bottom", new Vector2(0, 18), "Unlock Button");
+        var unlock = Button(opened.transform, L("garage.unlock"), KitColor.Green, ArtPaths.IconCheck, new Vector2(280, 86), "bottom", new Vector2(0, 18), "Unlock Button");
         g.unlockButton = unlock.button;
-        var taken = Label(opened.transform, "Taken", "OWNED", LabelStyle.Heading, 44, "bottom", new Vector2(0, 36), new Vector2(300, 60));
+        var taken = Label(opened.transform, "Taken", L("gifts.owned"), LabelStyle.Heading, 44, "bottom", new Vector2(0, 36), new Vector2(300, 60));
         taken.color = Palette.GreenDark;
         g.takenMark = taken.transform.parent!.gameObject;
 
@@ -438,7 +438,7 @@ public static partial class ScreenBuilder
         ((RectTransform)closed.transform).Stretch();
         var gift = UiKit.Icon(closed.transform, ArtPaths.IconGift, 200, "Gift Box");
         gift.rectTransform.Place("center", new Vector2(0, 26));
-        Label(closed.transform, "Hint", "TAP TO OPEN", LabelStyle.Caption, 30, "bottom", new Vector2(0, 30), new Vector2(330, 44));
+        Label(closed.transform, "Hint", L("gifts.tap_to_open"), LabelStyle.Caption, 30, "bottom", new Vector2(0, 30), new Vector2(330, 44));
         g.closedLook = closed;
     }
 
@@ -449,19 +449,19 @@ public static partial class ScreenBuilder
         var rt = Screen(root, "Lottery");
         ScreenBackground(rt);
         rt.gameObject.AddComponent<LotteryPanel>();
-        Label(rt, "Title", "LOTTERY", LabelStyle.Title, 96, "top", new Vector2(0, -40), new Vector2(1000, 120));
+        Label(rt, "Title", L("lottery.title"), LabelStyle.Title, 96, "top", new Vector2(0, -40), new Vector2(1000, 120));
         var l = rt.gameObject.AddComponent<ListLottery>();
         l.dataLottery = data;
         l.backButton = BackButton(rt).button;
         var best = UiKit.Panel(rt, new Vector2(620, 210), PanelStyle.Dark, "Best Prize").Place("top", new Vector2(0, -170));
-        Label(best, "Caption", "BEST PRIZE", LabelStyle.Caption, 28, "left", new Vector2(30, 60), new Vector2(260, 40), TextAnchor.MiddleLeft).color = Palette.GoldLight;
+        Label(best, "Caption", L("lottery.best_prize"), LabelStyle.Caption, 28, "left", new Vector2(30, 60), new Vector2(260, 40), TextAnchor.MiddleLeft).color = Palette.GoldLight;
         l.bestText = Label(best, "Best Text", "", LabelStyle.Title, 56, "left", new Vector2(30, -20), new Vector2(300, 80), TextAnchor.MiddleLeft);
         l.bestSkinPreview = SkinPreview.Create(best, 250, "Best Skin");
         ((RectTransform)l.bestSkinPreview.transform).Place("right", new Vector2(-30, 0));
         var coin = UiKit.Icon(best, ArtPaths.IconCoin, 150, "Best Coin");
         coin.rectTransform.Place("right", new Vector2(-80, 0));
         l.bestCoinIcon = coin.gameObject;
-        Label(rt, "Caption", "The first card is free. Every card wins!", LabelStyle.Light, 34, "top", new Vector2(0, -400), new Vector2(1200, 50));
+        Label(rt, "Caption", L("lottery.caption"), LabelStyle.Light, 34, "top", new Vector2(0, -400), new Vector2(1200, 50));
         var row = Rect(rt, "Cards", "center", new Vector2(0, -170), new Vector2(1600, 480));
         for (var i = 0; i < LotteryCards; i++) BuildLotteryCard(row, i, new Vector2((i - (LotteryCards - 1) / 2f) * 310, 0));
         return l;
@@ -487,9 +487,9 @@ public static partial class ScreenBuilder
         q.color = Palette.Gold;
         Label(back, "Mark", "?", LabelStyle.Title, 110, "center", new Vector2(0, -10), new Vector2(200, 140));
         c.backFace = back.gameObject;
-        c.buttonFree = Button(holder, "FREE", KitColor.Green, null, new Vector2(240, 100), "bottom", new Vector2(0, 10), "Free Button").button;
-        c.buttonVideo = Button(holder, "OPEN", KitColor.Orange, ArtPaths.IconVideo, new Vector2(240, 100), "bottom", new Vector2(0, 10), "Video Button").button;
-        var opened = Button(holder, "OPENED", KitColor.Grey, ArtPaths.IconCheck, new Vector2(240, 100), "bottom", new Vector2(0, 10), "Opened Button");
+        c.buttonFree = Button(holder, L("common.free"), KitColor.Green, null, new Vector2(240, 100), "bottom", new Vector2(0, 10), "Free Button").button;
+        c.buttonVideo = Button(holder, L("lottery.open"), KitColor.Orange, ArtPaths.IconVideo, new Vector2(240, 100), "bottom", new Vector2(0, 10), "Video Button").button;
+        var opened = Button(holder, L("lottery.opened"), KitColor.Grey, ArtPaths.IconCheck, new Vector2(240, 100), "bottom", new Vector2(0, 10), "Opened Button");
         opened.interactable = false;
         c.buttonOpened = opened.button;
     }
@@ -500,7 +500,7 @@ public static partial class ScreenBuilder
     {
         var rt = Screen(root, "Gift Core");
         Veil(rt, 0.88f);
-        Label(rt, "Title", "PICK A GIFT", LabelStyle.Title, 96, "top", new Vector2(0, -50), new Vector2(1200, 120));
+        Label(rt, "Title", L("pick.title"), LabelStyle.Title, 96, "top", new Vector2(0, -50), new Vector2(1200, 120));
         var p = rt.gameObject.AddComponent<GiftCorePanel>();
         p.snapHome = menu;
         p.snapGift = menu;
@@ -552,21 +552,21 @@ public static partial class ScreenBuilder
         c.rewardText = Label(reward.transform, "Reward Text", "", LabelStyle.Title, 64, "center", new Vector2(0, -110), new Vector2(600, 90));
         reward.SetActive(false);
         c.rewardObject = reward;
-        var open = Button(holder, "OPEN", KitColor.Green, null, new Vector2(300, 110), "bottom", new Vector2(0, 10), "Open Button");
+        var open = Button(holder, L("lottery.open"), KitColor.Green, null, new Vector2(300, 110), "bottom", new Vector2(0, 10), "Open Button");
         c.button = open.button;
         c.openLabel = open.label;
         var vm = UiKit.Icon(open.content, ArtPaths.IconVideo, 62, "Video Mark");
         vm.rectTransform.Place("left", new Vector2(26, 0));
         vm.gameObject.SetActive(false);
         c.videoMark = vm.gameObject;
-        var skip = Button(holder, "SKIP", KitColor.Grey, ArtPaths.IconSkip, new Vector2(240, 96), "bottom", new Vector2(0, 16), "Skip Button");
+        var skip = Button(holder, L("common.skip"), KitColor.Grey, ArtPaths.IconSkip, new Vector2(240, 96), "bottom", new Vector2(0, 16), "Skip Button");
         skip.gameObject.SetActive(false);
         c.skipButton = skip.button;
         var tap = Ui.Create<Image>("Tap To Continue", holder);
         tap.color = Color.Transparent;
         tap.rectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, -20), new Vector2(1800, 1100));
         var tapButton = tap.gameObject.AddComponent<Button>();
-        Label(tap.transform, "Tap Text", "Tap to continue", LabelStyle.Light, 40, "bottom", new Vector2(0, 40), new Vector2(600, 60));
+        Label(tap.transform, "Tap Text", L("pick.tap_to_continue"), LabelStyle.Light, 40, "bottom", new Vector2(0, 40), new Vector2(600, 60));
         tap.gameObject.SetActive(false);
         c.tapButton = tapButton;
     }
@@ -584,7 +584,7 @@ public static partial class ScreenBuilder
         pic.rectTransform.Stretch();
         pic.raycastTarget = false;
         p.picture = pic;
-        var install = Button(rt, "INSTALL", KitColor.Green, ArtPaths.IconPlay, new Vector2(420, 130), "center", new Vector2(0, -410), "Install Button");
+        var install = Button(rt, L("ads.install"), KitColor.Green, ArtPaths.IconPlay, new Vector2(420, 130), "center", new Vector2(0, -410), "Install Button");
         install.gameObject.AddComponent<ButtonAnimation>().btnAnimation = install.button;
         p.installButton = install.button;
         var close = Button(rt, "", KitColor.Red, ArtPaths.IconClose, new Vector2(100, 100), "center", new Vector2(640, 390), "Close Button");
@@ -601,13 +601,13 @@ public static partial class ScreenBuilder
         var rt = Screen(root, "Cheat Menu");
         Veil(rt, 0.6f);
         var card = UiKit.Panel(rt, new Vector2(900, 720), PanelStyle.Light, "Cheats").Place("center", Vector2.Zero);
-        Label(card, "Title", "DEVELOPER CHEATS", LabelStyle.Heading, 56, "top", new Vector2(0, -34), new Vector2(820, 70));
+        Label(card, "Title", L("cheat.title"), LabelStyle.Heading, 56, "top", new Vector2(0, -34), new Vector2(820, 70));
         var c = rt.gameObject.AddComponent<CheatGame>();
         c.textStatus = Label(card, "Status", "", LabelStyle.Caption, 28, "top", new Vector2(0, -104), new Vector2(820, 40));
-        c.buttonBgm = Button(card, "MUSIC", KitColor.Blue, ArtPaths.IconMusic, new Vector2(360, 110), "top", new Vector2(-200, -170), "Music Button").button;
-        c.buttonSound = Button(card, "SOUND", KitColor.Blue, ArtPaths.IconSound, new Vector2(360, 110), "top", new Vector2(200, -170), "Sound Button").button;
-        c.buttonSkin = Button(card, "999999 COINS + ALL SKINS", KitColor.Orange, ArtPaths.IconCoin, new Vector2(760, 110), "top", new Vector2(0, -310), "Skin Button").button;
-        Label(card, "Map Label", "Go to map:", LabelStyle.Heading, 40, "top", new Vector2(-220, -470), new Vector2(300, 60), TextAnchor.MiddleRight);
+        c.buttonBgm = Button(card, L("pause.music"), KitColor.Blue, ArtPaths.IconMusic, new Vector2(360, 110), "top", new Vector2(-200, -170), "Music Button").button;
+        c.buttonSound = Button(card, L("pause.sound"), KitColor.Blue, ArtPaths.IconSound, new Vector2(360, 110), "top", new Vector2(200, -170), "Sound Button").button;
+        c.buttonSkin = Button(card, L("cheat.rich"), KitColor.Orange, ArtPaths.IconCoin, new Vector2(760, 110), "top", new Vector2(0, -310), "Skin Button").button;
+        Label(card, "Map Label", L("cheat.go_to_map"), LabelStyle.Heading, 40, "top", new Vector2(-220, -470), new Vector2(300, 60), TextAnchor.MiddleRight);
         var field = Ui.Create<Image>("Map Input", card);
         field.sprite = ArtLibrary.Get(ArtPaths.PillLight);
         field.type = Image.Type.Sliced;
@@ -621,7 +621,7 @@ public static partial class ScreenBuilder
         input.contentType = InputField.ContentType.IntegerNumber;
         input.characterLimit = 6;
         c.inputMap = input;
-        c.buttonClose = Button(card, "CLOSE", KitColor.Grey, ArtPaths.IconClose, new Vector2(300, 100), "bottom", new Vector2(0, 36), "Close Button").button;
+        c.buttonClose = Button(card, L("cheat.close"), KitColor.Grey, ArtPaths.IconClose, new Vector2(300, 100), "bottom", new Vector2(0, 36), "Close Button").button;
         // Created now: it binds its buttons and hides itself, so the opener's first press shows it.
         rt.gameObject.SetActive(true);
         return c;
@@ -634,17 +634,17 @@ public static partial class ScreenBuilder
         var rt = Screen(root, "Rate");
         Veil(rt, 0.7f);
         var card = UiKit.Panel(rt, new Vector2(940, 600), PanelStyle.Light, "Rate Card").Place("center", Vector2.Zero);
-        Label(card, "Title", "Enjoying Moto Kestrel?", LabelStyle.Heading, 58, "top", new Vector2(0, -40), new Vector2(860, 80));
+        Label(card, "Title", L("prompt.rate_title"), LabelStyle.Heading, 58, "top", new Vector2(0, -40), new Vector2(860, 80));
         for (var i = 0; i < 5; i++)
         {
             var s = UiKit.Icon(card, ArtPaths.IconStar, 104, "Star " + i);
             s.rectTransform.Place("top", new Vector2((i - 2) * 120, -140));
             s.color = Palette.Gold;
         }
-        Label(card, "Text", "A rating helps us make more maps.", LabelStyle.Body, 34, "top", new Vector2(0, -284), new Vector2(860, 50));
+        Label(card, "Text", L("prompt.rate_text"), LabelStyle.Body, 34, "top", new Vector2(0, -284), new Vector2(860, 50));
         var p = rt.gameObject.AddComponent<RatePanel>();
-        p.buttonRate = Button(card, "RATE", KitColor.Green, ArtPaths.IconHeart, new Vector2(340, 120), "bottom", new Vector2(-190, 40), "Rate Button").button;
-        var later = Button(card, "Later", KitColor.Grey, null, new Vector2(300, 120), "bottom", new Vector2(190, 40), "Later Button");
+        p.buttonRate = Button(card, L("prompt.rate"), KitColor.Green, ArtPaths.IconHeart, new Vector2(340, 120), "bottom", new Vector2(-190, 40), "Rate Button").button;
+        var later = Button(card, L("prompt.later"), KitColor.Grey, null, new Vector2(300, 120), "bottom", new Vector2(190, 40), "Later Button");
         p.buttonLater = later.button;
         p.buttonMaybeLate = later.gameObject;
         return p;
@@ -655,14 +655,14 @@ public static partial class ScreenBuilder
         var rt = Screen(root, "Legacy Update");
         Veil(rt, 0.7f);
         var card = UiKit.Panel(rt, new Vector2(940, 540), PanelStyle.Light, "Update Card").Place("center", Vector2.Zero);
-        Label(card, "Title", "A new version is out!", LabelStyle.Heading, 58, "top", new Vector2(0, -40), new Vector2(860, 80));
+        Label(card, "Title", L("prompt.update_title"), LabelStyle.Heading, 58, "top", new Vector2(0, -40), new Vector2(860, 80));
         var icon = UiKit.Icon(card, ArtPaths.IconArrowUp, 130, "Icon");
         icon.rectTransform.Place("top", new Vector2(0, -140));
         icon.color = Palette.Green;
-        Label(card, "Text", "Update for new maps and fixes.", LabelStyle.Body, 34, "top", new Vector2(0, -290), new Vector2(860, 50));
+        Label(card, "Text", L("prompt.update_text"), LabelStyle.Body, 34, "top", new Vector2(0, -290), new Vector2(860, 50));
         var p = rt.gameObject.AddComponent<LegacyUpdatePanel>();
-        p.update = Button(card, "UPDATE", KitColor.Green, ArtPaths.IconArrowUp, new Vector2(340, 120), "bottom", new Vector2(-190, 40), "Update Button").button;
-        p.noThank = Button(card, "No thanks", KitColor.Grey, null, new Vector2(300, 120), "bottom", new Vector2(190, 40), "No Thanks Button").button;
+        p.update = Button(card, L("prompt.update"), KitColor.Green, ArtPaths.IconArrowUp, new Vector2(340, 120), "bottom", new Vector2(-190, 40), "Update Button").button;
+        p.noThank = Button(card, L("prompt.no_thanks"), KitColor.Grey, null, new Vector2(300, 120), "bottom", new Vector2(190, 40), "No Thanks Button").button;
         return p;
     }
 
@@ -673,13 +673,13 @@ public static partial class ScreenBuilder
         bg.color = Palette.Navy;
         bg.rectTransform.Stretch();
         var card = UiKit.Panel(rt, new Vector2(1000, 600), PanelStyle.Light, "Update Card").Place("center", Vector2.Zero);
-        Label(card, "Title", "Update required", LabelStyle.Heading, 64, "top", new Vector2(0, -44), new Vector2(900, 80));
+        Label(card, "Title", L("prompt.force_title"), LabelStyle.Heading, 64, "top", new Vector2(0, -44), new Vector2(900, 80));
         var icon = UiKit.Icon(card, ArtPaths.IconArrowUp, 150, "Icon");
         icon.rectTransform.Place("top", new Vector2(0, -150));
         icon.color = Palette.Green;
-        Label(card, "Text", "This version can no longer race.\nPlease update the game to go on.", LabelStyle.Body, 34, "top", new Vector2(0, -320), new Vector2(900, 100));
+        Label(card, "Text", L("prompt.force_text"), LabelStyle.Body, 34, "top", new Vector2(0, -320), new Vector2(900, 100));
         var p = rt.gameObject.AddComponent<ForceUpdatePanel>();
-        var update = Button(card, "UPDATE", KitColor.Green, ArtPaths.IconArrowUp, new Vector2(420, 130), "bottom", new Vector2(0, 40), "Update Button");
+        var update = Button(card, L("prompt.update"), KitColor.Green, ArtPaths.IconArrowUp, new Vector2(420, 130), "bottom", new Vector2(0, 40), "Update Button");
         // On top of every other "Enter" of the screens below, so that none of them can start a race.
         Shortcut(update, "Enter");
         p.update = update.button;

@@ -166,7 +166,7 @@ public static partial class ScreenBuilder
 
         // Right: the arena of the current map and the way to any map reached.
         BuildArenaWidget(b, "right", new Vector2(-70, 20));
-        var maps = Button(b, "MAPS", KitColor.Blue, ArtPaths.IconFlag, new Vector2(320, 116), "right", new Vector2(-190, -240), "Maps Button");
+        var maps = Button(b, L("maps.title"), KitColor.Blue, ArtPaths.IconFlag, new Vector2(320, 116), "right", new Vector2(-190, -240), "Maps Button");
         maps.onClick.AddListener(() => UIManager.Instance?.SetStateMapPanel(true));
 
         home.panelAds = UiKit.Box("Banner Area", rt, new Vector2(0, 150)).Place("stretchBottom", Vector2.Zero);

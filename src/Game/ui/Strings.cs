@@ -200,7 +200,71 @@ public static class Strings
         ["gift.cash_nitro"] = new(" CASH NITRO ", " 金燃料 "),
         ["gift.super_spin"] = new(" SUPER SPIN ", " 超级转 "),
         ["gift.start_nitro"] = new("START NITRO", "开始燃料"),
+
+        // ---- garage, maps, arenas, power-ups, rewards, prompts ----
+        ["maps.title"] = new("MAPS", "地图"),
+        ["lottery.title"] = new("LOTTERY", "抽奖卡"),
+        ["gift.open_me"] = new("OPEN ME!", "打开我！"),
+        ["race.clean_landing"] = new("CLEAN LANDING!", "完美落地！"),
+        ["garage.title"] = new("GARAGE", "车库"),
+        ["garage.common"] = new("COMMON", "普通"),
+        ["garage.rare"] = new("RARE", "稀有"),
+        ["garage.epic"] = new("EPIC", "史诗"),
+        ["garage.fully_upgraded"] = new("FULLY UPGRADED", "已满级"),
+        ["garage.unlock"] = new("UNLOCK", "解锁"),
+        ["garage.max_level"] = new("MAX LEVEL", "最高等级"),
+        ["garage.upgrade"] = new("UPGRADE", "升级"),
+        ["garage.parts"] = new("PARTS", "配件"),
+        ["parts.power_ups"] = new("POWER-UPS", "道具"),
+        ["arena.complete"] = new("ARENA COMPLETE!", "竞技场完成！"),
+        ["arena.next"] = new("NEXT", "下一关"),
+        ["arena.tap_to_play"] = new("TAP TO PLAY", "点击开始"),
+        ["powerup.title"] = new("POWER-UP", "道具"),
+        ["powerup.take"] = new("TAKE", "领取"),
+        ["spin.title"] = new("LUCKY WHEEL", "幸运转盘"),
+        ["spin.heading"] = new("Spin and win!", "转动赢大奖！"),
+        ["reward.you_won"] = new("YOU WON!", "你赢了！"),
+        ["prompt.no_thanks"] = new("No thanks", "不用了"),
+        ["gifts.refresh"] = new("REFRESH", "刷新"),
+        ["gifts.caption"] = new("Open a box, then watch videos to take its skin.", "打开一个盒子，再观看视频领取它的皮肤。"),
+        ["gifts.owned"] = new("OWNED", "已拥有"),
+        ["gifts.tap_to_open"] = new("TAP TO OPEN", "点击打开"),
+        ["lottery.best_prize"] = new("BEST PRIZE", "最佳奖品"),
+        ["lottery.caption"] = new("The first card is free. Every card wins!", "第一张卡免费，每张卡都有奖！"),
+        ["lottery.open"] = new("OPEN", "打开"),
+        ["lottery.opened"] = new("OPENED", "已打开"),
+        ["pick.title"] = new("PICK A GIFT", "挑选礼物"),
+        ["pick.tap_to_continue"] = new("Tap to continue", "点击继续"),
+        ["ads.install"] = new("INSTALL", "安装"),
+        ["cheat.title"] = new("DEVELOPER CHEATS", "开发者作弊"),
+        ["cheat.rich"] = new("999999 COINS + ALL SKINS", "999999 金币 + 全部皮肤"),
+        ["cheat.go_to_map"] = new("Go to map:", "前往关卡："),
+        ["cheat.close"] = new("CLOSE", "关闭"),
+        ["prompt.rate_title"] = new("Enjoying Moto Kestrel?", "喜欢 Moto Kestrel 吗？"),
+        ["prompt.rate_text"] = new("A rating helps us make more maps.", "您的评分能帮助我们制作更多关卡。"),
+        ["prompt.rate"] = new("RATE", "评分"),
+        ["prompt.later"] = new("Later", "以后再说"),
+        ["prompt.update_title"] = new("A new version is out!", "新版本发布了！"),
+        ["prompt.update_text"] = new("Update for new maps and fixes.", "更新即可获得新关卡和修复。"),
+        ["prompt.update"] = new("UPDATE", "更新"),
+        ["prompt.force_title"] = new("Update required", "需要更新"),
+        ["prompt.force_text"] = new("This version can no longer race.\nPlease update the game to go on.", "此版本已无法比赛。\n请更新游戏后继续。"),
+        ["arena.name"] = new("{0}{1}", "{0}{1}"),
+        ["arena.green_valley"] = new("Green Valley", "绿色山谷"),
+        ["arena.red_canyon"] = new("Red Canyon", "红色峡谷"),
+        ["arena.ember_peaks"] = new("Ember Peaks", "余烬山峰"),
+        ["gifts.refresh_in"] = new("Refresh in : {0}", "刷新倒计时 : {0}"),
+        ["spin.caption"] = new("A free spin every {0} hours.\nCoins and power-ups to win.", "每 {0} 小时免费转一次。\n赢取金币和道具。"),
+        ["garage.max"] = new("Max", "满级"),
+        ["lottery.new_skin"] = new("New skin!", "新皮肤！"),
+        ["cheat.status"] = new("Map {0} · {1} coins · music {2} · sound {3}", "第 {0} 关 · {1} 金币 · 音乐 {2} · 音效 {3}"),
     };
+
+    /// <summary>Another key's text filled into a key's <c>{0}</c>…: written in the language of the moment it is formatted.</summary>
+    public sealed record KeyText(string Key)
+    {
+        public override string ToString() => Get(Key);
+    }
 
     /// <summary>Every key of the table.</summary>
     public static IReadOnlyCollection<string> Keys => Table.Keys;
@@ -221,7 +285,8 @@ public static class Strings
     public static string Format(string key, params object?[] args) => Format(key, Language, args);
 
     public static string Format(string key, string language, params object?[] args) =>
-        args.Length == 0 ? Get(key, language) : string.Format(CultureInfo.InvariantCulture, Get(key, language), args);
+        args.Length == 0 ? Get(key, language)
+            : string.Format(CultureInfo.InvariantCulture, Get(key, language), args.Select(a => a is KeyText k ? Get(k.Key, language) : a).ToArray());
 
     /// <summary>A label text that follows the language: the key (with its numbers) and its text now.</summary>
     public static UiText L(string key, params object?[] args) => new(Format(key, args), key, args);
