@@ -96,11 +96,11 @@ public static partial class ScreenBuilder
         home.notiGift = Mark(home.buttonGift!.transform, "Gift Mark").holder.AddComponent<NotiGift>();
         home.notiGift.mark = home.notiGift.transform.GetChild(0).gameObject;
 
-        home.buttonLottery = Button(b, L("lottery.title"), KitColor.Blue, ArtPaths.IconStar, new Vector2(320, 116), "left", new Vector2(60, -300), "Lottery Button").button;
+        home.buttonLottery = Button(b, L("lottery.title"), KitColor.Blue, ArtPaths.IconStar, new Vector2(320, 116), "left", new Vector2(60, -272), "Lottery Button").button;
         home.buttonLottery.onClick.AddListener(home.OnClickLottery);
 
         // The win-gift chest.
-        var card = UiKit.Panel(b, new Vector2(300, 250), PanelStyle.Dark, "Gift Win").Place("right", new Vector2(-48, -110));
+        var card = UiKit.Panel(b, new Vector2(300, 250), PanelStyle.Dark, "Gift Win").Place("bottomRight", new Vector2(-352, 150));
         var chestButton = Button(card, "", KitColor.Orange, ArtPaths.IconChest, new Vector2(150, 130), "top", new Vector2(0, -22), "Chest Button");
         var w = card.gameObject.AddComponent<GiftWin>();
         w.chestButton = chestButton.button;

@@ -130,7 +130,7 @@ public static partial class ScreenBuilder
         coinButton.onClick.AddListener(CoinShop.Open);
 
         // The race card in the middle: the map to play and the big race button.
-        var card = UiKit.Panel(b, new Vector2(640, 380), PanelStyle.Dark, "Race Card").Place("center", new Vector2(0, -70));
+        var card = UiKit.Panel(b, new Vector2(640, 380), PanelStyle.Dark, "Race Card").Place("center", new Vector2(-20, -30));
         Label(card, "Next Map", L("home.next_race"), LabelStyle.Caption, 30, "top", new Vector2(0, -34), new Vector2(560, 44)).color = Palette.SkyBottom;
         home.textMap = Label(card, "Map", Strings.L("home.map", 1), LabelStyle.Title, 84, "top", new Vector2(0, -82), new Vector2(560, 100));
         var raceButton = Button(card, L("home.race"), KitColor.Green, ArtPaths.IconPlay, new Vector2(460, 150), "bottom", new Vector2(0, 36), "Race Button");
@@ -139,7 +139,7 @@ public static partial class ScreenBuilder
         home.buttonRace = raceButton.button;
 
         // Side menu: shop, spin wheel and gifts.
-        var shop = Button(b, L("home.shop"), KitColor.Orange, ArtPaths.IconCoin, new Vector2(320, 116), "left", new Vector2(60, 225), "Shop Button");
+        var shop = Button(b, L("home.shop"), KitColor.Orange, ArtPaths.IconCoin, new Vector2(320, 116), "left", new Vector2(60, 272), "Shop Button");
         home.buttonShop = shop.button;
         shop.gameObject.AddComponent<ButtonShop>();
         shop.gameObject.AddComponent<ButtonShopScript>().button = shop.button;
@@ -152,12 +152,12 @@ public static partial class ScreenBuilder
         mark.gameObject.AddComponent<IconNoticationAnim>();
         home.notiFreeCoinInShopButton = markHolder;
         markHolder.gameObject.SetActive(false);
-        var skins = Button(b, L("home.skins"), KitColor.Blue, ArtPaths.IconCart, new Vector2(320, 116), "left", new Vector2(60, 75), "Skins Button");
+        var skins = Button(b, L("home.skins"), KitColor.Blue, ArtPaths.IconCart, new Vector2(320, 116), "left", new Vector2(60, 136), "Skins Button");
         home.buttonSkins = skins.button;
         skins.gameObject.AddComponent<ButtonShop>();
         skins.gameObject.AddComponent<ButtonShopScript>().button = skins.button;
-        home.buttonSpin = Button(b, L("home.spin"), KitColor.Purple, ArtPaths.IconSpin, new Vector2(320, 116), "left", new Vector2(60, -75), "Spin Button").button;
-        home.buttonGift = Button(b, L("home.gifts"), KitColor.Red, ArtPaths.IconStar, new Vector2(320, 116), "left", new Vector2(60, -225), "Gift Button").button;
+        home.buttonSpin = Button(b, L("home.spin"), KitColor.Purple, ArtPaths.IconSpin, new Vector2(320, 116), "left", new Vector2(60, 0), "Spin Button").button;
+        home.buttonGift = Button(b, L("home.gifts"), KitColor.Red, ArtPaths.IconStar, new Vector2(320, 116), "left", new Vector2(60, -136), "Gift Button").button;
         // Desktop corner: settings and quit (Esc asks to quit as well).
         home.buttonSettings = Button(b, L("home.settings"), KitColor.Blue, null, new Vector2(300, 96), "bottomRight", new Vector2(-48, 200), "Settings Button").button;
         var quit = Button(b, L("home.quit"), KitColor.Grey, ArtPaths.IconClose, new Vector2(300, 96), "bottomRight", new Vector2(-48, 80), "Quit Button");
@@ -166,7 +166,7 @@ public static partial class ScreenBuilder
 
         // Right: the arena of the current map and the way to any map reached.
         BuildArenaWidget(b, "right", new Vector2(-70, 20));
-        var maps = Button(b, L("maps.title"), KitColor.Blue, ArtPaths.IconFlag, new Vector2(320, 116), "right", new Vector2(-190, -240), "Maps Button");
+        var maps = Button(b, L("maps.title"), KitColor.Blue, ArtPaths.IconFlag, new Vector2(320, 116), "bottom", new Vector2(-20, 150), "Maps Button");
         maps.onClick.AddListener(() => UIManager.Instance?.SetStateMapPanel(true));
 
         home.panelAds = UiKit.Box("Banner Area", rt, new Vector2(0, 150)).Place("stretchBottom", Vector2.Zero);

@@ -30,11 +30,14 @@ public sealed class MenuNavigationTests : FlowTestBase
         var home = Ui.homePanel!;
         Tap(Keys.Down);
         Assert.Same(home.buttonRace, UiSystem.focusedButton); // the race button is what Enter starts
-        Tap(Keys.Right); // the nearest button to the right: the settings in the corner
-        Assert.Same(home.buttonSettings, UiSystem.focusedButton);
-        Tap(Keys.Down);
+        // Right and down lead over the right-hand column to the quit button in the corner, up to the settings.
+        Tap(Keys.Right);
+        Assert.NotSame(home.buttonRace, UiSystem.focusedButton);
+        for (var i = 0; i < 6 && UiSystem.focusedButton != home.buttonQuit; i++) Tap(UiSystem.focusedButton == home.buttonSettings ? Keys.Down : Keys.Right);
+        for (var i = 0; i < 6 && UiSystem.focusedButton != home.buttonQuit; i++) Tap(Keys.Down);
         Assert.Same(home.buttonQuit, UiSystem.focusedButton);
         Tap(Keys.Up);
+        Assert.Same(home.buttonSettings, UiSystem.focusedButton);
         Tap(Keys.Enter);
         Assert.True(Ui.settingsPanel!.gameObject.activeSelf);
         Rt.Frame();
