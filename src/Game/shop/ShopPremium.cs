@@ -42,22 +42,7 @@ public class ShopPremium : SkinTab
         if (shop is null) return;
         var c = shop.GetSkinIdCurrent();
         FirebaseManager.LogClickPremiumSkin();
-        var skins = Skins();
-        for (var i = 0; i < skins.Count; i++)
-        {
-            var skin = skins[i];
-            ButtonSkin? tile = null;
-            tile = SpawnTile(i, () => { Click(); OnClickSkin(skin, tile, true); });
-            if (tile is null) continue;
-            tile.SetSkinData(skin.skinID);
-            if (skin.isFree) tile.SetFree();
-            tile.SetSelect(false);
-        }
-        if (listButtonSkin.Count != skins.Count) return;
-        var ids = skins.ConvertAll(s => s.skinID);
-        var b = Preselect(ids, c, passOver: i => skins[i].isFree);
-        if (skins.Count > 0) OnClickSkin(skins[b], listButtonSkin[b], false);
-        shop.PushNotiSelectCurrentSkin();
+        ShowTiles(Skins(), c, OnClickSkin, s => s.isFree);
     }
 
     protected override void OnHidden() => DespanAll();

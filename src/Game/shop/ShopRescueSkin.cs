@@ -41,20 +41,7 @@ public class ShopRescueSkin : SkinTab
         if (shop is null) return;
         var c = shop.GetSkinIdCurrent();
         FirebaseManager.LogClickRescueSkin();
-        var skins = Skins();
-        for (var i = 0; i < skins.Count; i++)
-        {
-            var skin = skins[i];
-            ButtonSkin? tile = null;
-            tile = SpawnTile(i, () => { Click(); OnClickSkin(skin, tile, true); });
-            if (tile is null) continue;
-            tile.SetSkinData(skin.skinID);
-            tile.SetSelect(false);
-        }
-        if (listButtonSkin.Count != skins.Count) return;
-        var b = Preselect(skins.ConvertAll(s => s.skinID), c);
-        if (skins.Count > 0) OnClickSkin(skins[b], listButtonSkin[b], false);
-        shop.PushNotiSelectCurrentSkin();
+        ShowTiles(Skins(), c, OnClickSkin);
     }
 
     protected override void OnHidden() => DespanAll();

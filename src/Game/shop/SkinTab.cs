@@ -62,6 +62,30 @@ public abstract class SkinTab : Component
         rt.anchoredPosition = new Vector2(col * (tileSize.X + gap), -row * (tileSize.Y + gap));
     }
 
+    /// <summary>
+    /// Lays out a pooled tile per skin (tapped → <paramref name="choose"/> as a selection), marks the free
+    /// ones, then shows the preselected skin (<paramref name="current"/> or the first still to get, passing
+    /// over the free ones) and tells the selection marks again.
+    /// </summary>
+    protected void ShowTiles<T>(List<T> skins, int current, Action<T, ButtonSkin?, bool> choose, Func<T, bool>? isFree = null) where T : Skin
+    {
+        for (var i = 0; i < skins.Count; i++)
+        {
+            var skin = skins[i];
+            ButtonSkin? tile = null;
+            tile = SpawnTile(i, () => { Click(); choose(skin, tile, true); });
+            if (tile is null) continue;
+            tile.SetSkinData(skin.skinID);
+            if (isFree?.Invoke(skin) == true) tile.SetFree();
+            tile.SetSelect(false);
+        }
+        if (listButtonSkin.Count != skins.Count) return;
+        Func<int, bool>? passOver = isFree is null ? null : i => isFree(skins[i]);
+        var b = Preselect(skins.ConvertAll(s => s.skinID), current, passOver: passOver);
+        if (skins.Count > 0) choose(skins[b], listButtonSkin[b], false);
+        Shop?.PushNotiSelectCurrentSkin();
+    }
+
     /// <summary>Index of the first skin that is the current one or neither owned nor tryable, from <paramref name="from"/> on; 0 when none.</summary>
     protected static int Preselect(IReadOnlyList<int> ids, int current, int from = 0, Func<int, bool>? passOver = null)
     {
