@@ -258,15 +258,8 @@ public static partial class ScreenBuilder
 
     private static PartsPanel BuildParts(RectTransform root)
     {
-        var rt = Screen(root, "Parts");
-        Backdrop(rt, 0.35f);
-        var p = rt.gameObject.AddComponent<PartsPanel>();
-        Label(rt, "Title", L("garage.parts"), LabelStyle.Title, 92, "top", new Vector2(0, -36), new Vector2(900, 120));
-        var back = Button(rt, "", KitColor.Red, ArtPaths.IconBack, new Vector2(110, 110), "topLeft", new Vector2(48, -40), "Back Button");
-        Shortcut(back, "Escape");
-        p.buttonBack = back.button;
-        var coin = ButtonCoin.Create(rt, new Vector2(340, 84));
-        ((RectTransform)coin.transform).Place("topRight", new Vector2(-48, -52));
+        var (rt, p, back, _) = TitledScreen<PartsPanel>(root, "Parts", "garage.parts");
+        p.buttonBack = back;
         var tabs = Rect(rt, "Tabs", "top", new Vector2(0, -170), new Vector2(820, 96));
         var tabUps = Button(tabs, L("parts.power_ups"), KitColor.Orange, ArtPaths.IconNitro, new Vector2(390, 92), "center", new Vector2(-200, 0), "Tab Power-ups");
         var tabSkins = Button(tabs, L("home.skins"), KitColor.Green, ArtPaths.IconCart, new Vector2(390, 92), "center", new Vector2(200, 0), "Tab Skins");

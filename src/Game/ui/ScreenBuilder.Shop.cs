@@ -41,6 +41,24 @@ public static partial class ScreenBuilder
         Veil(rt, veil);
     }
 
+    /// <summary>
+    /// A full screen over a veiled backdrop carrying <typeparamref name="T"/>: the title at the top, the back
+    /// button (Escape) at the top left and the coin counter at the top right.
+    /// </summary>
+    private static (RectTransform rt, T panel, Button back, ButtonCoin coin) TitledScreen<T>(RectTransform root, string name, string titleKey)
+        where T : Component, new()
+    {
+        var rt = Screen(root, name);
+        Backdrop(rt, 0.35f);
+        var panel = rt.gameObject.AddComponent<T>();
+        Label(rt, "Title", L(titleKey), LabelStyle.Title, 92, "top", new Vector2(0, -36), new Vector2(900, 120));
+        var back = Button(rt, "", KitColor.Red, ArtPaths.IconBack, new Vector2(110, 110), "topLeft", new Vector2(48, -40), "Back Button");
+        Shortcut(back, "Escape");
+        var coin = ButtonCoin.Create(rt, new Vector2(340, 84));
+        ((RectTransform)coin.transform).Place("topRight", new Vector2(-48, -52));
+        return (rt, panel, back.button, coin);
+    }
+
     private static SkeletonGraphic Preview(Transform parent, string name, float scale, Vector2 size)
     {
         var g = Ui.Create<SkeletonGraphic>(name, parent);
@@ -63,15 +81,8 @@ public static partial class ScreenBuilder
 
     private static ShopPanel BuildSkinShop(RectTransform root)
     {
-        var rt = Screen(root, "Skin Shop");
-        Backdrop(rt, 0.35f);
-        var panel = rt.gameObject.AddComponent<ShopPanel>();
-        Label(rt, "Title", L("shop.skin_title"), LabelStyle.Title, 92, "top", new Vector2(0, -36), new Vector2(900, 120));
-        var back = Button(rt, "", KitColor.Red, ArtPaths.IconBack, new Vector2(110, 110), "topLeft", new Vector2(48, -40), "Back Button");
-        Shortcut(back, "Escape");
-        panel.backButton = back.button;
-        var coin = ButtonCoin.Create(rt, new Vector2(340, 84));
-        ((RectTransform)coin.transform).Place("topRight", new Vector2(-48, -52));
+        var (rt, panel, back, coin) = TitledScreen<ShopPanel>(root, "Skin Shop", "shop.skin_title");
+        panel.backButton = back;
         panel.imageNotiCoinFree = NoticeMark(coin.transform, new Vector2(-4, -4));
 
         // The tab bar and the tab contents: content i belongs to tab i.
