@@ -50,12 +50,8 @@ public sealed class SkeletonAnimation : Renderer
 
     private void EnsureInitialized() => _player.EnsureInitialized(skeletonDataAsset, startingAnimation, startingLoop);
 
-    protected internal override void OnFrame()
-    {
-        EnsureInitialized();
-        var dt = unscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
-        _player.Advance(dt * timeScale);
-    }
+    protected internal override void OnFrame() =>
+        _player.Frame(skeletonDataAsset, startingAnimation, startingLoop, unscaledTime, timeScale);
 
     public override void Draw(DrawList list, in ViewBounds view)
     {

@@ -47,12 +47,8 @@ public sealed class SkeletonGraphic : Graphic
 
     private void EnsureInitialized() => _player.EnsureInitialized(skeletonDataAsset, startingAnimation, startingLoop);
 
-    protected internal override void OnFrame()
-    {
-        EnsureInitialized();
-        var dt = unscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
-        _player.Advance(dt * timeScale);
-    }
+    protected internal override void OnFrame() =>
+        _player.Frame(skeletonDataAsset, startingAnimation, startingLoop, unscaledTime, timeScale);
 
     internal override void Draw(UiDrawContext ctx, RectTransform rt)
     {

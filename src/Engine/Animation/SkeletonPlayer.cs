@@ -63,6 +63,17 @@ internal sealed class SkeletonPlayer
         if (Skeleton is { } s) s.Color = tint;
     }
 
+    /// <summary>
+    /// A component's frame: builds the skeleton if not yet built, then advances it by game time (real time
+    /// with <paramref name="unscaledTime"/>) × <paramref name="timeScale"/>.
+    /// </summary>
+    public void Frame(string path, string startingAnimation, bool startingLoop, bool unscaledTime, float timeScale)
+    {
+        EnsureInitialized(path, startingAnimation, startingLoop);
+        var dt = unscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
+        Advance(dt * timeScale);
+    }
+
     /// <summary>Advances the animations by <paramref name="delta"/> seconds and poses the skeleton.</summary>
     public void Advance(float delta)
     {
