@@ -55,10 +55,7 @@ public static partial class ScreenBuilder
 
     private static GaraPanel BuildGarage(RectTransform root, AudioMixerSnapshot? menu)
     {
-        var rt = Screen(root, "Garage");
-        Backdrop(rt, 0.25f);
-        rt.gameObject.AddComponent<PlayMusicOnActive>().cue = MusicCue.Home;
-        var gara = rt.gameObject.AddComponent<GaraPanel>();
+        var (rt, gara) = PanelScreen<GaraPanel>(root, "Garage", 0.25f, MusicCue.Home);
         gara.snapHome = menu;
 
         var home = Button(rt, "", KitColor.Red, ArtPaths.IconHome, new Vector2(110, 110), "topLeft", new Vector2(48, -40), "Home Button");
@@ -493,10 +490,7 @@ public static partial class ScreenBuilder
 
     private static EndMapPanel BuildEndMap(RectTransform root, AudioMixerSnapshot? snap)
     {
-        var rt = Screen(root, "End Map");
-        Backdrop(rt, 0.45f);
-        rt.gameObject.AddComponent<PlayMusicOnActive>().cue = MusicCue.Result;
-        var p = rt.gameObject.AddComponent<EndMapPanel>();
+        var (rt, p) = PanelScreen<EndMapPanel>(root, "End Map", 0.45f, MusicCue.Result);
         p.snapWin = snap;
         SceneObject Effect(string name, Vector2 pos, float size)
         {

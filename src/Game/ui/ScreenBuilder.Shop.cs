@@ -42,15 +42,26 @@ public static partial class ScreenBuilder
     }
 
     /// <summary>
+    /// A full screen over a backdrop veiled by <paramref name="veil"/>, carrying <typeparamref name="T"/>;
+    /// with <paramref name="cue"/>, that music plays while the screen shows.
+    /// </summary>
+    private static (RectTransform rt, T panel) PanelScreen<T>(RectTransform root, string name, float veil, MusicCue? cue = null)
+        where T : Component, new()
+    {
+        var rt = Screen(root, name);
+        Backdrop(rt, veil);
+        if (cue is { } music) rt.gameObject.AddComponent<PlayMusicOnActive>().cue = music;
+        return (rt, rt.gameObject.AddComponent<T>());
+    }
+
+    /// <summary>
     /// A full screen over a veiled backdrop carrying <typeparamref name="T"/>: the title at the top, the back
     /// button (Escape) at the top left and the coin counter at the top right.
     /// </summary>
     private static (RectTransform rt, T panel, Button back, ButtonCoin coin) TitledScreen<T>(RectTransform root, string name, string titleKey)
         where T : Component, new()
     {
-        var rt = Screen(root, name);
-        Backdrop(rt, 0.35f);
-        var panel = rt.gameObject.AddComponent<T>();
+        var (rt, panel) = PanelScreen<T>(root, name, 0.35f);
         Label(rt, "Title", L(titleKey), LabelStyle.Title, 92, "top", new Vector2(0, -36), new Vector2(900, 120));
         var back = Button(rt, "", KitColor.Red, ArtPaths.IconBack, new Vector2(110, 110), "topLeft", new Vector2(48, -40), "Back Button");
         Shortcut(back, "Escape");
