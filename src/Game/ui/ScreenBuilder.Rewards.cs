@@ -598,10 +598,7 @@ public static partial class ScreenBuilder
 
     private static CheatGame BuildCheat(RectTransform root)
     {
-        var rt = Screen(root, "Cheat Menu");
-        Veil(rt, 0.6f);
-        var card = UiKit.Panel(rt, new Vector2(900, 720), PanelStyle.Light, "Cheats").Place("center", Vector2.Zero);
-        Label(card, "Title", L("cheat.title"), LabelStyle.Heading, 56, "top", new Vector2(0, -34), new Vector2(820, 70));
+        var (rt, card) = CardScreen(root, "Cheat Menu", 0.6f, new Vector2(900, 720), "Cheats", "cheat.title", 56, new Vector2(0, -34), new Vector2(820, 70));
         var c = rt.gameObject.AddComponent<CheatGame>();
         c.textStatus = Label(card, "Status", "", LabelStyle.Caption, 28, "top", new Vector2(0, -104), new Vector2(820, 40));
         c.buttonBgm = Button(card, L("pause.music"), KitColor.Blue, ArtPaths.IconMusic, new Vector2(360, 110), "top", new Vector2(-200, -170), "Music Button").button;
@@ -629,12 +626,31 @@ public static partial class ScreenBuilder
 
     // ---------------- prompts ----------------
 
+    /// <summary>
+    /// A screen veiled by <paramref name="veil"/> with a light card in its middle and a heading at the card's
+    /// top (by default the prompts' heading: 58 high, 40 below the top, 860 × 80).
+    /// </summary>
+    private static (RectTransform rt, RectTransform card) CardScreen(RectTransform root, string name, float veil, Vector2 cardSize, string cardName, string titleKey,
+        int titleSize = 58, Vector2? titlePos = null, Vector2? titleBox = null)
+    {
+        var rt = Screen(root, name);
+        Veil(rt, veil);
+        var card = UiKit.Panel(rt, cardSize, PanelStyle.Light, cardName).Place("center", Vector2.Zero);
+        Label(card, "Title", L(titleKey), LabelStyle.Heading, titleSize, "top", titlePos ?? new Vector2(0, -40), titleBox ?? new Vector2(860, 80));
+        return (rt, card);
+    }
+
+    /// <summary>A prompt's two answers at the card's bottom: the green one on the left, the grey one on the right.</summary>
+    private static (KitButton yes, KitButton no) Answers(RectTransform card, string yesKey, string yesIcon, string yesName, string noKey, string noName)
+    {
+        var yes = Button(card, L(yesKey), KitColor.Green, yesIcon, new Vector2(340, 120), "bottom", new Vector2(-190, 40), yesName);
+        var no = Button(card, L(noKey), KitColor.Grey, null, new Vector2(300, 120), "bottom", new Vector2(190, 40), noName);
+        return (yes, no);
+    }
+
     private static RatePanel BuildRate(RectTransform root)
     {
-        var rt = Screen(root, "Rate");
-        Veil(rt, 0.7f);
-        var card = UiKit.Panel(rt, new Vector2(940, 600), PanelStyle.Light, "Rate Card").Place("center", Vector2.Zero);
-        Label(card, "Title", L("prompt.rate_title"), LabelStyle.Heading, 58, "top", new Vector2(0, -40), new Vector2(860, 80));
+        var (rt, card) = CardScreen(root, "Rate", 0.7f, new Vector2(940, 600), "Rate Card", "prompt.rate_title");
         for (var i = 0; i < 5; i++)
         {
             var s = UiKit.Icon(card, ArtPaths.IconStar, 104, "Star " + i);
@@ -643,8 +659,8 @@ public static partial class ScreenBuilder
         }
         Label(card, "Text", L("prompt.rate_text"), LabelStyle.Body, 34, "top", new Vector2(0, -284), new Vector2(860, 50));
         var p = rt.gameObject.AddComponent<RatePanel>();
-        p.buttonRate = Button(card, L("prompt.rate"), KitColor.Green, ArtPaths.IconHeart, new Vector2(340, 120), "bottom", new Vector2(-190, 40), "Rate Button").button;
-        var later = Button(card, L("prompt.later"), KitColor.Grey, null, new Vector2(300, 120), "bottom", new Vector2(190, 40), "Later Button");
+        var (rate, later) = Answers(card, "prompt.rate", ArtPaths.IconHeart, "Rate Button", "prompt.later", "Later Button");
+        p.buttonRate = rate.button;
         p.buttonLater = later.button;
         p.buttonMaybeLate = later.gameObject;
         return p;
@@ -652,17 +668,15 @@ public static partial class ScreenBuilder
 
     private static LegacyUpdatePanel BuildLegacyUpdate(RectTransform root)
     {
-        var rt = Screen(root, "Legacy Update");
-        Veil(rt, 0.7f);
-        var card = UiKit.Panel(rt, new Vector2(940, 540), PanelStyle.Light, "Update Card").Place("center", Vector2.Zero);
-        Label(card, "Title", L("prompt.update_title"), LabelStyle.Heading, 58, "top", new Vector2(0, -40), new Vector2(860, 80));
+        var (rt, card) = CardScreen(root, "Legacy Update", 0.7f, new Vector2(940, 540), "Update Card", "prompt.update_title");
         var icon = UiKit.Icon(card, ArtPaths.IconArrowUp, 130, "Icon");
         icon.rectTransform.Place("top", new Vector2(0, -140));
         icon.color = Palette.Green;
         Label(card, "Text", L("prompt.update_text"), LabelStyle.Body, 34, "top", new Vector2(0, -290), new Vector2(860, 50));
         var p = rt.gameObject.AddComponent<LegacyUpdatePanel>();
-        p.update = Button(card, L("prompt.update"), KitColor.Green, ArtPaths.IconArrowUp, new Vector2(340, 120), "bottom", new Vector2(-190, 40), "Update Button").button;
-        p.noThank = Button(card, L("prompt.no_thanks"), KitColor.Grey, null, new Vector2(300, 120), "bottom", new Vector2(190, 40), "No Thanks Button").button;
+        var (update, noThanks) = Answers(card, "prompt.update", ArtPaths.IconArrowUp, "Update Button", "prompt.no_thanks", "No Thanks Button");
+        p.update = update.button;
+        p.noThank = noThanks.button;
         return p;
     }
 
