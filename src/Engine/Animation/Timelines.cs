@@ -73,18 +73,24 @@ public sealed class RotateTimeline : Timeline
     }
 }
 
-/// <summary>Bone position: an offset added to the setup position.</summary>
-public sealed class TranslateTimeline : Timeline
+/// <summary>A bone property keyed as an x and a y value together.</summary>
+public abstract class BoneXYTimeline : Timeline
 {
     public readonly int BoneIndex;
     public readonly float[] Xs, Ys;
 
-    public TranslateTimeline(int bone, float[] times, KeyCurve[] curves, float[] xs, float[] ys) : base(times, curves)
+    protected BoneXYTimeline(int bone, float[] times, KeyCurve[] curves, float[] xs, float[] ys) : base(times, curves)
     {
         BoneIndex = bone;
         Xs = xs;
         Ys = ys;
     }
+}
+
+/// <summary>Bone position: an offset added to the setup position.</summary>
+public sealed class TranslateTimeline : BoneXYTimeline
+{
+    public TranslateTimeline(int bone, float[] times, KeyCurve[] curves, float[] xs, float[] ys) : base(bone, times, curves, xs, ys) { }
 
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
@@ -97,17 +103,9 @@ public sealed class TranslateTimeline : Timeline
 }
 
 /// <summary>Bone scale: factors multiplied with the setup scale.</summary>
-public sealed class ScaleTimeline : Timeline
+public sealed class ScaleTimeline : BoneXYTimeline
 {
-    public readonly int BoneIndex;
-    public readonly float[] Xs, Ys;
-
-    public ScaleTimeline(int bone, float[] times, KeyCurve[] curves, float[] xs, float[] ys) : base(times, curves)
-    {
-        BoneIndex = bone;
-        Xs = xs;
-        Ys = ys;
-    }
+    public ScaleTimeline(int bone, float[] times, KeyCurve[] curves, float[] xs, float[] ys) : base(bone, times, curves, xs, ys) { }
 
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
