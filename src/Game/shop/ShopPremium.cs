@@ -74,17 +74,7 @@ public class ShopPremium : SkinTab
         });
     }
 
-    private void OnClickTry()
-    {
-        var skin = currentSkin;
-        var tile = currentButtonSkin;
-        if (skin is null) return;
-        Game?.ShowVideoReward(() =>
-        {
-            Shop?.OnClickTrySkin(skin.skinID);
-            Reselect(skin, tile);
-        }, FirebaseManager.RewardFor.TrySkinPremium);
-    }
+    private void OnClickTry() => TryForVideo(currentSkin, FirebaseManager.RewardFor.TrySkinPremium, Reselect);
 
     private void Reselect(PremiumSkin skin, ButtonSkin? tile)
     {

@@ -84,17 +84,7 @@ public class ShopRescueSkin : SkinTab
         }, FirebaseManager.RewardFor.GetSkinRescue);
     }
 
-    private void OnClickTry()
-    {
-        var skin = currentSkin;
-        var tile = currentButtonSkin;
-        if (skin is null) return;
-        Game?.ShowVideoReward(() =>
-        {
-            Shop?.OnClickTrySkin(skin.skinID);
-            Reshow(skin, tile);
-        }, FirebaseManager.RewardFor.TrySkinRescue);
-    }
+    private void OnClickTry() => TryForVideo(currentSkin, FirebaseManager.RewardFor.TrySkinRescue, Reshow);
 
     /// <summary>After a skin was taken or tried: the tab shows it chosen, its tile refreshed, the selection marks told again.</summary>
     private void Reshow(RescueSkin skin, ButtonSkin? tile)

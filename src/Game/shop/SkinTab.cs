@@ -86,6 +86,21 @@ public abstract class SkinTab : Component
         Shop?.PushNotiSelectCurrentSkin();
     }
 
+    /// <summary>
+    /// Tries <paramref name="skin"/> for a video: once it was watched the skin is on trial and
+    /// <paramref name="reshow"/> shows it again on the tile that was chosen when asked.
+    /// </summary>
+    protected void TryForVideo<T>(T? skin, FirebaseManager.RewardFor reason, Action<T, ButtonSkin?> reshow) where T : Skin
+    {
+        var tile = currentButtonSkin;
+        if (skin is null) return;
+        Game?.ShowVideoReward(() =>
+        {
+            Shop?.OnClickTrySkin(skin.skinID);
+            reshow(skin, tile);
+        }, reason);
+    }
+
     /// <summary>Index of the first skin that is the current one or neither owned nor tryable, from <paramref name="from"/> on; 0 when none.</summary>
     protected static int Preselect(IReadOnlyList<int> ids, int current, int from = 0, Func<int, bool>? passOver = null)
     {
