@@ -213,14 +213,22 @@ public static partial class ScreenBuilder
         return (card, preview);
     }
 
+    /// <summary>A skin tab with its tile grid on the left and the large preview card on the right.</summary>
+    private static (RectTransform tab, T skins, RectTransform card, SkeletonGraphic preview) PreviewTab<T>(RectTransform contents, string name)
+        where T : SkinTab, new()
+    {
+        var (tab, grid) = TabFrame(contents, name, new Vector2(1160, 440), new Vector2(-320, 40));
+        var t = tab.gameObject.AddComponent<T>();
+        t.skinParent = grid;
+        t.buttonSkinTemplate = TileTemplate(tab, t.tileSize, TilePreviewScale);
+        t.bgItem = ArtLibrary.Get(ArtPaths.PanelSky);
+        var (card, preview) = PreviewCard(tab);
+        return (tab, t, card, preview);
+    }
+
     private static void BuildPremiumTab(RectTransform contents)
     {
-        var (tab, grid) = TabFrame(contents, "Premium", new Vector2(1160, 440), new Vector2(-320, 40));
-        var p = tab.gameObject.AddComponent<ShopPremium>();
-        p.skinParent = grid;
-        p.buttonSkinTemplate = TileTemplate(tab, p.tileSize, TilePreviewScale);
-        p.bgItem = ArtLibrary.Get(ArtPaths.PanelSky);
-        var (card, preview) = PreviewCard(tab);
+        var (tab, p, card, preview) = PreviewTab<ShopPremium>(contents, "Premium");
         p.animation = preview;
         var buy = Button(card, "30000", KitColor.Green, ArtPaths.IconCoin, new Vector2(520, 120), "bottom", new Vector2(0, 150), "Buy Button");
         p.buttonGetSkinByCoin = buy.button;
@@ -233,12 +241,7 @@ public static partial class ScreenBuilder
 
     private static void BuildRescueTab(RectTransform contents)
     {
-        var (tab, grid) = TabFrame(contents, "Rescue", new Vector2(1160, 440), new Vector2(-320, 40));
-        var r = tab.gameObject.AddComponent<ShopRescueSkin>();
-        r.skinParent = grid;
-        r.buttonSkinTemplate = TileTemplate(tab, r.tileSize, TilePreviewScale);
-        r.bgItem = ArtLibrary.Get(ArtPaths.PanelSky);
-        var (card, preview) = PreviewCard(tab);
+        var (tab, r, card, preview) = PreviewTab<ShopRescueSkin>(contents, "Rescue");
         r.animation = preview;
         var frame = UiKit.Panel(card, new Vector2(520, 90), PanelStyle.Light, "Level Frame").Place("bottom", new Vector2(0, 160));
         r.frameLevelUnlock = frame.gameObject;
