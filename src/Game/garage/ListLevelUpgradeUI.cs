@@ -393,7 +393,7 @@ public sealed class ListLevelUpgradeUI : Component
             SetText(textNameUpgrade, "Vehicle " + (V + 2).ToString(CultureInfo.InvariantCulture));
             return;
         }
-        SetText(textUpgradeOrUnlock, "升级: ");
+        SetText(textUpgradeOrUnlock, Strings.Get("upgrade.upgrade"));
         if (L < 0 || L + 1 >= N) return;
         var now = T[L].statUpgrade;
         var next = T[L + 1].statUpgrade;
@@ -402,10 +402,10 @@ public sealed class ListLevelUpgradeUI : Component
             if (!(next[i].stat > now[i].stat)) continue;
             switch (next[i].nameStatUpgrade)
             {
-                case NameStatUpgrade.增加速度: SetText(textNameUpgrade, "增加速度"); ShowStatIcon(acceleration); break;
-                case NameStatUpgrade.操控: SetText(textNameUpgrade, " 操控 "); ShowStatIcon(handling); break;
-                case NameStatUpgrade.燃料度: SetText(textNameUpgrade, "燃料度 "); ShowStatIcon(nitroPower); break;
-                case NameStatUpgrade.速: SetText(textNameUpgrade, " 速 "); ShowStatIcon(speed); break;
+                case NameStatUpgrade.增加速度: SetText(textNameUpgrade, NameStatUpgrade.增加速度.DisplayName()); ShowStatIcon(acceleration); break;
+                case NameStatUpgrade.操控: SetText(textNameUpgrade, NameStatUpgrade.操控.DisplayName()); ShowStatIcon(handling); break;
+                case NameStatUpgrade.燃料度: SetText(textNameUpgrade, NameStatUpgrade.燃料度.DisplayName()); ShowStatIcon(nitroPower); break;
+                case NameStatUpgrade.速: SetText(textNameUpgrade, NameStatUpgrade.速.DisplayName()); ShowStatIcon(speed); break;
             }
             return;
         }

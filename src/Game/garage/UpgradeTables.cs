@@ -21,13 +21,13 @@ public enum NameStatUpgrade
 /// <summary>The texts shown for each stat kind (the enumerator names cannot hold the blanks around them).</summary>
 public static class NameStatUpgradeText
 {
-    private static readonly string[] Texts = { " 速 ", " 操控 ", "增加速度", "燃料度 ", "timeNitro" };
+    private static readonly string[] Keys = { "upgrade.speed", "upgrade.handling", "upgrade.acceleration", "upgrade.nitro" };
 
-    /// <summary>The label of a stat kind, as the upgrade screen writes it.</summary>
+    /// <summary>The label of a stat kind in the player's language, as the upgrade screen writes it (in Chinese: " 速 ", " 操控 ", "增加速度", "燃料度 ").</summary>
     public static string DisplayName(this NameStatUpgrade kind)
     {
         var i = (int)kind;
-        return i >= 0 && i < Texts.Length ? Texts[i] : kind.ToString();
+        return i >= 0 && i < Keys.Length ? Strings.Get(Keys[i]) : kind.ToString();
     }
 }
 

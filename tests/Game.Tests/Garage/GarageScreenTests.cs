@@ -14,10 +14,11 @@ public sealed class GarageScreenTests : FlowTestBase
     private static bool Shown(Component? c) => c is not null && c.gameObject.activeInHierarchy;
     private static bool Shown(SceneObject? o) => o is not null && o.activeInHierarchy;
 
-    private void OpenGarage(int vehicle, int level, int coins, int map = 3)
+    private void OpenGarage(int vehicle, int level, int coins, int map = 3, string? language = null)
     {
         Boot(progressMap: map);
         FinishLoading();
+        if (language is not null) GameSettings.Current.Language = language;
         PlayerPrefs.SetInt("IDVEHICLECURRENTUPGRADE", vehicle);
         PlayerPrefs.SetInt("SELECTEDVEHICLEUPGRADE", vehicle);
         PlayerPrefs.SetInt("KEYCURRENTLEVELUPGRADE", level);
@@ -33,7 +34,7 @@ public sealed class GarageScreenTests : FlowTestBase
     [Fact]
     public void Vehicle_0_at_level_2_shows_its_marks_bars_price_and_the_first_stat_that_grows()
     {
-        OpenGarage(0, 2, 5000);
+        OpenGarage(0, 2, 5000, language: Strings.Chinese); // the quoted texts are the Chinese ones
         Assert.False(Shown(Gara.backRaceButton));
         var marks = Up.listLevelUiUpgrade;
         Assert.Equal(6, marks.Count);
@@ -50,6 +51,15 @@ public sealed class GarageScreenTests : FlowTestBase
         Assert.Equal(0.32f, Up.listStatChild[2].barYellow!.fillAmount, 3);
         Assert.True(Shown(Up.notiUpgradeCoin) && Shown(Up.upgradeCoin) && !Shown(Up.upgradeVideo));
         Assert.Same(ShopManager.Instance!.GetSkeletonBySkinId(0), Up.ModelData);
+    }
+
+    [Fact]
+    public void In_english_the_upgrade_screen_names_the_stat_it_raises_in_english()
+    {
+        OpenGarage(0, 2, 5000);
+        Assert.Equal("UPGRADE: ", Up.textUpgradeOrUnlock!.text);
+        Assert.Equal("ACCELERATION", Up.textNameUpgrade!.text);
+        Assert.Equal(new[] { "SPEED", "HANDLING", "ACCELERATION", "NITRO" }, Up.listStatChild.Select(c => c.textNameStateUpgrade!.text));
     }
 
     [Fact]
