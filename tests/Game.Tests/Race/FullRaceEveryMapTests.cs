@@ -39,6 +39,8 @@ public abstract class FullRaceEveryMapTests : IDisposable
         _rt = new Runtime(content);
         // Sections arrive on a fixed frame, so the race is the same however busy the machine is with the other classes.
         _rt.Assets.LoadOnCallingThread = true;
+        // The rivals' recordings are drawn from a seed of the map's, so each map's race is the same on every run.
+        RunRecordMoto.random = new Random(map);
         GameBoot.Start(_rt, new GameOptions { Headless = true, DataDir = _data.FullName, ContentDir = content, Map = map, Autopilot = true });
 
         for (var f = 0; f < 60 * 150 && !GameBoot.QuitRequested; f++) _rt.Frame(1.0 / 60);
