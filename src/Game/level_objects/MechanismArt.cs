@@ -126,14 +126,22 @@ public static class MechanismArt
         c.DrawCircle(0.7f, 0.7f, 0.5f, edge);
     }
 
-    private static void Seat(SKCanvas c)
+    private static void Seat(SKCanvas c) =>
+        Timber(c, 2.2f, 0.23f, 0.22f, new SKColor(0x5A, 0x3A, 0x22), new SKColor(0x9A, 0x66, 0x3A), new SKColor(0xD8, 0xB0, 0x7A), 2.0f, 0.14f, 0.2f);
+
+    /// <summary>
+    /// A length of wood lying along x, 0.46 m thick with rounded ends (corner radius <paramref name="round"/>,
+    /// its outline <paramref name="edgeRound"/>): bark shaded from <paramref name="dark"/> at the bottom to
+    /// <paramref name="light"/>, and the cut end's ring at <paramref name="ringX"/>.
+    /// </summary>
+    private static void Timber(SKCanvas c, float length, float round, float edgeRound, SKColor dark, SKColor light, SKColor ringColor, float ringX, float ringW, float ringH)
     {
-        using var bark = Shapes.Fill(Shapes.Vertical(0, 0.5f, new SKColor(0x5A, 0x3A, 0x22), new SKColor(0x9A, 0x66, 0x3A)));
-        c.DrawRoundRect(0, 0.02f, 2.2f, 0.46f, 0.23f, 0.23f, bark);
-        using var ring = Shapes.Fill(new SKColor(0xD8, 0xB0, 0x7A));
-        c.DrawOval(2.0f, 0.25f, 0.14f, 0.2f, ring);
+        using var bark = Shapes.Fill(Shapes.Vertical(0, 0.5f, dark, light));
+        c.DrawRoundRect(0, 0.02f, length, 0.46f, round, round, bark);
+        using var ring = Shapes.Fill(ringColor);
+        c.DrawOval(ringX, 0.25f, ringW, ringH, ring);
         using var edge = Shapes.Stroke(Ink, 0.03f);
-        c.DrawRoundRect(0.015f, 0.035f, 2.17f, 0.43f, 0.22f, 0.22f, edge);
+        c.DrawRoundRect(0.015f, 0.035f, length - 0.03f, 0.43f, edgeRound, edgeRound, edge);
     }
 
     private static void Crate(SKCanvas c)
@@ -159,15 +167,8 @@ public static class MechanismArt
         c.DrawCircle(1, 1, 0.96f, edge);
     }
 
-    private static void Log(SKCanvas c)
-    {
-        using var bark = Shapes.Fill(Shapes.Vertical(0, 0.5f, new SKColor(0x4E, 0x34, 0x20), new SKColor(0x8E, 0x5E, 0x36)));
-        c.DrawRoundRect(0, 0.02f, 3f, 0.46f, 0.2f, 0.2f, bark);
-        using var ring = Shapes.Fill(new SKColor(0xE0, 0xB8, 0x80));
-        c.DrawOval(2.82f, 0.25f, 0.15f, 0.21f, ring);
-        using var edge = Shapes.Stroke(Ink, 0.03f);
-        c.DrawRoundRect(0.015f, 0.035f, 2.97f, 0.43f, 0.2f, 0.2f, edge);
-    }
+    private static void Log(SKCanvas c) =>
+        Timber(c, 3f, 0.2f, 0.2f, new SKColor(0x4E, 0x34, 0x20), new SKColor(0x8E, 0x5E, 0x36), new SKColor(0xE0, 0xB8, 0x80), 2.82f, 0.15f, 0.21f);
 
     private static void Cart(SKCanvas c)
     {
