@@ -91,6 +91,8 @@ public static class Program
         if (g.Headless && g.ScreenshotFile is not null)
             Log.Warning("--screenshot needs a window; no screenshot is taken in a headless run.");
 
+        // Nobody hears a headless run: its music would only take the CPU that the race needs.
+        if (g.Headless) g.NoMusic = true;
         Log.Info($"Moto Kestrel starting ({(g.Headless ? "headless" : "window")}); data: {g.DataDir}; content: {g.ContentDir}");
         if (!options.HostTest) _ = MotoKestrel.Game.GameBoot.WarmUp();
         var code = 0;

@@ -23,9 +23,10 @@ public enum MusicCue
 /// the first race theme, even maps the second); the home screen's two views ask for the home theme
 /// and the results sting when shown (<see cref="PlayMusicOnActive"/>). A new cue cross-fades from
 /// the old one; a cue asked for again while it plays goes on undisturbed. A lost race answers with
-/// its own loss sound, so the sting gives way to it. The music is rendered on workers at start and
-/// handed over piece by piece through the main-thread dispatcher; a cue asked for before its piece is
-/// ready waits for it.
+/// its own loss sound, so the sting gives way to it. The music is rendered on one worker at start,
+/// the piece needed first before the others, and handed over piece by piece through the main-thread
+/// dispatcher; a cue asked for before its piece is ready waits for it. A run without music
+/// (<see cref="GameOptions.NoMusic"/>) renders none.
 /// </summary>
 public class MusicDirector : Component
 {
@@ -90,12 +91,17 @@ public class MusicDirector : Component
         {
             if (Cue == MusicCue.Result && ReferenceEquals(clip, LossSound.Clip)) GiveWayAfterResult();
         });
-        foreach (var path in MusicLibrary.Paths)
-            MusicLibrary.Piece(path).ContinueOnMainThread(t =>
+        var options = GameBoot.Options;
+        if (options.NoMusic) return;
+        // The piece needed first (a race started from the command line wants its theme, the menus the
+        // home theme) is rendered first, the others after it on the same worker.
+        var first = PathOf(options.Map > 0 ? RaceCueFor(options.Map) : MusicCue.Home);
+        foreach (var piece in MusicLibrary.RenderOneByOne(first))
+            piece.ContinueOnMainThread(t =>
             {
                 if (!this.Alive()) return;
                 if (t.IsCompletedSuccessfully) Deliver(t.Result);
-                else Log.Exception(t.Exception?.GetBaseException() ?? new InvalidOperationException("no music"), $"rendering the music '{path}'");
+                else Log.Exception(t.Exception?.GetBaseException() ?? new InvalidOperationException("no music"), "rendering the music");
             });
     }
 

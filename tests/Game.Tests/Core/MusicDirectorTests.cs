@@ -43,6 +43,31 @@ public sealed class MusicDirectorTests : GameTestBase
         Assert.Same(_am.audioMixed!.FindGroup("Music"), src.outputAudioMixerGroup);
     }
 
+    [Fact]
+    public void A_run_without_music_renders_none_and_a_cue_stays_silent()
+    {
+        GameBoot.Options.NoMusic = true;
+        var am = AudioManager.Build(null);
+        var music = am.musicDirector!;
+        Rt.Frame();
+        music.Play(MusicCue.Home);
+        MusicLibrary.RenderAsync().Wait(TimeSpan.FromSeconds(60));
+        Frames(0.2);
+        Assert.False(music.IsReady);
+        Assert.Null(music.CurrentSource);
+    }
+
+    [Fact]
+    public void Rendering_one_by_one_hands_out_every_piece_and_the_same_task_as_asking_for_one()
+    {
+        var pieces = MusicLibrary.RenderOneByOne(MusicPaths.RaceTwo);
+        Assert.Equal(MusicLibrary.Paths.Count(), pieces.Count);
+        Assert.Same(MusicLibrary.Piece(MusicPaths.RaceTwo), pieces[0]);
+        Assert.True(Task.WaitAll(pieces.ToArray(), TimeSpan.FromSeconds(60)));
+        Assert.Equal(MusicLibrary.Paths.Order(), pieces.Select(p => p.Result.name).Order());
+        Assert.Same(pieces[0].Result, MusicLibrary.Clips[MusicPaths.RaceTwo]);
+    }
+
     [Theory]
     [InlineData(1, MusicPaths.RaceOne)]
     [InlineData(2, MusicPaths.RaceTwo)]

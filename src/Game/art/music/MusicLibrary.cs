@@ -48,6 +48,41 @@ public static class MusicLibrary
         }
     }
 
+    /// <summary>
+    /// Every piece, rendered one after another on a single worker, <paramref name="first"/> first (the
+    /// one the game needs now), so that the music never takes more than one core from the start-up and
+    /// the race. Pieces already asked for keep their task; the tasks are those of <see cref="Piece"/>.
+    /// </summary>
+    public static IReadOnlyList<Task<AudioClip>> RenderOneByOne(string? first)
+    {
+        lock (Gate)
+        {
+            var order = Pieces.OrderBy(p => p.path == first ? 0 : 1).ToArray(); // stable: the rest keep their order
+            var queued = new List<(string path, Func<float[]> make, TaskCompletionSource<AudioClip> done)>();
+            var all = new List<Task<AudioClip>>();
+            foreach (var (path, make) in order)
+            {
+                if (!Tasks.TryGetValue(path, out var t))
+                {
+                    var done = new TaskCompletionSource<AudioClip>(TaskCreationOptions.RunContinuationsAsynchronously);
+                    queued.Add((path, make, done));
+                    Tasks.Add(path, t = done.Task);
+                }
+                all.Add(t);
+            }
+            if (queued.Count > 0)
+                Task.Run(() =>
+                {
+                    foreach (var (path, make, done) in queued)
+                    {
+                        try { done.SetResult(new AudioClip(path, make(), Synth.SampleRate, 2)); }
+                        catch (Exception e) { done.SetException(e); }
+                    }
+                });
+            return all;
+        }
+    }
+
     /// <summary>All the pieces, by path, once each is rendered.</summary>
     public static Task<IReadOnlyDictionary<string, AudioClip>> RenderAsync()
     {
