@@ -93,6 +93,8 @@ public static class Program
 
         // Nobody hears a headless run: its music would only take the CPU that the race needs.
         if (g.Headless) g.NoMusic = true;
+        // A window in real time starts the race as soon as it can; its frames depend on the clock anyway.
+        if (!g.Headless && !options.FixedStep) g.BriefFirstLoading = true;
         Log.Info($"Moto Kestrel starting ({(g.Headless ? "headless" : "window")}); data: {g.DataDir}; content: {g.ContentDir}");
         if (!options.HostTest) _ = MotoKestrel.Game.GameBoot.WarmUp();
         var code = 0;

@@ -20,6 +20,12 @@ public sealed class GameOptions
     public bool Sandbox;
     /// <summary>No music is rendered (the headless host, where nobody listens: its synthesis would take CPU from the race).</summary>
     public bool NoMusic;
+    /// <summary>
+    /// The loading screen shown at start (over a view with nothing on it yet) is brief: covered at once,
+    /// its bar filled in <see cref="LoadingPanel.FirstShowSeconds"/>. The window host in real time sets it;
+    /// headless and fixed-step runs keep the whole presentation, so their frames stay as they were.
+    /// </summary>
+    public bool BriefFirstLoading;
     /// <summary>Other options ("--name value" or "--flag"), for subsystems that read their own.</summary>
     public readonly Dictionary<string, string> Extra = new(StringComparer.Ordinal);
     /// <summary>Start-up steps a host or a test adds after the game's own (before the first screen); not from the command line.</summary>

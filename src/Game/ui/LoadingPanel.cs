@@ -20,8 +20,14 @@ public class LoadingPanel : Component
     public float coverSeconds = 0.3f;
     /// <summary>The bar fills over this many real seconds once the view is covered.</summary>
     public float barSeconds = 0.35f;
+    /// <summary>
+    /// Real seconds the first loading screen of a run shows its bar when <see cref="GameOptions.BriefFirstLoading"/>
+    /// is set: at start there is no earlier view to fade from, and the race (or home) should come up at once.
+    /// </summary>
+    public const float FirstShowSeconds = 0.12f;
     public CanvasGroup? cover;
     public KitBarHandle? bar;
+    private bool _shownBefore;
 
     protected override void OnCreated()
     {
@@ -47,21 +53,25 @@ public class LoadingPanel : Component
     /// <summary>The presentation: the cover fades in, the bar fills, then the pending action runs.</summary>
     private IEnumerator Present()
     {
-        if (cover is not null) cover.alpha = 0f;
+        var brief = !_shownBefore && GameBoot.Options.BriefFirstLoading;
+        _shownBefore = true;
+        var fade = brief ? 0f : coverSeconds;
+        var fill = brief ? FirstShowSeconds : barSeconds;
+        if (cover is not null) cover.alpha = brief ? 1f : 0f;
         bar?.Set(0f);
         var t = 0f;
-        while (t < coverSeconds)
+        while (t < fade)
         {
             t += Time.unscaledDeltaTime;
-            if (cover is not null) cover.alpha = Math.Clamp(t / coverSeconds, 0f, 1f);
+            if (cover is not null) cover.alpha = Math.Clamp(t / fade, 0f, 1f);
             yield return null;
         }
         if (cover is not null) cover.alpha = 1f;
         t = 0f;
-        while (t < barSeconds)
+        while (t < fill)
         {
             t += Time.unscaledDeltaTime;
-            bar?.Set(Math.Clamp(t / barSeconds, 0f, 1f));
+            bar?.Set(Math.Clamp(t / fill, 0f, 1f));
             yield return null;
         }
         bar?.Set(1f);

@@ -26,11 +26,12 @@ public abstract class FlowTestBase : ServicesTestBase
     protected GameplayPanel Race => Ui.gameplayPanel!;
 
     /// <summary>Starts the game; <paramref name="progressMap"/> is stored first (0: a fresh install).</summary>
-    protected GameplayManager Boot(int progressMap = 0, int startMap = -1, bool autopilot = false)
+    protected GameplayManager Boot(int progressMap = 0, int startMap = -1, bool autopilot = false, Action<GameOptions>? configure = null)
     {
         if (progressMap > 0) PlayerPrefs.SetInt("map", progressMap);
         var o = new GameOptions { DataDir = TempDir, ContentDir = Content, Headless = true, Map = startMap, Autopilot = autopilot };
         o.Extra["ads"] = "always";
+        configure?.Invoke(o);
         GameBoot.Start(Rt, o);
         return Game;
     }

@@ -53,6 +53,35 @@ public sealed class ScreensTests : FlowTestBase
         Assert.False(AppOpenAdManager.canShowIsLoading);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Only_a_run_that_asks_for_it_has_a_brief_first_loading_screen_and_later_ones_keep_the_whole_presentation(bool brief)
+    {
+        Boot(progressMap: 2, configure: o => o.BriefFirstLoading = brief);
+        var panel = Ui.loadingPanel!;
+        int FramesUntilDone()
+        {
+            var n = 0;
+            for (; n < 600 && panel.gameObject.activeSelf; n++) Rt.Frame(1.0 / 60.0);
+            return n;
+        }
+        Rt.Frame(1.0 / 60.0);
+        Assert.True(panel.gameObject.activeSelf);
+        if (brief) Assert.Equal(1f, panel.cover!.alpha); // nothing to fade from at start
+        else Assert.InRange(panel.cover!.alpha, 0f, 0.2f);
+        var first = 1 + FramesUntilDone();
+        var whole = (panel.coverSeconds + panel.barSeconds) * 60;
+        if (brief) Assert.InRange(first, LoadingPanel.FirstShowSeconds * 60, LoadingPanel.FirstShowSeconds * 60 + 3);
+        else Assert.InRange(first, whole, whole + 3);
+
+        var ran = false;
+        RxManager.loadingScreen.Publish(() => ran = true);
+        var second = FramesUntilDone();
+        Assert.True(ran);
+        Assert.InRange(second, whole, whole + 3);
+    }
+
     [Fact]
     public void The_pause_screen_shows_the_map_and_the_settings_and_every_way_out_restores_time()
     {
