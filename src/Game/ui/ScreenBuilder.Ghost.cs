@@ -13,7 +13,7 @@ public static partial class ScreenBuilder
     /// <summary>The gap to the ghost of the best run, under the race timer: shown for a moment at each checkpoint and at the finish.</summary>
     private static void BuildGhostGap(RectTransform rt)
     {
-        var box = UiKit.Panel(rt, new Vector2(420, 118), PanelStyle.Dark, "Ghost Gap").Place("top", new Vector2(0, -150));
+        var box = UiKit.Panel(rt, new Vector2(420, 118), PanelStyle.Dark, "Ghost Gap").Place("top", new Vector2(0, -215));
         var gap = Label(box, "Gap", "", LabelStyle.Title, 56, "top", new Vector2(0, -4), new Vector2(400, 70));
         var caption = Label(box, "Caption", L("ghost.vs_best"), LabelStyle.Caption, 26, "bottom", new Vector2(0, 6), new Vector2(400, 40));
         caption.color = Palette.GoldLight;
