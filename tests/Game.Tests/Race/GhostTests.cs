@@ -260,6 +260,32 @@ public sealed class GhostRaceTests : FlowTestBase
     }
 
     [Fact]
+    public void A_crash_after_the_checkpoint_keeps_the_run_the_timer_counts_with_a_life_from_the_checkpoint()
+    {
+        var crashed = false;
+        RaceToTheEnd(() =>
+        {
+            if (crashed || !Game.player.Alive() || Game.player!.moto is not { } body || body.position.X < FlowTestBase.CheckpointX + 2f) return;
+            crashed = true;
+            Game.player.PlayerDie();
+            // Stopped where it fell, so the wreck does not slide over the end.
+            foreach (var rb in Game.player.GetComponentsInChildren<Rigidbody2D>(includeInactive: true)) rb.velocity = Vector2.Zero;
+        });
+
+        Assert.True(crashed);
+        Assert.Equal(1, GameBoot.ReportFields["revives"]);
+        var kept = Store.Load(1)!;
+        // The run matches the race timer (set back to the checkpoint at the revive), not the time ridden.
+        var time = (float)GameBoot.ReportFields["time"]!;
+        Assert.InRange(kept.finishTime, time - 0.1f, time + 0.1f);
+        Assert.Equal(2, kept.record.listRecordTurn.Count);
+        // The second life starts at the checkpoint's spawn point, at the checkpoint's time.
+        var second = kept.record.listRecordTurn[1];
+        Assert.InRange(second.listRecordFrame[0].p.X, FlowTestBase.CheckpointX - 1.5f, FlowTestBase.CheckpointX + 1.5f);
+        Assert.InRange(second.startFrame * kept.step, kept.splits[0].time - 0.05f, kept.splits[0].time + 0.05f);
+    }
+
+    [Fact]
     public void A_truncated_ghost_file_is_set_aside_and_the_race_goes_on_without_a_ghost()
     {
         Store.Keep(GhostFileTests.Run(1, 60f));
