@@ -23,6 +23,8 @@ namespace MotoKestrel.Game;
 /// <item><see cref="Install"/> also registers <see cref="ISkinGrant"/> (skin ownership for the rewards).</item>
 /// <item>The services' start-up (<see cref="Services.Install"/>): <see cref="HttpFetch"/>, the one http client of the
 /// remote settings and the cross-promotion picture.</item>
+/// <item>The ghost of the player's best run (<see cref="GhostRace.StartStep"/>, with a data folder): <see cref="GhostRace"/>,
+/// which the race display asks for the gap at each checkpoint.</item>
 /// <item>The reward screens, once built: the spin wheel, gifts, lottery and prompts are switched through the screen manager.</item>
 /// <item>The power-up offer pop-up (race flow and parts panel alike) registers itself when it is built: <see cref="IPowerUpOfferScreen"/>.
 /// Without one, the caller does without (the switch does nothing, a reveal closes at once).</item>
@@ -62,6 +64,7 @@ public static class GameComposition
         Step("results demo", () => ResultsDemo.StartStep(rt, options));
         Step("reward screens", () => RewardScreenDirector.StartStep(rt, options));
         Step("run recorder", () => BotRunRecorder.StartStep(rt, options));
+        Step("ghost runs", () => GhostRace.StartStep(rt, options));
         foreach (var extra in options.ExtraSteps) Step("start-up step", () => extra(rt, options));
 
         if (options.Sandbox) Step("sandbox", () => Sandbox.Build(rt, options));

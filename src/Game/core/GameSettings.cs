@@ -6,7 +6,7 @@ namespace MotoKestrel.Game;
 
 /// <summary>
 /// The player's settings beside the sound switches of <see cref="AudioManager"/>: the three volumes,
-/// the window, the language, the two ad switches and the key bindings. Kept in the preference store
+/// the window, the language, the two ad switches, the ghost of the best run and the key bindings. Kept in the preference store
 /// under the names below, read once at start (each value checked: a value of the wrong type or out of
 /// range is replaced by its default with one log line, the others are kept) and written when changed.
 /// One instance per runtime (<see cref="Current"/>).
@@ -22,6 +22,7 @@ public sealed class GameSettings
     public const string KEY_LANGUAGE = "SETTING_LANGUAGE";
     public const string KEY_INTERSTITIAL_ADS = "SETTING_ADS_INTERSTITIAL";
     public const string KEY_APP_OPEN_ADS = "SETTING_ADS_APP_OPEN";
+    public const string KEY_GHOST = "SETTING_GHOST";
 
     public static readonly string[] Languages = { "en", "zh" };
     public static readonly Point DefaultWindow = new(1280, 720);
@@ -32,6 +33,8 @@ public sealed class GameSettings
     public bool VSync = true;
     public string Language = "en";
     public bool InterstitialAds = true, AppOpenAds = true;
+    /// <summary>The ghost of the player's best run rides along in a race.</summary>
+    public bool Ghost = true;
     public readonly InputBindings Bindings;
 
     public GameSettings(InputBindings? bindings = null) => Bindings = bindings ?? new InputBindings();
@@ -64,6 +67,7 @@ public sealed class GameSettings
         VSync = Switch(p, KEY_VSYNC, true);
         InterstitialAds = Switch(p, KEY_INTERSTITIAL_ADS, true);
         AppOpenAds = Switch(p, KEY_APP_OPEN_ADS, true);
+        Ghost = Switch(p, KEY_GHOST, true);
         Window = WindowSize(p);
         Language = LanguageOf(p);
         Bindings.Load(p);
@@ -78,6 +82,7 @@ public sealed class GameSettings
         p.SetInt(KEY_VSYNC, VSync ? 1 : 0);
         p.SetInt(KEY_INTERSTITIAL_ADS, InterstitialAds ? 1 : 0);
         p.SetInt(KEY_APP_OPEN_ADS, AppOpenAds ? 1 : 0);
+        p.SetInt(KEY_GHOST, Ghost ? 1 : 0);
         p.SetString(KEY_WINDOW, WindowText(Window));
         p.SetString(KEY_LANGUAGE, Language);
         Bindings.Save(p);

@@ -172,7 +172,7 @@ public static class RecordFile
     private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>CRC-32 with the IEEE polynomial (reflected, 0xEDB88320), as zip and PNG use it.</summary>
-    private static class Crc32
+    internal static class Crc32
     {
         private static readonly uint[] Table = Build();
 

@@ -86,6 +86,7 @@ public static partial class ScreenBuilder
         var feedback = rt.gameObject.AddComponent<FlipFeedback>();
         feedback.banner = p.flipAnimator;
         feedback.cleanLanding = cleanObj;
+        BuildGhostGap(rt);
     }
 
     /// <summary>

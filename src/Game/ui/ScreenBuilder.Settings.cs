@@ -43,6 +43,7 @@ public static partial class ScreenBuilder
         (p.vibration, p.vibrationText) = ChoiceLine(card, L("settings.vibration"), ref y);
         (p.interstitial, p.interstitialText) = ChoiceLine(card, L("settings.interstitial"), ref y);
         (p.appOpen, p.appOpenText) = ChoiceLine(card, L("settings.appopen"), ref y);
+        (p.ghost, p.ghostText) = ChoiceLine(card, L("settings.ghost"), ref y);
 
         // Right column: the bindings.
         var ry = -140f;

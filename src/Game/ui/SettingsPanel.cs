@@ -9,7 +9,7 @@ namespace MotoKestrel.Game;
 
 /// <summary>
 /// The settings screen, opened from home and from the pause screen (over either): the three volumes,
-/// the window (full screen, size, vertical sync), the language, vibration, the two ad switches and the
+/// the window (full screen, size, vertical sync), the language, vibration, the two ad switches, the ghost of the best run and the
 /// key and gamepad bindings of every input operation with a reset. Each change is applied and saved at
 /// once; the back button (Esc) returns to the screen it was opened from.
 /// </summary>
@@ -32,8 +32,8 @@ public sealed class SettingsPanel : Component
     }
 
     public VolumeRow master = new(), music = new(), effects = new();
-    public Button? fullScreen, window, vsync, language, vibration, interstitial, appOpen, reset, back;
-    public Text? fullScreenText, windowText, vsyncText, languageText, vibrationText, interstitialText, appOpenText;
+    public Button? fullScreen, window, vsync, language, vibration, interstitial, appOpen, ghost, reset, back;
+    public Text? fullScreenText, windowText, vsyncText, languageText, vibrationText, interstitialText, appOpenText, ghostText;
     public readonly List<BindingRow> bindings = new();
 
     /// <summary>Steps of the volume buttons and keys.</summary>
@@ -63,6 +63,7 @@ public sealed class SettingsPanel : Component
         vibration?.onClick.AddListener(() => { AudioManager.Instance?.SetVibrationOnorOff(); Refresh(); });
         interstitial?.onClick.AddListener(() => { S.InterstitialAds = !S.InterstitialAds; Changed(); });
         appOpen?.onClick.AddListener(() => { S.AppOpenAds = !S.AppOpenAds; Changed(); });
+        ghost?.onClick.AddListener(() => { S.Ghost = !S.Ghost; Changed(); });
         reset?.onClick.AddListener(() => { _capture = null; ReleaseNavigation(); S.Bindings.ResetAll(); Changed(); });
         back?.onClick.AddListener(Close);
         foreach (var row in bindings)
@@ -176,6 +177,7 @@ public sealed class SettingsPanel : Component
         Set(vibrationText, OnOff(!PlayerPrefs.HasKey(AudioManager.KEY_VIBRATION)));
         Set(interstitialText, OnOff(S.InterstitialAds));
         Set(appOpenText, OnOff(S.AppOpenAds));
+        Set(ghostText, OnOff(S.Ghost));
         foreach (var r in bindings)
         {
             var press = Strings.Get("settings.press");

@@ -76,6 +76,7 @@ public static class Strings
         ["settings.vibration"] = new("Vibration", "振动"),
         ["settings.interstitial"] = new("Ads between races", "比赛间广告"),
         ["settings.appopen"] = new("Ads at start", "启动广告"),
+        ["settings.ghost"] = new("Ghost of best run", "最佳成绩幽灵车"),
         ["settings.controls"] = new("CONTROLS", "操作"),
         ["settings.keyboard"] = new("Keyboard", "键盘"),
         ["settings.gamepad"] = new("Gamepad", "手柄"),
@@ -206,6 +207,10 @@ public static class Strings
         ["lottery.title"] = new("LOTTERY", "抽奖卡"),
         ["gift.open_me"] = new("OPEN ME!", "打开我！"),
         ["race.clean_landing"] = new("CLEAN LANDING!", "完美落地！"),
+
+        // ---- ghost of the best run ----
+        ["ghost.seconds"] = new("{0} s", "{0} 秒"),
+        ["ghost.vs_best"] = new("vs your best", "对比最佳成绩"),
         ["garage.title"] = new("GARAGE", "车库"),
         ["garage.common"] = new("COMMON", "普通"),
         ["garage.rare"] = new("RARE", "稀有"),
