@@ -164,8 +164,9 @@ public sealed class VehicleTests : GameTestBase
         _out.WriteLine(string.Join("; ", runs.Select((r, v) => $"vehicle {v}: {r.distance:0.0} m in 8 s, {r.speed:0.00} m/s at the end")));
         for (var v = 1; v < 3; v++)
         {
-            Assert.InRange(runs[v].speed / runs[v - 1].speed, 1.02f, 1.15f);
-            Assert.InRange(runs[v].distance / runs[v - 1].distance, 1.0f, 1.15f);
+            // A little: the maps' jumps are laid out for the first bike's speed, and a much faster one overshoots them.
+            Assert.InRange(runs[v].speed / runs[v - 1].speed, 1.002f, 1.1f);
+            Assert.InRange(runs[v].distance / runs[v - 1].distance, 1.0f, 1.1f);
         }
     }
 
