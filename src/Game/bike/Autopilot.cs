@@ -54,8 +54,9 @@ public sealed class Autopilot : Component, IGroundProbe
             MaxSpinCcw = m.maxSpeedAngleLeft,
             MaxSpinCw = m.maxSpeedAngleRight,
             Gravity = world?.gravity ?? new Vector2(0, -9.81f),
-            RearAxle = BikeRig.RearAxle,
-            FrontAxle = BikeRig.FrontAxle,
+            RearAxle = m.rearAxle,
+            FrontAxle = m.frontAxle,
+            WheelRadius = m.wheelRadius,
         };
         var way = reading.InAir ? WayReading.Clear : SenseWay(reading, world);
         lastWay = way;
@@ -122,8 +123,8 @@ public sealed class Autopilot : Component, IGroundProbe
         var rad = MathHelper.ToRadians(b.Angle);
         var c = MathF.Cos(rad);
         var s = MathF.Sin(rad);
-        var frontX = b.Position.X + b.FrontAxle.X * c - b.FrontAxle.Y * s + BikeRig.WheelRadius;
-        var rearX = b.Position.X + b.RearAxle.X * c - b.RearAxle.Y * s - BikeRig.WheelRadius;
+        var frontX = b.Position.X + b.FrontAxle.X * c - b.FrontAxle.Y * s + b.Radius;
+        var rearX = b.Position.X + b.RearAxle.X * c - b.RearAxle.Y * s - b.Radius;
         var speed = MathF.Max(b.Velocity.X, 0f);
         var reach = Math.Clamp(speed * speed / (2f * AutopilotBrain.PlannedBraking) + 8f, 10f, 40f);
         var refY = b.Position.Y;

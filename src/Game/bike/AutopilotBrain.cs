@@ -52,6 +52,11 @@ public struct BikeReading
     public Vector2 Gravity;
     /// <summary>Offsets of the two axles from the frame centre, in the frame's own space.</summary>
     public Vector2 RearAxle, FrontAxle;
+    /// <summary>The wheels' radius (metres); 0 for the trail bike's.</summary>
+    public float WheelRadius;
+
+    /// <summary><see cref="WheelRadius"/>, or the trail bike's where it is not set.</summary>
+    public readonly float Radius => WheelRadius > 0 ? WheelRadius : BikeRig.WheelRadius;
 }
 
 /// <summary>
@@ -299,7 +304,7 @@ public sealed class AutopilotBrain
     {
         const float dt = 0.05f;
         // The wheels reach the ground before the frame centre does.
-        var drop = new Vector2(0, -(BikeRig.WheelRadius - b.RearAxle.Y));
+        var drop = new Vector2(0, -(b.Radius - b.RearAxle.Y));
         var p = b.Position + drop;
         var v = b.Velocity;
         for (var i = 1; i <= 80; i++)

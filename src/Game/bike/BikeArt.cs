@@ -32,6 +32,37 @@ public static class BikeRig
 }
 
 /// <summary>
+/// The shape of one vehicle's bike, in metres in the frame's own space: where its axles sit, how big its
+/// wheels are, where the swing arm pivots and where the fork's top clamp is. Its <see cref="Style"/> is the
+/// word its pictures' names start with ("Bike/{style}frame {skin}", "Bike/{style}wheel {skin}",
+/// "Bike/{style}swingarm {skin}"): empty for the trail bike, so its pictures keep their plain names. A
+/// vehicle's base bike asset under data/Moto places its wheels, joints and swing arm on these numbers.
+/// </summary>
+public sealed record BikeShape(string Style, Vector2 RearAxle, Vector2 FrontAxle, float WheelRadius, Vector2 SwingPivot, Vector2 ForkTop)
+{
+    /// <summary>The light trail bike of vehicle 0.</summary>
+    public static readonly BikeShape Trail = new("", BikeRig.RearAxle, BikeRig.FrontAxle, BikeRig.WheelRadius, new Vector2(-0.12f, -0.12f), new Vector2(0.42f, 0.42f));
+    /// <summary>The motocross bike of vehicle 1: longer, taller, on big knobbly wheels.</summary>
+    public static readonly BikeShape Motocross = new("motocross ", new Vector2(-0.74f, -0.32f), new Vector2(0.78f, -0.32f), 0.37f, new Vector2(-0.12f, -0.12f), new Vector2(0.44f, 0.44f));
+    /// <summary>The road bike of vehicle 2: long and low, on small slick wheels, behind a fairing.</summary>
+    public static readonly BikeShape Road = new("road ", new Vector2(-0.78f, -0.32f), new Vector2(0.80f, -0.32f), 0.31f, new Vector2(-0.1f, -0.12f), new Vector2(0.48f, 0.4f));
+
+    public static readonly BikeShape[] All = { Trail, Motocross, Road };
+
+    public float Wheelbase => FrontAxle.X - RearAxle.X;
+
+    /// <summary>The shape whose pictures a sprite name ("Bike/road frame 21", "asset:Bike/frame 0") belongs to; the trail bike when it names no other.</summary>
+    public static BikeShape OfSprite(string name)
+    {
+        var i = name.IndexOf("Bike/", StringComparison.Ordinal);
+        var rest = i < 0 ? name : name[(i + 5)..];
+        foreach (var s in All)
+            if (s.Style.Length > 0 && rest.StartsWith(s.Style, StringComparison.Ordinal)) return s;
+        return Trail;
+    }
+}
+
+/// <summary>
 /// Draws the bike and rider sprites with vector paths and registers them in the asset store under
 /// "Bike/": "Bike/frame {skin}", "Bike/wheel {skin}", "Bike/rider {part} {skin}" (head, torso,
 /// upper arm, lower arm, upper leg, lower leg), "Bike/smoke", "Bike/dust", "Bike/spark",
@@ -109,11 +140,22 @@ public static class BikeArt
             name = name[..sp];
         }
         var p = PaletteOf(skin);
+        var shape = BikeShape.Trail;
+        foreach (var st in BikeShape.All)
+            if (st.Style.Length > 0 && name.StartsWith(st.Style, StringComparison.Ordinal))
+            {
+                shape = st;
+                name = name[st.Style.Length..];
+                if (name is not ("frame" or "wheel" or "swingarm")) return null;
+                break;
+            }
         return name switch
         {
+            "frame" when shape == BikeShape.Motocross => MotocrossFrame(path, p),
+            "frame" when shape == BikeShape.Road => RoadFrame(path, p),
             "frame" => Frame(path, p),
-            "wheel" => Wheel(path, p),
-            "swingarm" => Swingarm(path, p),
+            "wheel" => Wheel(path, p, shape),
+            "swingarm" => Swingarm(path, p, shape),
             "finish flag" => FinishFlag(path),
             "rider head" => Head(path, p),
             "rider torso" => Limb(path, BikeRig.Hip, BikeRig.Shoulder, BikeRig.TorsoWidth, LimbKind.Torso, p),
@@ -321,10 +363,317 @@ public static class BikeArt
         return Finish(name, bmp, c, px);
     }
 
-    /// <summary>The swing arm, drawn along its own x axis from the pivot (−x) to the rear axle (+x); pivot in the middle.</summary>
-    private static Sprite Swingarm(string name, Palette p)
+    /// <summary>The outline of a shape's tank and side panel, where the skins' decals go.</summary>
+    internal static SKPath TankPath(BikeShape shape)
     {
-        var len = Vector2.Distance(new Vector2(-0.12f, -0.12f), BikeRig.RearAxle);
+        var body = new SKPath();
+        if (shape == BikeShape.Motocross)
+        {
+            // The radiator shroud running down from the steering head, and the side panel under the seat.
+            body.MoveTo(-0.5f, 0.2f);
+            body.LineTo(-0.04f, 0.22f);
+            body.CubicTo(0.1f, 0.36f, 0.3f, 0.4f, 0.42f, 0.36f);
+            body.LineTo(0.3f, 0.08f);
+            body.CubicTo(0.2f, 0.0f, 0.06f, 0.02f, -0.02f, 0.1f);
+            body.LineTo(-0.42f, 0.08f);
+            body.Close();
+        }
+        else if (shape == BikeShape.Road)
+        {
+            // The fairing from the nose back under the tank, and the tail.
+            body.MoveTo(0.76f, 0.2f);
+            body.CubicTo(0.7f, 0.36f, 0.6f, 0.46f, 0.5f, 0.5f);
+            body.LineTo(0.36f, 0.3f);
+            body.CubicTo(0.2f, 0.24f, 0.0f, 0.2f, -0.12f, 0.1f);
+            body.LineTo(-0.2f, -0.1f);
+            body.CubicTo(-0.06f, -0.24f, 0.28f, -0.26f, 0.46f, -0.14f);
+            body.CubicTo(0.62f, -0.04f, 0.74f, 0.08f, 0.76f, 0.2f);
+            body.Close();
+        }
+        else
+        {
+            body.MoveTo(-0.36f, 0.16f);
+            body.LineTo(-0.05f, 0.2f);
+            body.CubicTo(0.08f, 0.34f, 0.3f, 0.36f, 0.42f, 0.3f);
+            body.LineTo(0.38f, 0.14f);
+            body.CubicTo(0.25f, 0.04f, 0.1f, 0.06f, 0.02f, 0.08f);
+            body.LineTo(-0.28f, 0.0f);
+            body.Close();
+        }
+        return body;
+    }
+
+    private static void Outlined(SKCanvas c, SKPath path, SKPaint fill, float line = Line)
+    {
+        c.DrawPath(path, fill);
+        using var o = Stroke(Outline, line);
+        c.DrawPath(path, o);
+    }
+
+    /// <summary>
+    /// The motocross frame: thin perimeter tubes round a small single, a tall radiator shroud, a long flat
+    /// seat, an upswept rear fender, a high front fender and number plate, and a long fork with gold legs.
+    /// </summary>
+    private static Sprite MotocrossFrame(string name, Palette p)
+    {
+        const float w = 2.4f, h = 1.6f;
+        var centre = new Vector2(0, 0.12f);
+        var (bmp, c) = Canvas(w, h, centre);
+        var shape = BikeShape.Motocross;
+        var fa = shape.FrontAxle;
+        var top = shape.ForkTop;
+        var tube = new SKColor(0x3A, 0x3E, 0x46);
+        var chrome = new SKColor(0xD6, 0xDC, 0xE2);
+        var gold = new SKColor(0xE8, 0xB0, 0x28);
+
+        // Perimeter frame: steering head to the pivot, and the subframe to the seat's end.
+        using (var t = Stroke(Outline, 0.06f))
+        using (var tf = Stroke(tube, 0.035f))
+            foreach (var (a, b) in new[] { (top, new Vector2(0.1f, 0.08f)), (new Vector2(0.1f, 0.08f), shape.SwingPivot), (new Vector2(0.36f, 0.3f), new Vector2(0.14f, -0.24f)), (new Vector2(-0.1f, 0.12f), new Vector2(-0.66f, 0.24f)), (shape.SwingPivot, new Vector2(-0.5f, 0.2f)) })
+            {
+                c.DrawLine(a.X, a.Y, b.X, b.Y, t);
+                c.DrawLine(a.X, a.Y, b.X, b.Y, tf);
+            }
+        // Rear shock with a red coil, standing nearly upright.
+        using (var sh = Stroke(Outline, 0.07f)) c.DrawLine(-0.26f, -0.16f, -0.18f, 0.16f, sh);
+        using (var coil = Stroke(new SKColor(0xE0, 0x30, 0x28), 0.018f))
+            for (var i = 0; i < 7; i++)
+            {
+                var y = -0.12f + i * 0.04f;
+                var x = -0.25f + (y + 0.16f) * 0.25f;
+                c.DrawLine(x - 0.035f, y - 0.012f, x + 0.035f, y + 0.012f, coil);
+            }
+
+        // A small single: cylinder leaning forward over a round crankcase.
+        using (var eng = new SKPath())
+        {
+            eng.AddRoundRect(new SKRect(-0.12f, -0.24f, 0.16f, -0.02f), 0.08f, 0.08f);
+            using var g = Gradient(new SKColor(0x6A, 0x70, 0x7A), new SKColor(0x34, 0x38, 0x40), -0.02f, -0.24f);
+            Outlined(c, eng, g);
+        }
+        using (var cyl = Poly(0.0f, -0.04f, 0.16f, -0.04f, 0.24f, 0.14f, 0.08f, 0.18f))
+        {
+            using var g = Gradient(new SKColor(0x88, 0x90, 0x9A), new SKColor(0x50, 0x56, 0x60), 0.18f, -0.04f);
+            Outlined(c, cyl, g);
+            using var fins = Stroke(new SKColor(0x3A, 0x3E, 0x46), 0.01f);
+            for (var i = 0; i < 4; i++) c.DrawLine(0.04f + i * 0.025f, 0.0f + i * 0.04f, 0.18f + i * 0.015f, -0.0f + i * 0.04f, fins);
+        }
+        // High exhaust: down from the cylinder, round under it and up along the side to a tall silencer.
+        using (var pipe = new SKPath())
+        {
+            pipe.MoveTo(0.22f, 0.1f);
+            pipe.CubicTo(0.36f, -0.06f, 0.24f, -0.26f, 0.04f, -0.2f);
+            pipe.CubicTo(-0.12f, -0.14f, -0.24f, 0.06f, -0.42f, 0.14f);
+            using var o = Stroke(Outline, 0.07f);
+            using var f = Stroke(chrome, 0.04f);
+            c.DrawPath(pipe, o);
+            c.DrawPath(pipe, f);
+        }
+        using (var sil = Poly(-0.36f, 0.12f, -0.86f, 0.3f, -0.86f, 0.2f, -0.4f, 0.04f))
+        {
+            using var g = Gradient(new SKColor(0xE8, 0xEA, 0xEE), new SKColor(0x8A, 0x90, 0x98), 0.3f, 0.04f);
+            Outlined(c, sil, g);
+        }
+
+        // Long fork: black upper tubes into gold lower legs, a wide bar above.
+        var mid = new Vector2(top.X + (fa.X - top.X) * 0.45f, top.Y + (fa.Y - top.Y) * 0.45f);
+        using (var fork = Stroke(Outline, 0.1f)) c.DrawLine(top.X, top.Y, fa.X, fa.Y, fork);
+        using (var fork = Stroke(new SKColor(0x2A, 0x2E, 0x36), 0.06f)) c.DrawLine(top.X, top.Y, mid.X, mid.Y, fork);
+        using (var fork = Stroke(gold, 0.07f)) c.DrawLine(mid.X, mid.Y, fa.X, fa.Y, fork);
+        using (var bar = Stroke(Outline, 0.05f)) c.DrawLine(top.X, top.Y + 0.04f, BikeRig.Hand.X - 0.02f, BikeRig.Hand.Y + 0.1f, bar);
+        using (var bar = Stroke(new SKColor(0x58, 0x5C, 0x64), 0.03f)) c.DrawLine(top.X, top.Y + 0.04f, BikeRig.Hand.X - 0.02f, BikeRig.Hand.Y + 0.1f, bar);
+
+        // Shroud and side panel in the skin colour.
+        using (var body = TankPath(BikeShape.Motocross))
+        {
+            using var g = Gradient(Shade(p.Body, 1.25f), Shade(p.Body, 0.78f), 0.4f, 0.0f);
+            Outlined(c, body, g);
+        }
+        using (var vent = Stroke(Shade(p.Body, 0.6f), 0.014f))
+            for (var i = 0; i < 3; i++) c.DrawLine(0.16f + i * 0.05f, 0.12f + i * 0.02f, 0.24f + i * 0.05f, 0.3f, vent);
+        using (var stripe = Stroke(p.Accent, 0.03f)) c.DrawLine(-0.46f, 0.16f, -0.06f, 0.17f, stripe);
+
+        // Long flat seat from the steering head's shroud to the fender.
+        using (var seat = new SKPath())
+        {
+            seat.MoveTo(-0.74f, 0.27f);
+            seat.CubicTo(-0.5f, 0.31f, -0.1f, 0.31f, 0.12f, 0.3f);
+            seat.LineTo(0.08f, 0.24f);
+            seat.LineTo(-0.72f, 0.21f);
+            seat.Close();
+            using var f = Gradient(Shade(p.Dark, 1.4f), p.Dark, 0.31f, 0.21f);
+            Outlined(c, seat, f);
+        }
+        // Upswept rear fender and the high front fender under the number plate.
+        using (var rf = new SKPath())
+        {
+            rf.MoveTo(-0.62f, 0.24f);
+            rf.CubicTo(-0.8f, 0.27f, -1.0f, 0.3f, -1.12f, 0.34f);
+            rf.LineTo(-1.1f, 0.28f);
+            rf.CubicTo(-0.96f, 0.23f, -0.8f, 0.2f, -0.62f, 0.18f);
+            rf.Close();
+            using var f = Fill(p.Accent);
+            Outlined(c, rf, f);
+        }
+        using (var ff = new SKPath())
+        {
+            ff.MoveTo(0.46f, 0.3f);
+            ff.CubicTo(0.64f, 0.36f, 0.88f, 0.34f, 1.06f, 0.24f);
+            ff.LineTo(1.02f, 0.2f);
+            ff.CubicTo(0.86f, 0.27f, 0.64f, 0.28f, 0.48f, 0.24f);
+            ff.Close();
+            using var f = Fill(p.Accent);
+            Outlined(c, ff, f);
+        }
+        using (var plate = new SKPath())
+        {
+            plate.AddOval(new SKRect(0.44f, 0.22f, 0.6f, 0.5f));
+            using var f = Fill(p.Accent);
+            Outlined(c, plate, f);
+        }
+        using (var ink = Stroke(Outline, 0.022f)) { c.DrawLine(0.52f, 0.28f, 0.52f, 0.44f, ink); c.DrawLine(0.5f, 0.42f, 0.52f, 0.44f, ink); }
+        // Footpeg.
+        using (var peg = Stroke(Outline, 0.04f)) c.DrawLine(BikeRig.Foot.X - 0.06f, BikeRig.Foot.Y - 0.02f, BikeRig.Foot.X + 0.06f, BikeRig.Foot.Y - 0.02f, peg);
+
+        var px = new Vector2(0.5f - centre.X / w, 0.5f - centre.Y / h);
+        return Finish(name, bmp, c, px);
+    }
+
+    /// <summary>
+    /// The road bike's frame: a full fairing with a windscreen and twin headlights, a humped tank, a
+    /// sharp upswept tail over a short seat, clip-on bars, a short fork and a hugger over the front wheel.
+    /// </summary>
+    private static Sprite RoadFrame(string name, Palette p)
+    {
+        const float w = 2.4f, h = 1.6f;
+        var centre = new Vector2(0, 0.12f);
+        var (bmp, c) = Canvas(w, h, centre);
+        var shape = BikeShape.Road;
+        var fa = shape.FrontAxle;
+        var top = shape.ForkTop;
+        var gold = new SKColor(0xE8, 0xB0, 0x28);
+        var carbon = new SKColor(0x2A, 0x2C, 0x32);
+
+        // Twin-spar frame beam from the steering head to the pivot, in brushed alloy.
+        using (var beam = Poly(top.X - 0.02f, top.Y - 0.02f, top.X + 0.02f, top.Y - 0.12f, shape.SwingPivot.X + 0.04f, shape.SwingPivot.Y - 0.04f, shape.SwingPivot.X - 0.06f, shape.SwingPivot.Y + 0.08f))
+        {
+            using var g = Gradient(new SKColor(0xC8, 0xCE, 0xD6), new SKColor(0x7A, 0x82, 0x8E), 0.4f, -0.1f);
+            Outlined(c, beam, g);
+        }
+        // Underseat silencer: a short angular can climbing beside the tail.
+        using (var sil = Poly(-0.3f, -0.02f, -0.74f, 0.16f, -0.76f, 0.06f, -0.36f, -0.12f))
+        {
+            using var g = Gradient(new SKColor(0x5A, 0x60, 0x6A), new SKColor(0x24, 0x26, 0x2C), 0.16f, -0.12f);
+            Outlined(c, sil, g);
+            using var tip = Fill(new SKColor(0xC8, 0xCE, 0xD6));
+            c.DrawCircle(-0.75f, 0.11f, 0.04f, tip);
+        }
+
+        // Short, thick fork with gold tubes, and the clip-on bar low in front of the tank.
+        using (var fork = Stroke(Outline, 0.1f)) c.DrawLine(top.X, top.Y, fa.X, fa.Y, fork);
+        using (var fork = Stroke(gold, 0.065f)) c.DrawLine(top.X, top.Y, fa.X, fa.Y, fork);
+        using (var bar = Stroke(Outline, 0.05f)) c.DrawLine(top.X, top.Y, BikeRig.Hand.X + 0.02f, BikeRig.Hand.Y - 0.01f, bar);
+        // Hugger over the front wheel.
+        using (var hug = new SKPath())
+        {
+            var r = shape.WheelRadius + 0.04f;
+            hug.AddArc(new SKRect(fa.X - r, fa.Y - r, fa.X + r, fa.Y + r), 30, 110);
+            using var o = Stroke(Outline, 0.06f);
+            using var f = Stroke(carbon, 0.036f);
+            c.DrawPath(hug, o);
+            c.DrawPath(hug, f);
+        }
+
+        // Tail: from the seat up and back to a sharp point, with a number light.
+        using (var tail = new SKPath())
+        {
+            tail.MoveTo(-0.12f, 0.28f);
+            tail.LineTo(-0.5f, 0.3f);
+            tail.LineTo(-0.96f, 0.42f);
+            tail.LineTo(-0.9f, 0.32f);
+            tail.CubicTo(-0.7f, 0.24f, -0.46f, 0.12f, -0.2f, 0.1f);
+            tail.Close();
+            using var g = Gradient(Shade(p.Body, 1.25f), Shade(p.Body, 0.78f), 0.42f, 0.1f);
+            Outlined(c, tail, g);
+            using var stripe = Stroke(p.Accent, 0.026f);
+            c.DrawLine(-0.28f, 0.2f, -0.86f, 0.36f, stripe);
+            using var lamp = Fill(new SKColor(0xE8, 0x2A, 0x22));
+            c.DrawCircle(-0.93f, 0.38f, 0.025f, lamp);
+        }
+        // Short stepped seat.
+        using (var seat = new SKPath())
+        {
+            seat.MoveTo(-0.5f, 0.34f);
+            seat.CubicTo(-0.36f, 0.3f, -0.16f, 0.28f, -0.02f, 0.3f);
+            seat.LineTo(-0.04f, 0.25f);
+            seat.LineTo(-0.48f, 0.28f);
+            seat.Close();
+            using var f = Gradient(Shade(p.Dark, 1.4f), p.Dark, 0.34f, 0.25f);
+            Outlined(c, seat, f);
+        }
+        // Humped tank.
+        using (var tank = new SKPath())
+        {
+            tank.MoveTo(-0.04f, 0.26f);
+            tank.CubicTo(0.06f, 0.44f, 0.28f, 0.46f, 0.42f, 0.36f);
+            tank.LineTo(0.3f, 0.2f);
+            tank.LineTo(0.0f, 0.18f);
+            tank.Close();
+            using var g = Gradient(Shade(p.Body, 1.35f), Shade(p.Body, 0.85f), 0.46f, 0.18f);
+            Outlined(c, tank, g);
+        }
+        // Windscreen, then the fairing over everything in front.
+        using (var screen = Poly(0.5f, 0.5f, 0.34f, 0.66f, 0.4f, 0.66f, 0.62f, 0.44f))
+        {
+            using var f = Fill(new SKColor(0x9A, 0xB8, 0xD0, 0xB0));
+            Outlined(c, screen, f, 0.014f);
+        }
+        using (var fairing = TankPath(BikeShape.Road))
+        {
+            using var g = Gradient(Shade(p.Body, 1.25f), Shade(p.Body, 0.72f), 0.5f, -0.26f);
+            Outlined(c, fairing, g);
+        }
+        using (var stripe = Stroke(p.Accent, 0.035f)) c.DrawLine(-0.08f, -0.04f, 0.66f, 0.22f, stripe);
+        using (var vent = Fill(carbon)) using (var v = Poly(0.06f, -0.02f, 0.3f, 0.06f, 0.28f, -0.04f, 0.08f, -0.1f)) c.DrawPath(v, vent);
+        // Twin headlights in the nose.
+        using (var lamp = Fill(new SKColor(0xF4, 0xF0, 0xC8)))
+        {
+            c.DrawOval(new SKRect(0.64f, 0.24f, 0.74f, 0.3f), lamp);
+            c.DrawOval(new SKRect(0.6f, 0.32f, 0.68f, 0.37f), lamp);
+        }
+        // Rear-set footpeg.
+        using (var peg = Stroke(Outline, 0.04f)) c.DrawLine(BikeRig.Foot.X - 0.06f, BikeRig.Foot.Y - 0.02f, BikeRig.Foot.X + 0.06f, BikeRig.Foot.Y - 0.02f, peg);
+
+        var px = new Vector2(0.5f - centre.X / w, 0.5f - centre.Y / h);
+        return Finish(name, bmp, c, px);
+    }
+
+    /// <summary>A slick road tyre on a five-spoke cast rim with a big disc; pivot at the axle.</summary>
+    private static Sprite RoadWheel(string name, Palette p, float r)
+    {
+        var (bmp, c) = Canvas(2 * r + 0.06f, 2 * r + 0.06f, Vector2.Zero);
+        using (var tyre = Fill(new SKColor(0x1E, 0x1E, 0x22))) c.DrawCircle(0, 0, r, tyre);
+        using (var wall = Stroke(new SKColor(0x3A, 0x3A, 0x40), 0.01f)) c.DrawCircle(0, 0, r - 0.025f, wall);
+        using (var rim = Fill(new SKColor(0x30, 0x32, 0x38))) c.DrawCircle(0, 0, r - 0.05f, rim);
+        using (var inner = Fill(new SKColor(0x14, 0x14, 0x18))) c.DrawCircle(0, 0, r - 0.07f, inner);
+        using (var disc = Stroke(new SKColor(0xA8, 0xAE, 0xB6), 0.045f)) c.DrawCircle(0, 0, r - 0.13f, disc);
+        using (var spoke = Stroke(p.Body, 0.035f))
+            for (var i = 0; i < 5; i++)
+            {
+                var a = i * MathF.Tau / 5;
+                c.DrawLine(MathF.Cos(a) * 0.04f, MathF.Sin(a) * 0.04f, MathF.Cos(a) * (r - 0.065f), MathF.Sin(a) * (r - 0.065f), spoke);
+            }
+        using (var rimLine = Stroke(p.Body, 0.016f)) c.DrawCircle(0, 0, r - 0.065f, rimLine);
+        using (var hub = Fill(new SKColor(0xC8, 0xCE, 0xD6))) c.DrawCircle(0, 0, 0.045f, hub);
+        using (var o = Stroke(Outline, 0.012f)) c.DrawCircle(0, 0, 0.045f, o);
+        using (var o = Stroke(Outline, 0.014f)) c.DrawCircle(0, 0, r, o);
+        return Finish(name, bmp, c, new Vector2(0.5f, 0.5f));
+    }
+
+    /// <summary>The swing arm, drawn along its own x axis from the pivot (−x) to the rear axle (+x); pivot in the middle.</summary>
+    private static Sprite Swingarm(string name, Palette p, BikeShape shape)
+    {
+        var len = Vector2.Distance(shape.SwingPivot, shape.RearAxle);
         var (bmp, c) = Canvas(len + 0.2f, 0.2f, Vector2.Zero);
         using (var arm = new SKPath())
         {
@@ -367,16 +716,18 @@ public static class BikeArt
     }
 
     /// <summary>A knobbly tyre, a rim, spokes and a brake disc; pivot at the axle.</summary>
-    private static Sprite Wheel(string name, Palette p)
+    private static Sprite Wheel(string name, Palette p, BikeShape shape)
     {
-        var r = BikeRig.WheelRadius;
+        if (shape == BikeShape.Road) return RoadWheel(name, p, shape.WheelRadius);
+        var r = shape.WheelRadius;
         var (bmp, c) = Canvas(2 * r + 0.06f, 2 * r + 0.06f, Vector2.Zero);
         using (var tyre = Fill(new SKColor(0x22, 0x22, 0x26))) c.DrawCircle(0, 0, r, tyre);
         using (var knob = Fill(new SKColor(0x2E, 0x2E, 0x33)))
         {
-            for (var i = 0; i < 22; i++)
+            var knobs = shape == BikeShape.Motocross ? 26 : 22;
+            for (var i = 0; i < knobs; i++)
             {
-                var a = i * MathF.Tau / 22;
+                var a = i * MathF.Tau / knobs;
                 var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
                 c.Save();
                 c.Translate(d.X * (r - 0.005f), d.Y * (r - 0.005f));

@@ -78,9 +78,19 @@ public static class BikeSkins
         var sp = name.LastIndexOf(' ');
         if (sp <= 0 || !int.TryParse(name.AsSpan(sp + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var id) || !Has(id)) return null;
         var skin = Get(id);
-        return name[..sp] switch
+        var part = name[..sp];
+        var shape = BikeShape.Trail;
+        foreach (var st in BikeShape.All)
+            if (st.Style.Length > 0 && part.StartsWith(st.Style, StringComparison.Ordinal))
+            {
+                shape = st;
+                part = part[st.Style.Length..];
+                if (part != "decal") return null;
+                break;
+            }
+        return part switch
         {
-            "decal" => Decal(path, skin),
+            "decal" => Decal(path, skin, shape),
             "helmet" => Helmet(path, skin),
             _ => null,
         };
@@ -93,31 +103,20 @@ public static class BikeSkins
     private static SKPaint Stroke(SKColor col, float w) => new() { IsAntialias = true, Style = SKPaintStyle.Stroke, Color = col, StrokeWidth = w, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
     private static readonly SKColor Outline = new(0x1A, 0x1C, 0x22);
 
-    /// <summary>The outline of the tank and side panel (as the bike art draws it), to clip the decals to.</summary>
-    private static SKPath TankShape()
-    {
-        var body = new SKPath();
-        body.MoveTo(-0.36f, 0.16f);
-        body.LineTo(-0.05f, 0.2f);
-        body.CubicTo(0.08f, 0.34f, 0.3f, 0.36f, 0.42f, 0.3f);
-        body.LineTo(0.38f, 0.14f);
-        body.CubicTo(0.25f, 0.04f, 0.1f, 0.06f, 0.02f, 0.08f);
-        body.LineTo(-0.28f, 0.0f);
-        body.Close();
-        return body;
-    }
-
     /// <summary>A sprite the size of the frame's, with the same origin, holding the decal alone.</summary>
-    private static Sprite Decal(string name, BikeSkin skin)
+    private static Sprite Decal(string name, BikeSkin skin, BikeShape shape)
     {
         const float w = 2.2f, h = 1.5f;
         var centre = new Vector2(0, 0.12f);
         var (bmp, c) = Canvas(w, h, centre);
         var col = skin.DecalColor;
-        using (var clip = TankShape())
+        // Where the decals sit on each shape's body: the trail bike's tank is the reference.
+        var shift = shape == BikeShape.Road ? new Vector2(0.2f, -0.08f) : shape == BikeShape.Motocross ? new Vector2(-0.04f, 0.06f) : Vector2.Zero;
+        using (var clip = BikeArt.TankPath(shape))
         {
             c.Save();
             c.ClipPath(clip, SKClipOperation.Intersect, true);
+            c.Translate(shift.X, shift.Y);
             switch (skin.Decal)
             {
                 case BikeDecal.Stripes:
@@ -180,7 +179,7 @@ public static class BikeSkins
             using var font = new SKFont(SKTypeface.Default, 0.1f) { Embolden = true };
             using var ink = Fill(Outline);
             c.Save();
-            c.Translate(-0.2f, 0.06f);
+            c.Translate(-0.2f + shift.X, 0.06f + shift.Y);
             c.Scale(1, -1);
             c.DrawText(skin.Id.ToString(CultureInfo.InvariantCulture), 0, 0, SKTextAlign.Center, font, ink);
             c.Restore();
@@ -266,11 +265,39 @@ public static class BikeSkins
 
     // ---------------- bike assets ----------------
 
+    /// <summary>The name under data/Moto of vehicle <paramref name="vehicle"/>'s base bike asset: "moto 0" for vehicle 0 (skin 0's own bike), "vehicle N" for the others.</summary>
+    public static string BaseAssetOf(int vehicle) => vehicle == 0 ? "moto 0" : "vehicle " + vehicle.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The vehicle of each skin id (0 … <see cref="Count"/> − 1) from the vehicle catalogue's text
+    /// (data/Catalog/DataSkinKestrel.json, each vehicle's "listIDSkinOfType"); a skin no vehicle lists
+    /// (the special skin) rides vehicle 0's bike. A list that is not ids of the table is refused, naming it.
+    /// </summary>
+    public static int[] VehiclesOfSkins(string catalogueJson)
+    {
+        var of = new int[Count];
+        var root = JsonNode.Parse(catalogueJson) as JsonObject ?? throw new FormatException("the vehicle catalogue does not hold an object");
+        var list = root["components"]?.AsArray().OfType<JsonObject>().FirstOrDefault(c => (string?)c["type"] == "DataSkinKestrel")?["listSkinData"] as JsonArray
+            ?? throw new FormatException("the vehicle catalogue has no DataSkinKestrel.listSkinData");
+        for (var v = 0; v < list.Count; v++)
+        {
+            var ids = (string?)list[v]?["listIDSkinOfType"] ?? throw new FormatException(FormattableString.Invariant($"vehicle {v} of the catalogue has no listIDSkinOfType"));
+            foreach (var cell in ids.Split(','))
+            {
+                if (!int.TryParse(cell.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var id) || !Has(id))
+                    throw new FormatException(FormattableString.Invariant($"vehicle {v} of the catalogue lists '{cell}', which is not a skin id from 0 to {Count - 1}"));
+                of[id] = v;
+            }
+        }
+        return of;
+    }
+
     private static readonly Regex SkinZeroSprite = new(@"^asset:Bike/(.+) 0$", RegexOptions.CultureInvariant);
 
     /// <summary>
-    /// The bike asset of skin <paramref name="id"/> made from skin 0's (<paramref name="moto0"/>, the
-    /// parsed "Moto/moto 0"): the same geometry and parts, every skin-0 sprite swapped for this
+    /// The bike asset of skin <paramref name="id"/> made from its vehicle's base asset (<paramref name="moto0"/>:
+    /// the parsed "Moto/moto 0" for vehicle 0, "Moto/vehicle 1", "Moto/vehicle 2" for the others; see
+    /// <see cref="BaseAssetOf"/>): the same geometry and parts, every skin-0 sprite swapped for this
     /// skin's, the decals added over the frame and the helmet, and the drive and tilt scaled by the
     /// skin's factors.
     /// </summary>
@@ -294,10 +321,20 @@ public static class BikeSkins
                     Scale(c, "maxSpeedWheel", skin.DriveFactor);
                     Scale(c, "speedAngleLeft", skin.TiltFactor);
                 }
-        if (frame is not null && skin.Decal != BikeDecal.None) AddSprite(frame, "decal", "asset:BikeSkin/decal" + suffix, 21);
+        if (frame is not null && skin.Decal != BikeDecal.None) AddSprite(frame, "decal", "asset:BikeSkin/" + StyleOf(frame) + "decal" + suffix, 21);
         var head = Child(Child(children, "rider")?["children"]?.AsArray(), "head");
         if (head is not null && skin.Helmet != HelmetDecal.None) AddSprite(head, "helmet decal", "asset:BikeSkin/helmet" + suffix, 29);
         return o;
+    }
+
+    /// <summary>The style word of the frame's own picture ("asset:Bike/road frame 20" → "road "); empty for the trail bike.</summary>
+    private static string StyleOf(JsonObject frame)
+    {
+        if (frame["components"] is JsonArray comps)
+            foreach (var comp in comps)
+                if (comp is JsonObject c && (string?)c["type"] == "SpriteRenderer" && (string?)c["sprite"] is { } sprite)
+                    return BikeShape.OfSprite(sprite).Style;
+        return "";
     }
 
     private static JsonObject? Child(JsonArray? children, string name)

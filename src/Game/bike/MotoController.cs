@@ -11,6 +11,11 @@ public class MotoController : MotoControllerBase
 {
     /// <summary>Name in the results table; rivals put their bot's name here.</summary>
     public string playerName = "You";
+    /// <summary>
+    /// This bike's own weight in the handling table's tilt torques: the upgrade's handling row is multiplied
+    /// by it, so a heavier bike needs no table of its own to tilt as its vehicle should. 1 keeps the row as written.
+    /// </summary>
+    public float handlingScale = 1f;
     /// <summary>Speed-boost effect shown while a push or nitro runs. May be absent.</summary>
     public SceneObject? effectPowerUp;
     /// <summary>The signed flip count of the last landing that paid flips out (negative: counter-clockwise turns).</summary>
@@ -18,6 +23,7 @@ public class MotoController : MotoControllerBase
 
     protected override void OnCreated()
     {
+        base.OnCreated();
         RxManager.playerDie.SubscribeBound(this, _ => PlayerDie());
         // A spring on the brake joint's parent object is authored at a fifth of its reach.
         var holder = joint2?.transform.parent;

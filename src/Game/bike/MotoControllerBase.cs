@@ -113,6 +113,14 @@ public class MotoControllerBase : Component
     /// <summary>Gas fraction, unclamped (above 1 while the gas has been held longer than <see cref="timeMaxGas"/>).</summary>
     public float GasFraction => timeMaxGas > 0 ? t / timeMaxGas : 0;
 
+    /// <summary>
+    /// The bike's shape as its asset places it, taken when the bike is made (before any step moves a part):
+    /// the two axles from the frame's centre in the frame's own space, and the driven wheel's radius. The
+    /// trail bike's numbers (<see cref="BikeRig"/>) when the asset does not say.
+    /// </summary>
+    [NonSerialized] public Vector2 rearAxle = BikeRig.RearAxle, frontAxle = BikeRig.FrontAxle;
+    [NonSerialized] public float wheelRadius = BikeRig.WheelRadius;
+
     // ---- the operations (in the order of their slots) ----
 
     public virtual void SetGas(float gas) => bikeAudio?.SetVolumeStartEngine(Math.Clamp(gas, 0f, 1f));
@@ -135,6 +143,27 @@ public class MotoControllerBase : Component
     public virtual void NotRotate() => rotate = 0;
 
     // ---- lifecycle ----
+
+    protected override void OnCreated() => TakeShape();
+
+    /// <summary>Reads <see cref="rearAxle"/>, <see cref="frontAxle"/> and <see cref="wheelRadius"/> from the parts as made.</summary>
+    private void TakeShape()
+    {
+        var frame = moto?.transform;
+        if (frame is null) return;
+        if (AxleOf(frame, wheel1?.transform ?? wheel?.transform) is { } r) rearAxle = r;
+        if (AxleOf(frame, wheel2?.transform) is { } f) frontAxle = f;
+        var circle = (wheel1?.gameObject ?? wheel?.gameObject)?.GetComponent<CircleCollider2D>();
+        if (circle is not null && float.IsFinite(circle.radius) && circle.radius > 0) wheelRadius = circle.radius;
+    }
+
+    // Siblings of an unturned frame (as the assets have them) give their offset exactly; others go through the world.
+    private static Vector2? AxleOf(Transform frame, Transform? wheel)
+    {
+        if (wheel is null) return null;
+        if (ReferenceEquals(wheel.parent, frame.parent) && frame.localRotation == 0f) return wheel.localPosition - frame.localPosition;
+        return frame.InverseTransformPoint(wheel.position);
+    }
 
     protected override void OnStarted()
     {

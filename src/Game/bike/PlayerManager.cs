@@ -119,15 +119,20 @@ public class PlayerManager : Component
         ApplyStatHandling(rows, level);
     }
 
-    /// <summary>Applies the first row whose level is at least <paramref name="level"/>; with none, the asset's values stay.</summary>
+    /// <summary>
+    /// Applies the first row whose level is at least <paramref name="level"/>, its two torques times the bike's
+    /// <see cref="MotoController.handlingScale"/>; with none, the asset's values stay.
+    /// </summary>
     public void ApplyStatHandling(IReadOnlyList<BikeHandling> rows, int level)
     {
         if (motoControl is null) return;
         var row = PickHandling(rows, level);
         if (row is null) return;
         var h = row.Value;
-        motoControl.speedAngleLeft = h.handLeft;
-        motoControl.speedAngleRight = h.handRight;
+        // The row's torques on top of the bike's own weight in them; its spin caps as written.
+        var k = float.IsFinite(motoControl.handlingScale) && motoControl.handlingScale > 0 ? motoControl.handlingScale : 1f;
+        motoControl.speedAngleLeft = h.handLeft * k;
+        motoControl.speedAngleRight = h.handRight * k;
         motoControl.maxSpeedAngleLeft = h.maxHandLeft;
         motoControl.maxSpeedAngleRight = h.maxHandRight;
     }

@@ -14,6 +14,9 @@ public sealed class MapRide : Component
 {
     public const string BikePath = "Moto/moto 0";
 
+    /// <summary>The bike asset ridden (skin 0's unless a check asks for another vehicle's).</summary>
+    [NonSerialized] public string bikePath = BikePath;
+
     [NonSerialized] public MapManager? map;
     [NonSerialized] public PlayerManager? bike;
     [NonSerialized] public CameraRig? rig;
@@ -38,8 +41,8 @@ public sealed class MapRide : Component
         return int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
     }
 
-    /// <summary>Builds the ride of map <paramref name="mapNumber"/>; null (logged) when the map cannot be loaded.</summary>
-    public static MapRide? Build(Runtime rt, int mapNumber, bool autopilot, float cameraSize = 6.5f)
+    /// <summary>Builds the ride of map <paramref name="mapNumber"/> on the bike <paramref name="bikePath"/>; null (logged) when the map cannot be loaded.</summary>
+    public static MapRide? Build(Runtime rt, int mapNumber, bool autopilot, float cameraSize = 6.5f, string bikePath = BikePath)
     {
         TemplateReader.RegisterAssembly(typeof(MapRide).Assembly);
         BikeAssets.Register(rt.Assets);
@@ -50,6 +53,7 @@ public sealed class MapRide : Component
         var root = new SceneObject("Map ride");
         var ride = root.AddComponent<MapRide>();
         ride.autopilot = autopilot;
+        ride.bikePath = bikePath;
 
         var camObj = new SceneObject("Main Camera") { tag = "MainCamera" };
         var cam = camObj.AddComponent<Camera>();
@@ -89,7 +93,7 @@ public sealed class MapRide : Component
     public void Spawn(Vector2 at)
     {
         if (bike.Alive()) bike.Destroy();
-        bike = BikeAssets.Spawn(BikePath, transform, at);
+        bike = BikeAssets.Spawn(bikePath, transform, at);
         if (bike is null) return;
         if (autopilot) bike.gameObject.AddComponent<Autopilot>().controller = bike.motoControl;
         var target = bike.playerSimulator?.playerTarget ?? bike.moto?.transform ?? bike.transform;

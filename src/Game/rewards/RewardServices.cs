@@ -107,9 +107,27 @@ public sealed class SkinPreview : Component
         skin = id;
         var assets = Runtime.Current?.Assets;
         if (assets is null) return;
+        // The skin's vehicle: the shape its bike asset's frame is drawn in.
+        var shape = BikeShape.Trail;
+        var path = RunRecordMoto.BikePath(id);
+        if (assets.Exists(path) && assets.Load<SceneObject>(path)?.transform.Find("frame")?.gameObject.GetComponent<SpriteRenderer>()?.sprite is { } drawn)
+            shape = BikeShape.OfSprite(drawn.Name);
         var tag = " " + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (frame is not null) frame.sprite = assets.Load<Sprite>("Bike/frame" + tag);
-        if (rear is not null) rear.sprite = assets.Load<Sprite>("Bike/wheel" + tag);
-        if (front is not null) front.sprite = assets.Load<Sprite>("Bike/wheel" + tag);
+        var s = ((RectTransform)transform).sizeDelta.X / 2.2f;
+        if (frame is not null)
+        {
+            frame.sprite = assets.Load<Sprite>("Bike/" + shape.Style + "frame" + tag);
+            if (frame.sprite is { } f) frame.rectTransform.sizeDelta = f.Size * s;
+            // The picture's centre sits off the bike's origin by the pivot's offset.
+            if (frame.sprite is { } g) frame.rectTransform.anchoredPosition = new Vector2((0.5f - g.Pivot.X) * g.Size.X, (0.5f - g.Pivot.Y) * g.Size.Y - 0.12f) * s;
+        }
+        var wheel = new Vector2(2 * (shape.WheelRadius + 0.03f) * s);
+        foreach (var (img, axle) in new[] { (rear, shape.RearAxle), (front, shape.FrontAxle) })
+        {
+            if (img is null) continue;
+            img.sprite = assets.Load<Sprite>("Bike/" + shape.Style + "wheel" + tag);
+            img.rectTransform.sizeDelta = wheel;
+            img.rectTransform.anchoredPosition = new Vector2(axle.X, axle.Y - 0.12f) * s;
+        }
     }
 }

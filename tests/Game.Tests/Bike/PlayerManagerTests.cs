@@ -196,6 +196,7 @@ public sealed class BikeAssetTests : GameTestBase
     public void Every_skin_has_a_complete_bike()
     {
         BikeAssets.Register(Rt.Assets);
+        var vehicleOf = BikeSkins.VehiclesOfSkins(File.ReadAllText(Path.Combine(FindContent(), "Catalog", "DataSkinKestrel.json")));
         for (var skin = 0; skin < BikeArt.SkinCount; skin++)
         {
             var path = "Moto/moto " + skin.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -203,7 +204,9 @@ public sealed class BikeAssetTests : GameTestBase
             Assert.True(template is not null, path);
             Assert.Empty(BikeAssets.MissingParts(template));
             var frame = template.transform.Find("frame")!.gameObject.GetComponent<SpriteRenderer>()!;
-            Assert.Equal("Bike/frame " + skin.ToString(System.Globalization.CultureInfo.InvariantCulture), frame.sprite!.Name);
+            // In the frame of the skin's vehicle, as the catalogue gives it.
+            var style = VehicleTests.Shapes[vehicleOf[skin]].Style;
+            Assert.Equal("Bike/" + style + "frame " + skin.ToString(System.Globalization.CultureInfo.InvariantCulture), frame.sprite!.Name);
         }
     }
 }

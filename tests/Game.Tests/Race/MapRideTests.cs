@@ -17,10 +17,10 @@ public abstract class MapRideTests : GameTestBase
     protected static IEnumerable<object[]> ShippedMaps(int share) =>
         EveryMap.Share(MotoKestrel.Tools.Maps.MapBuild.Sources(FindContent()).Keys, share).Select(n => new object[] { n });
 
-    protected void Ride(int map)
+    protected void Ride(int map, string bikePath = MapRide.BikePath)
     {
         Rt.Assets.LoadOnCallingThread = true;
-        var ride = MapRide.Build(Rt, map, autopilot: true);
+        var ride = MapRide.Build(Rt, map, autopilot: true, bikePath: bikePath);
         Assert.NotNull(ride);
         var maxX = 0f;
         for (var f = 0; f < 60 * 200 && !ride!.finished; f++)
@@ -28,7 +28,7 @@ public abstract class MapRideTests : GameTestBase
             Rt.Frame(1.0 / 60);
             if (ride.bike?.moto is { } m && m.Alive()) maxX = MathF.Max(maxX, m.position.X);
         }
-        _out.WriteLine($"map {map}: finished {ride!.finished} in {ride.raceTime:0.0} s, crashes {ride.crashes}, furthest x {maxX:0}, checkpoints {ride.map!.GetCurrentCheckPoint()}, crashes at {string.Join(" ", ride.crashPoints.Take(6).Select(p => $"({p.X:0},{p.Y:0})"))}");
+        _out.WriteLine($"{bikePath}, map {map}: finished {ride!.finished} in {ride.raceTime:0.0} s, crashes {ride.crashes}, furthest x {maxX:0}, checkpoints {ride.map!.GetCurrentCheckPoint()}, crashes at {string.Join(" ", ride.crashPoints.Take(6).Select(p => $"({p.X:0},{p.Y:0})"))}");
         Assert.True(ride.finished, $"map {map}: the autopilot got to x {maxX:0} with {ride.crashes} crashes");
         var sections = 0;
         while (Rt.Assets.Exists(MapManager.SectionPath(map, sections))) sections++;

@@ -27,8 +27,9 @@ public sealed class BotSkinTests : GameTestBase
         Assert.Empty(BikeAssets.MissingParts(template));
         var sprites = template.GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
         Assert.All(sprites, s => Assert.NotNull(s.sprite));
-        // The frame and the rider are drawn in this skin's own pictures.
-        Assert.Contains(sprites, s => s.sprite!.Name == $"Bike/frame {id}");
+        // The frame (of its vehicle's shape) and the rider are drawn in this skin's own pictures.
+        var style = BikeShape.OfSprite(template.transform.Find("frame")!.gameObject.GetComponent<SpriteRenderer>()!.sprite!.Name).Style;
+        Assert.Contains(sprites, s => s.sprite!.Name == $"Bike/{style}frame {id}");
         Assert.Contains(sprites, s => s.sprite!.Name == $"Bike/rider head {id}");
         Assert.DoesNotContain(Logged, e => e.Level == LogLevel.Error);
     }
@@ -49,14 +50,15 @@ public sealed class BotSkinTests : GameTestBase
     }
 
     [Fact]
-    public void The_shipped_bike_files_are_the_writers_output_from_skin_0()
+    public void The_shipped_bike_files_are_the_writers_output_from_their_vehicles_base()
     {
         var dir = Path.Combine(FindContent(), "Moto");
-        var moto0 = (JsonObject)JsonNode.Parse(File.ReadAllText(Path.Combine(dir, "moto 0.json")))!;
+        var vehicleOf = BikeSkins.VehiclesOfSkins(File.ReadAllText(Path.Combine(FindContent(), "Catalog", "DataSkinKestrel.json")));
         for (var id = 1; id < BikeSkins.Count; id++)
         {
+            var baseAsset = (JsonObject)JsonNode.Parse(File.ReadAllText(Path.Combine(dir, BikeSkins.BaseAssetOf(vehicleOf[id]) + ".json")))!;
             var shipped = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, $"moto {id}.json")));
-            Assert.True(JsonNode.DeepEquals(BikeSkins.MakeTemplate(moto0, id), shipped), $"moto {id}.json differs from what tools/SkinWriter makes: run it again after changing moto 0 or the skin table");
+            Assert.True(JsonNode.DeepEquals(BikeSkins.MakeTemplate(baseAsset, id), shipped), $"moto {id}.json differs from what tools/SkinWriter makes: run it again after changing a vehicle's base bike or the skin table");
         }
     }
 
