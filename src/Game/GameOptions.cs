@@ -18,6 +18,8 @@ public sealed class GameOptions
     public int Map = -1;
     public bool Autopilot;
     public bool Sandbox;
+    /// <summary>With "--map-preview N": metres along the map where the bike starts, every section placed ("--preview-at X").</summary>
+    public float? PreviewAt;
     /// <summary>Other options ("--name value" or "--flag"), for subsystems that read their own.</summary>
     public readonly Dictionary<string, string> Extra = new(StringComparer.Ordinal);
     /// <summary>Start-up steps a host or a test adds after the game's own (before the first screen); not from the command line.</summary>

@@ -102,6 +102,35 @@ public sealed class CommandLineTests
         Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { arg }));
     }
 
+    [Theory]
+    [InlineData(new[] { "--preview-at", "120" }, 120f)]
+    [InlineData(new[] { "--preview-at", "-3.5" }, -3.5f)]
+    [InlineData(new[] { "--preview-at=0" }, 0f)]
+    [InlineData(new[] { "--preview-at", "100000" }, 100000f)]
+    [InlineData(new string[0], null)]
+    public void Preview_place_is_read_in_metres(string[] args, float? expected)
+    {
+        Assert.Equal(expected, CommandLine.Parse(args).Game.PreviewAt);
+    }
+
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("-Infinity")]
+    [InlineData("1e3")]
+    [InlineData("12,5")]
+    [InlineData("100000.5")]
+    [InlineData("-200000")]
+    [InlineData("far")]
+    public void Bad_preview_places_exit_with_code_2_and_one_line_naming_the_option(string value)
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { "--preview-at", value }));
+        Assert.Contains("--preview-at", e.Message);
+        Assert.Contains($"'{value}'", e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.Equal(2, Program.Main(new[] { "--preview-at", value }));
+    }
+
     [Fact]
     public void Invalid_command_line_exits_with_code_2()
     {
