@@ -64,20 +64,22 @@ if $objects; then
 
   # Hazards (demo map 1). Each line's x is where the track stood when it was written; the object is BACK metres before.
   obj tnt-waiting        1 "$(at 1 tnt -14)"        30
-  obj tnt-exploding      1 "$(at 1 tnt -14)"        150
-  obj tnt-thrown         1 "$(at 1 tntthrow -20)"   150
-  obj rocket-booster     1 "$(at 1 rocket -16)"     140
+  obj tnt-exploding      1 "$(at 1 tnt -5.5)"       40
+  obj tnt-thrown         1 "$(at 1 tntthrow -20)"   125
+  obj rocket-waiting     1 "$(at 1 rocket -16)"     100
+  obj rocket-burning     1 "$(at 1 rocket -16)"     140
   obj saw-path           1 "$(at 1 saw -22)"        90
   obj saw-circle         1 "$(at 1 cua -18)"        90
   obj saw-fixed          1 "$(at 1 sawspin -14)"    60
   obj saw-spline         1 "$(at 1 sawtwo -22)"     90
-  obj cannon             1 "$(at 1 cannon -44)"     40
+  obj cannon             1 "$(at 1 cannon -30)"     40
   obj cannon-firing      1 "$(at 1 cannon -44)"     200
   obj saw-raised         1 "$(at 1 sawup -16)"      150
   obj plank-whole        1 "$(at 1 plank -16)"      30
-  obj plank-vanishing    1 "$(at 1 plank -16)"      200
+  obj plank-touched      1 "$(at 1 plank -16)"      140
   obj brokenplank-whole  1 "$(at 1 brokenplank -14)" 20
-  obj brokenplank-broken 1 "$(at 1 brokenplank -14)" 130
+  obj brokenplank-breaking 1 "$(at 1 brokenplank -14)" 136
+  obj brokenplank-broken 1 "$(at 1 brokenplank -14)" 150
   obj tank-held          1 "$(at 1 tank -22)"       20
   obj tank-falling       1 "$(at 1 tank -22)"       150
   obj stone-rolling      1 "$(at 1 stone -12)"      90
@@ -93,7 +95,7 @@ if $objects; then
   obj fadeplank          2 "$(at 2 fadeplank -18)"  150
   obj ball-rope          2 "$(at 2 ballrope -16)"   150
   obj boulder-rolling    2 "$(at 2 boulder -18)"    150
-  obj log-thrown         2 "$(at 2 logup -28)"      150
+  obj log-thrown         2 "$(at 2 logup -28)"      90
   obj cart               2 "$(at 2 cart -14)"       120
   obj trolley            2 "$(at 2 trolley -26)"    180
   obj drawbridge         2 "$(at 2 drawbridge -14)" 150
