@@ -1,10 +1,15 @@
 #!/usr/bin/env bash
 # Takes screenshots of the game's screens under a virtual display:
 #   home, countdown (map 2), race display at 4:3 and 21:9, game over, pause, results, data errors.
-# Usage: tools/screenshots.sh [OUTPUT_DIR]   (default: /tmp/motokestrel-shots)
+# Usage: tools/screenshots.sh [OUTPUT_DIR]            (default: /tmp/motokestrel-shots)
+#        tools/screenshots.sh --objects [OUTPUT_DIR]  every kind of level object in action and each background
+#                                                     (default: docs/screens, the shots the README links)
+# SHOTS=PATTERN (a shell pattern such as 'saw-*') takes only the object shots whose names match.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-out="${1:-/tmp/motokestrel-shots}"
+objects=false
+if [ "${1:-}" = "--objects" ]; then objects=true; shift; fi
+if $objects; then out="${1:-docs/screens}"; else out="${1:-/tmp/motokestrel-shots}"; fi
 mkdir -p "$out"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
@@ -26,6 +31,88 @@ shot() { # name size data-dir args...
     dotnet run --no-build --project src/Desktop -- --windowed "$size" --data "$data" --screenshot "$out/$name.png" "$@" >"$work/$name.log" 2>&1 || { echo "$name failed, see its log:"; tail -20 "$work/$name.log"; exit 1; }
   echo "$out/$name.png"
 }
+
+if $objects; then
+  # The map builder's demos of every hazard (map 1) and every mechanism (map 2), built into a copy of the content.
+  content="$work/content"
+  cp -r data "$content"
+  rm -f "$content"/MapSource/*.txt
+  rm -rf "$content/CheckPoint/Map 1" "$content/CheckPoint/Map 2"
+  cp tools/MapBuilder/samples/hazards.txt "$content/MapSource/Map 1.txt"
+  cp tools/MapBuilder/samples/Mechanisms.txt "$content/MapSource/Map 2.txt"
+  dotnet run --project tools/MapBuilder -- --data "$content" >"$work/builder.log" 2>&1 || { cat "$work/builder.log"; exit 1; }
+  for m in 1 2; do dotnet run --no-build --project tools/MapBuilder -- --data "$content" --trace "$m" > "$work/trace-$m.txt"; done
+  mkdir -p "$out/objects" "$out/backgrounds"
+
+  # Metres along map M where its Kth line named FEATURE (1st by default) ends, plus OFFSET.
+  at() { # map feature offset [k]
+    awk -v f="$2" -v k="${4:-1}" -v d="$3" '$2 == f && ++n == k { print $4 + d; found = 1; exit } END { if (!found) exit 1 }' "$work/trace-$1.txt" \
+      || { echo "no line '$2' on demo map $1" >&2; exit 1; }
+  }
+
+  # A shot of demo map M with the bike (the autopilot riding) started at X metres, after FRAMES frames of 1/60 s.
+  obj() { # name map x frames
+    case "$1" in ${SHOTS:-*}) ;; *) return 0 ;; esac
+    local name="$1" map="$2" x="$3" frames="$4"
+    xvfb-run -a -s "-screen 0 1280x720x24" \
+      dotnet run --no-build --project src/Desktop -- --windowed 640x360 --fixed-step --data "$(progress "obj-$name" 1)" --content "$content" \
+        --map-preview "$map" --autopilot --preview-at "$x" --frames "$frames" --screenshot "$out/objects/$name.png" >"$work/$name.log" 2>&1 \
+      || { echo "$name failed, see its log:"; tail -20 "$work/$name.log"; exit 1; }
+    if grep -q "ERROR\|WARN .*preview-at" "$work/$name.log"; then echo "$name logged:"; grep "ERROR\|WARN" "$work/$name.log"; fi
+    echo "$out/objects/$name.png"
+  }
+
+  # Hazards (demo map 1). Each line's x is where the track stood when it was written; the object is BACK metres before.
+  obj tnt-waiting        1 "$(at 1 tnt -14)"        30
+  obj tnt-exploding      1 "$(at 1 tnt -5.5)"       40
+  obj tnt-thrown         1 "$(at 1 tntthrow -20)"   125
+  obj rocket-waiting     1 "$(at 1 rocket -16)"     100
+  obj rocket-burning     1 "$(at 1 rocket -16)"     140
+  obj saw-path           1 "$(at 1 saw -22)"        90
+  obj saw-circle         1 "$(at 1 cua -18)"        90
+  obj saw-fixed          1 "$(at 1 sawspin -14)"    60
+  obj saw-spline         1 "$(at 1 sawtwo -22)"     90
+  obj cannon             1 "$(at 1 cannon -30)"     40
+  obj cannon-firing      1 "$(at 1 cannon -44)"     200
+  obj saw-raised         1 "$(at 1 sawup -16)"      150
+  obj plank-whole        1 "$(at 1 plank -16)"      30
+  obj plank-touched      1 "$(at 1 plank -16)"      140
+  obj brokenplank-whole  1 "$(at 1 brokenplank -14)" 20
+  obj brokenplank-breaking 1 "$(at 1 brokenplank -14)" 136
+  obj brokenplank-broken 1 "$(at 1 brokenplank -14)" 150
+  obj tank-held          1 "$(at 1 tank -22)"       20
+  obj tank-falling       1 "$(at 1 tank -22)"       150
+  obj stone-rolling      1 "$(at 1 stone -12)"      90
+
+  # Mechanisms (demo map 2).
+  obj platform-shuttle   2 "$(at 2 shuttle -20)"    90
+  obj gate-rotating      2 "$(at 2 gate -14)"       150
+  obj spinner            2 "$(at 2 spinner -16)"    150
+  obj swing              2 "$(at 2 swing -22)"      150
+  obj switch-wake        2 "$(at 2 wake -34)"       180
+  obj platform-lift      2 "$(at 2 lift -20)"       150
+  obj platform-spline    2 "$(at 2 spline -34)"     120
+  obj fadeplank          2 "$(at 2 fadeplank -18)"  150
+  obj ball-rope          2 "$(at 2 ballrope -16)"   150
+  obj boulder-rolling    2 "$(at 2 boulder -18)"    150
+  obj log-thrown         2 "$(at 2 logup -28)"      90
+  obj cart               2 "$(at 2 cart -14)"       120
+  obj trolley            2 "$(at 2 trolley -26)"    180
+  obj drawbridge         2 "$(at 2 drawbridge -14)" 150
+
+  # Each background, on the first shipped map that uses it, 90 frames after the start.
+  for b in 1 2 3 4 5; do
+    case "background-$b" in ${SHOTS:-*}) ;; *) continue ;; esac
+    m="$(grep -l "^background $b\$" data/MapSource/*.txt | sed 's/.*Map \([0-9]*\)\.txt/\1/' | sort -n | head -1)"
+    [ -n "$m" ] || { echo "no map uses background $b"; exit 1; }
+    xvfb-run -a -s "-screen 0 1280x720x24" \
+      dotnet run --no-build --project src/Desktop -- --windowed 640x360 --fixed-step --data "$(progress "bg-$b" 1)" \
+        --map-preview "$m" --autopilot --frames 90 --screenshot "$out/backgrounds/background-$b.png" >"$work/bg-$b.log" 2>&1 \
+      || { echo "background-$b failed, see its log:"; tail -20 "$work/bg-$b.log"; exit 1; }
+    echo "$out/backgrounds/background-$b.png (map $m)"
+  done
+  exit 0
+fi
 
 map2=2
 [ -f data/Map/"Map 2.json" ] || map2=1   # until map 2 ships, the countdown shows on map 1

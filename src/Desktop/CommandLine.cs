@@ -62,6 +62,7 @@ public static class CommandLine
           --results-demo W    the results view over a made-up finish: win or loss
           --coin-demo [popup] the coin rewards demo screen
           --map-preview N     ride map N without the race screens
+          --preview-at X      with --map-preview: start the bike at X metres along the map, every section placed
           --kit               open the UI kit's show-off screen instead of the home screen
         Other --name value pairs are passed to the game as well.
         """;
@@ -115,6 +116,7 @@ public static class CommandLine
                 case "map": g.Map = (int)PositiveLong(name, Value(), max: int.MaxValue); break;
                 case "autopilot": Flag(); g.Autopilot = true; break;
                 case "sandbox": Flag(); g.Sandbox = true; break;
+                case "preview-at": g.PreviewAt = Metres(name, Value()); break;
                 case "host-test": Flag(); o.HostTest = true; break;
                 case "verbose": Flag(); o.Verbose = true; break;
                 default:
@@ -151,6 +153,15 @@ public static class CommandLine
         if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var d) || !(d > 0) || double.IsInfinity(d))
             throw new UsageException($"--{name} wants a number of seconds above 0 (like 2.5), not '{v}'");
         return d;
+    }
+
+    /// <summary>A place on a map: a finite number of metres within the world's bounds (100 km of the origin).</summary>
+    private static float Metres(string name, string v)
+    {
+        if (float.TryParse(v, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var m)
+            && float.IsFinite(m) && MathF.Abs(m) <= RaceContent.WorldLimit)
+            return m;
+        throw new UsageException($"--{name} wants metres along the map (like 120 or -3.5, within {RaceContent.WorldLimit:0} of 0), not '{v}'");
     }
 
     private static int FrameRate(string name, string v)

@@ -72,7 +72,7 @@ public static class GameComposition
         else if (MapRide.PreviewMap(options) is { } preview)
         {
             // A map ridden on its own, without the screens; nothing when N is not a number.
-            if (preview > 0) Step("first screen", () => MapRide.Build(rt, preview, options.Autopilot));
+            if (preview > 0) Step("first screen", () => MapPreviewStart.Install(MapRide.Build(rt, preview, options.Autopilot), options.PreviewAt));
         }
         else Step("first screen", () =>
         {

@@ -26,6 +26,8 @@ public sealed class GameOptions
     /// headless and fixed-step runs keep the whole presentation, so their frames stay as they were.
     /// </summary>
     public bool BriefFirstLoading;
+    /// <summary>With "--map-preview N": metres along the map where the bike starts, every section placed ("--preview-at X").</summary>
+    public float? PreviewAt;
     /// <summary>Other options ("--name value" or "--flag"), for subsystems that read their own.</summary>
     public readonly Dictionary<string, string> Extra = new(StringComparer.Ordinal);
     /// <summary>Start-up steps a host or a test adds after the game's own (before the first screen); not from the command line.</summary>

@@ -58,20 +58,28 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData("-1")]
-    [InlineData("-0")]
-    [InlineData("fast")]
-    [InlineData("60.5")]
-    [InlineData("5")]
-    [InlineData("1001")]
-    [InlineData("99999999999")]
-    public void Bad_fps_caps_exit_with_code_2_and_one_line_naming_the_option(string value)
+    [InlineData("--fps-cap", "-1")]
+    [InlineData("--fps-cap", "-0")]
+    [InlineData("--fps-cap", "fast")]
+    [InlineData("--fps-cap", "60.5")]
+    [InlineData("--fps-cap", "5")]
+    [InlineData("--fps-cap", "1001")]
+    [InlineData("--fps-cap", "99999999999")]
+    [InlineData("--preview-at", "NaN")]
+    [InlineData("--preview-at", "Infinity")]
+    [InlineData("--preview-at", "-Infinity")]
+    [InlineData("--preview-at", "1e3")]
+    [InlineData("--preview-at", "12,5")]
+    [InlineData("--preview-at", "100000.5")]
+    [InlineData("--preview-at", "-200000")]
+    [InlineData("--preview-at", "far")]
+    public void Bad_values_of_checked_options_exit_with_code_2_and_one_line_naming_the_option(string option, string value)
     {
-        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { "--fps-cap", value }));
-        Assert.Contains("--fps-cap", e.Message);
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { option, value }));
+        Assert.Contains(option, e.Message);
         Assert.Contains($"'{value}'", e.Message);
         Assert.DoesNotContain('\n', e.Message);
-        Assert.Equal(2, Program.Main(new[] { "--fps-cap", value }));
+        Assert.Equal(2, Program.Main(new[] { option, value }));
     }
 
     [Theory]
@@ -100,6 +108,17 @@ public sealed class CommandLineTests
     public void Missing_or_surplus_values_are_refused(string arg)
     {
         Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { arg }));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--preview-at", "120" }, 120f)]
+    [InlineData(new[] { "--preview-at", "-3.5" }, -3.5f)]
+    [InlineData(new[] { "--preview-at=0" }, 0f)]
+    [InlineData(new[] { "--preview-at", "100000" }, 100000f)]
+    [InlineData(new string[0], null)]
+    public void Preview_place_is_read_in_metres(string[] args, float? expected)
+    {
+        Assert.Equal(expected, CommandLine.Parse(args).Game.PreviewAt);
     }
 
     [Fact]

@@ -45,23 +45,12 @@ public static class HazardArt
 
     private static readonly SKColor Ink = new(0x2A, 0x22, 0x20);
 
-    private static void WoodBox(SKCanvas c, float x, float y, float w, float h, SKColor light, SKColor dark)
-    {
-        using var body = Shapes.Fill(Shapes.Vertical(y, y + h, new[] { dark, light }));
-        c.DrawRect(x, y, w, h, body);
-        using var gap = Shapes.Stroke(dark.WithAlpha(200), 0.025f, SKStrokeCap.Butt);
-        for (var k = 1; k < 4; k++) c.DrawLine(x, y + h * k / 4, x + w, y + h * k / 4, gap);
-        using var frame = Shapes.Stroke(new SKColor(0x5A, 0x36, 0x1C), 0.09f, SKStrokeCap.Butt);
-        c.DrawRect(x + 0.045f, y + 0.045f, w - 0.09f, h - 0.09f, frame);
-        c.DrawLine(x + 0.08f, y + 0.08f, x + w - 0.08f, y + h - 0.08f, frame);
-        using var nail = Shapes.Fill(new SKColor(0x3A, 0x3A, 0x40));
-        foreach (var (nx, ny) in new[] { (x + 0.1f, y + 0.1f), (x + w - 0.1f, y + 0.1f), (x + 0.1f, y + h - 0.1f), (x + w - 0.1f, y + h - 0.1f) })
-            c.DrawCircle(nx, ny, 0.025f, nail);
-    }
+    private static readonly CrateLook TntCrate = new(new SKColor(0xA8, 0x6C, 0x38), new SKColor(0xD8, 0x9A, 0x56), 4, new SKColor(0x5A, 0x36, 0x1C), 0.09f, 0.08f, new SKColor(0x3A, 0x3A, 0x40), null);
+    private static readonly CrateLook WoodCrate = TntCrate with { Dark = new SKColor(0x96, 0x62, 0x34), Light = new SKColor(0xC8, 0x90, 0x52) };
 
     private static void Tnt(SKCanvas c)
     {
-        WoodBox(c, 0.02f, 0.02f, 0.96f, 0.96f, new SKColor(0xD8, 0x9A, 0x56), new SKColor(0xA8, 0x6C, 0x38));
+        LevelObjectArt.Crate(c, 0.02f, 0.02f, 0.96f, TntCrate);
         // A red band across the middle with the warning letters and black and yellow stripes.
         using var band = Shapes.Fill(new SKColor(0xD8, 0x2A, 0x22));
         c.DrawRect(0.1f, 0.34f, 0.8f, 0.34f, band);
@@ -111,7 +100,7 @@ public static class HazardArt
         c.DrawCircle(0.65f, 0.62f, 0.04f, spark);
     }
 
-    private static void Crate(SKCanvas c) => WoodBox(c, 0.02f, 0.02f, 0.96f, 0.96f, new SKColor(0xC8, 0x90, 0x52), new SKColor(0x96, 0x62, 0x34));
+    private static void Crate(SKCanvas c) => LevelObjectArt.Crate(c, 0.02f, 0.02f, 0.96f, WoodCrate);
 
     private static void Saw(SKCanvas c)
     {
@@ -150,6 +139,10 @@ public static class HazardArt
         c.DrawCircle(cx, cy, 0.035f, bolt);
     }
 
+    private static readonly DiscLook Rock = new(0.5f, 0.5f, 0.41f, new SKPoint(0.4f, 0.62f), 0.5f,
+        new[] { new SKColor(0xB0, 0xAA, 0xA2), new SKColor(0x7E, 0x78, 0x72), new SKColor(0x56, 0x50, 0x4C) },
+        new SKColor(0x46, 0x40, 0x3C), 0.025f, new ArtLine[] { new(0.3f, 0.62f, 0.48f, 0.5f), new(0.48f, 0.5f, 0.44f, 0.3f), new(0.6f, 0.72f, 0.7f, 0.55f) }, null, 0, 0);
+
     private static void Stone(SKCanvas c)
     {
         using var teeth = Shapes.Fill(new SKColor(0xC8, 0xCE, 0xD6));
@@ -163,12 +156,7 @@ public static class HazardArt
             p.Close();
             c.DrawPath(p, teeth);
         }
-        using var rock = Shapes.Fill(Shapes.Radial(0.4f, 0.62f, 0.5f, new[] { new SKColor(0xB0, 0xAA, 0xA2), new SKColor(0x7E, 0x78, 0x72), new SKColor(0x56, 0x50, 0x4C) }));
-        c.DrawCircle(0.5f, 0.5f, 0.41f, rock);
-        using var crack = Shapes.Stroke(new SKColor(0x46, 0x40, 0x3C), 0.025f);
-        c.DrawLine(0.3f, 0.62f, 0.48f, 0.5f, crack);
-        c.DrawLine(0.48f, 0.5f, 0.44f, 0.3f, crack);
-        c.DrawLine(0.6f, 0.72f, 0.7f, 0.55f, crack);
+        LevelObjectArt.Disc(c, Rock);
         using var hi = Shapes.Fill(new SKColor(0xD6, 0xD0, 0xC8, 160));
         c.DrawOval(0.36f, 0.68f, 0.1f, 0.05f, hi);
     }
@@ -217,10 +205,12 @@ public static class HazardArt
         }
     }
 
+    private static readonly DiscLook IronBall = new(0.5f, 0.5f, 0.48f, new SKPoint(0.38f, 0.64f), 0.55f,
+        new[] { new SKColor(0x8A, 0x92, 0xA0), new SKColor(0x34, 0x3A, 0x44), new SKColor(0x12, 0x14, 0x18) }, default, 0, Array.Empty<ArtLine>(), null, 0, 0);
+
     private static void Ball(SKCanvas c)
     {
-        using var iron = Shapes.Fill(Shapes.Radial(0.38f, 0.64f, 0.55f, new[] { new SKColor(0x8A, 0x92, 0xA0), new SKColor(0x34, 0x3A, 0x44), new SKColor(0x12, 0x14, 0x18) }));
-        c.DrawCircle(0.5f, 0.5f, 0.48f, iron);
+        LevelObjectArt.Disc(c, IronBall);
         using var shine = Shapes.Fill(new SKColor(0xFF, 0xFF, 0xFF, 140));
         c.DrawOval(0.36f, 0.66f, 0.1f, 0.06f, shine);
     }
@@ -260,22 +250,18 @@ public static class HazardArt
         c.DrawCircle(1.35f, 0.35f, 0.07f, window);
     }
 
-    private static void Plank(SKCanvas c)
+    /// <summary>One metre of plank, tiled along its length: the seam and the nails are at its right end.</summary>
+    private static readonly BoardLook Board = new(1f, 0.3f, new[] { new SKColor(0x8A, 0x58, 0x2E), new SKColor(0xC8, 0x8E, 0x50), new SKColor(0xB0, 0x78, 0x42) }, new[] { 0f, 0.7f, 1f }, 0,
+        new SKColor(0x7A, 0x4C, 0x28, 140), 0.012f, new ArtLine[] { new(0, 0.1f, 1f, 0.1f), new(0, 0.2f, 0.45f, 0.21f), new(0.55f, 0.19f, 1f, 0.2f) },
+        new SKColor(0x3A, 0x3A, 0x40), 0.018f, new SKPoint[] { new(0.93f, 0.08f), new(0.93f, 0.22f) }, null);
+
+    private static void Plank(SKCanvas c) => LevelObjectArt.Board(c, Board, c =>
     {
-        using var wood = Shapes.Fill(Shapes.Vertical(0, 0.3f, new[] { new SKColor(0x8A, 0x58, 0x2E), new SKColor(0xC8, 0x8E, 0x50), new SKColor(0xB0, 0x78, 0x42) }, new[] { 0f, 0.7f, 1f }));
-        c.DrawRect(0, 0, 1f, 0.3f, wood);
-        using var grain = Shapes.Stroke(new SKColor(0x7A, 0x4C, 0x28, 140), 0.012f);
-        c.DrawLine(0, 0.1f, 1f, 0.1f, grain);
-        c.DrawLine(0, 0.2f, 0.45f, 0.21f, grain);
-        c.DrawLine(0.55f, 0.19f, 1f, 0.2f, grain);
         using var knot = Shapes.Stroke(new SKColor(0x6A, 0x40, 0x20, 180), 0.015f);
         c.DrawOval(0.3f, 0.15f, 0.05f, 0.03f, knot);
         using var seam = Shapes.Stroke(new SKColor(0x4A, 0x2C, 0x16), 0.02f, SKStrokeCap.Butt);
         c.DrawLine(0.99f, 0, 0.99f, 0.3f, seam);
-        using var nail = Shapes.Fill(new SKColor(0x3A, 0x3A, 0x40));
-        c.DrawCircle(0.93f, 0.08f, 0.018f, nail);
-        c.DrawCircle(0.93f, 0.22f, 0.018f, nail);
-    }
+    });
 
     private static void Tank(SKCanvas c)
     {

@@ -46,18 +46,11 @@ public static class MechanismArt
 
     private static readonly SKColor Ink = new(0x2A, 0x22, 0x1E);
 
-    private static void Plank(SKCanvas c)
-    {
-        using var wood = Shapes.Fill(Shapes.Vertical(0, 0.35f, new SKColor(0x8A, 0x58, 0x30), new SKColor(0xC8, 0x8E, 0x52)));
-        c.DrawRoundRect(0, 0, 2f, 0.35f, 0.06f, 0.06f, wood);
-        using var grain = Shapes.Stroke(new SKColor(0x7A, 0x4C, 0x28), 0.02f);
-        c.DrawLine(0.3f, 0.12f, 1.7f, 0.12f, grain);
-        c.DrawLine(0.5f, 0.24f, 1.5f, 0.24f, grain);
-        using var nail = Shapes.Fill(new SKColor(0x4A, 0x46, 0x44));
-        foreach (var x in new[] { 0.12f, 1.88f }) { c.DrawCircle(x, 0.1f, 0.035f, nail); c.DrawCircle(x, 0.25f, 0.035f, nail); }
-        using var edge = Shapes.Stroke(Ink, 0.03f);
-        c.DrawRoundRect(0.015f, 0.015f, 1.97f, 0.32f, 0.06f, 0.06f, edge);
-    }
+    private static readonly BoardLook Deck = new(2f, 0.35f, new[] { new SKColor(0x8A, 0x58, 0x30), new SKColor(0xC8, 0x8E, 0x52) }, null, 0.06f,
+        new SKColor(0x7A, 0x4C, 0x28), 0.02f, new ArtLine[] { new(0.3f, 0.12f, 1.7f, 0.12f), new(0.5f, 0.24f, 1.5f, 0.24f) },
+        new SKColor(0x4A, 0x46, 0x44), 0.035f, new SKPoint[] { new(0.12f, 0.1f), new(0.12f, 0.25f), new(1.88f, 0.1f), new(1.88f, 0.25f) }, Ink);
+
+    private static void Plank(SKCanvas c) => LevelObjectArt.Board(c, Deck);
 
     private static void Steel(SKCanvas c)
     {
@@ -107,6 +100,9 @@ public static class MechanismArt
         for (var y = 0.05f; y < 1f; y += 0.12f) c.DrawLine(0.03f, y, 0.09f, y + 0.06f, twist);
     }
 
+    private static readonly DiscLook SpikedBall = new(0.7f, 0.7f, 0.5f, new SKPoint(0.55f, 0.85f), 0.6f,
+        new[] { new SKColor(0x9A, 0xA0, 0xAA), new SKColor(0x3A, 0x3E, 0x46) }, default, 0, Array.Empty<ArtLine>(), Ink, 0.03f, 0.5f);
+
     private static void Ball(SKCanvas c)
     {
         using var spike = Shapes.Fill(new SKColor(0x54, 0x58, 0x60));
@@ -120,10 +116,7 @@ public static class MechanismArt
             p.Close();
             c.DrawPath(p, spike);
         }
-        using var iron = Shapes.Fill(Shapes.Radial(0.55f, 0.85f, 0.6f, new[] { new SKColor(0x9A, 0xA0, 0xAA), new SKColor(0x3A, 0x3E, 0x46) }));
-        c.DrawCircle(0.7f, 0.7f, 0.5f, iron);
-        using var edge = Shapes.Stroke(Ink, 0.03f);
-        c.DrawCircle(0.7f, 0.7f, 0.5f, edge);
+        LevelObjectArt.Disc(c, SpikedBall);
     }
 
     private static void Seat(SKCanvas c) =>
@@ -144,28 +137,14 @@ public static class MechanismArt
         c.DrawRoundRect(0.015f, 0.035f, length - 0.03f, 0.43f, edgeRound, edgeRound, edge);
     }
 
-    private static void Crate(SKCanvas c)
-    {
-        using var wood = Shapes.Fill(new SKColor(0xC0, 0x86, 0x4A));
-        c.DrawRect(0, 0, 1, 1, wood);
-        using var frame = Shapes.Stroke(new SKColor(0x7A, 0x4C, 0x28), 0.12f, SKStrokeCap.Butt);
-        c.DrawRect(0.06f, 0.06f, 0.88f, 0.88f, frame);
-        c.DrawLine(0.1f, 0.1f, 0.9f, 0.9f, frame);
-        using var edge = Shapes.Stroke(Ink, 0.03f);
-        c.DrawRect(0.015f, 0.015f, 0.97f, 0.97f, edge);
-    }
+    private static readonly CrateLook PlainCrate = new(new SKColor(0xC0, 0x86, 0x4A), new SKColor(0xC0, 0x86, 0x4A), 1, new SKColor(0x7A, 0x4C, 0x28), 0.12f, 0.1f, null, Ink);
 
-    private static void Boulder(SKCanvas c)
-    {
-        using var stone = Shapes.Fill(Shapes.Radial(0.75f, 1.3f, 1.2f, new[] { new SKColor(0xB4, 0xB0, 0xA8), new SKColor(0x6A, 0x66, 0x62) }));
-        c.DrawCircle(1, 1, 0.98f, stone);
-        using var crack = Shapes.Stroke(new SKColor(0x4E, 0x4A, 0x48), 0.04f);
-        c.DrawLine(0.6f, 1.5f, 0.9f, 1.1f, crack);
-        c.DrawLine(0.9f, 1.1f, 0.8f, 0.7f, crack);
-        c.DrawLine(1.3f, 0.5f, 1.5f, 0.8f, crack);
-        using var edge = Shapes.Stroke(Ink, 0.04f);
-        c.DrawCircle(1, 1, 0.96f, edge);
-    }
+    private static void Crate(SKCanvas c) => LevelObjectArt.Crate(c, 0, 0, 1, PlainCrate);
+
+    private static readonly DiscLook Stone = new(1, 1, 0.98f, new SKPoint(0.75f, 1.3f), 1.2f, new[] { new SKColor(0xB4, 0xB0, 0xA8), new SKColor(0x6A, 0x66, 0x62) },
+        new SKColor(0x4E, 0x4A, 0x48), 0.04f, new ArtLine[] { new(0.6f, 1.5f, 0.9f, 1.1f), new(0.9f, 1.1f, 0.8f, 0.7f), new(1.3f, 0.5f, 1.5f, 0.8f) }, Ink, 0.04f, 0.96f);
+
+    private static void Boulder(SKCanvas c) => LevelObjectArt.Disc(c, Stone);
 
     private static void Log(SKCanvas c) =>
         Timber(c, 3f, 0.2f, 0.2f, new SKColor(0x4E, 0x34, 0x20), new SKColor(0x8E, 0x5E, 0x36), new SKColor(0xE0, 0xB8, 0x80), 2.82f, 0.15f, 0.21f);
