@@ -44,6 +44,10 @@ public sealed class Career
     public string? Stuck { get; private set; }
     /// <summary>The most tries any map needed.</summary>
     public int WorstTries { get; private set; }
+    /// <summary>Goes on to the next map when one is lost <see cref="MaxTries"/> times (as if it had been skipped), so one stuck map does not hide the rest.</summary>
+    public bool GoOn { get; init; }
+    /// <summary>The maps lost <see cref="MaxTries"/> times.</summary>
+    public List<int> StuckMaps { get; } = new();
 
     private int _progressMap = 1;
 
@@ -65,8 +69,11 @@ public sealed class Career
             }
             if (tries >= MaxTries)
             {
-                Stuck = FormattableString.Invariant($"map {r.Map} not won in {tries} tries (coins {r.Coins}, vehicle {r.Vehicle} level {r.Level})");
-                return;
+                Stuck ??= FormattableString.Invariant($"map {r.Map} not won in {tries} tries (coins {r.Coins}, vehicle {r.Vehicle} level {r.Level})");
+                StuckMaps.Add(r.Map);
+                if (!GoOn || r.Map >= LastMap) return;
+                tries = 0;
+                SkipTo(r.Map + 1);
             }
         }
     }
@@ -90,6 +97,15 @@ public sealed class Career
     }
 
     private bool _spend = true;
+
+    /// <summary>Moves the store's progress map on, as the map selection of a player who skipped a map would.</summary>
+    private void SkipTo(int map)
+    {
+        var prefs = new Preferences(Path.Combine(DataDir, "prefs.json"));
+        prefs.SetInt("map", map);
+        prefs.Save();
+        _progressMap = map;
+    }
 
     private CareerRace RaceOnce(int n)
     {

@@ -4,7 +4,8 @@ using MotoKestrel.Game;
 using MotoKestrel.Tools;
 
 // A career from a fresh store: every map in order on the autopilot, the coins spent in the garage.
-//   dotnet run --project tools/CareerRun -- [--maps N] [--out DIR] [--content DIR] [--tries K]
+//   dotnet run --project tools/CareerRun -- [--maps N] [--out DIR] [--content DIR] [--tries K] [--go-on]
+// (--go-on: a map lost K times is skipped instead of ending the career.)
 // Or, with --probe, each map raced once on its target upgrade (offset by --behind steps) to compare the
 // autopilot's time with the rivals': writes probe.csv.
 //   dotnet run --project tools/CareerRun -- --probe [--from M] [--maps N] [--behind K] [--seeds S]
@@ -13,6 +14,7 @@ var probe = false;
 var from = 1;
 var behind = 0;
 var seeds = 1;
+var goOn = false;
 var tries = 3;
 var outDir = "career";
 string? content = null;
@@ -26,6 +28,7 @@ for (var i = 0; i < args.Length; i++)
         case "--out": outDir = Next(); break;
         case "--content": content = Next(); break;
         case "--probe": probe = true; break;
+        case "--go-on": goOn = true; break;
         case "--from": from = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--behind": behind = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--seeds": seeds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
@@ -42,7 +45,7 @@ var data = Directory.CreateTempSubdirectory("kestrel-career");
 Log.ToConsole = Environment.GetEnvironmentVariable("CAREER_LOG") == "1";
 var started = DateTime.UtcNow;
 if (probe) return Probe.Run(content, data, outDir, Math.Max(1, from), maps, behind, seeds);
-var career = new Career { Content = content, DataDir = data.FullName, LastMap = maps, MaxTries = tries, Say = Console.WriteLine };
+var career = new Career { Content = content, DataDir = data.FullName, LastMap = maps, MaxTries = tries, GoOn = goOn, Say = Console.WriteLine };
 career.Run();
 File.WriteAllText(Path.Combine(outDir, "career.csv"), career.Csv());
 CareerPlot.Write(career.Races, maps, Path.Combine(outDir, "career.png"));
@@ -51,7 +54,7 @@ var lost = career.Races.Count(r => !r.Won);
 var last = career.Races[^1];
 Console.WriteLine(FormattableString.Invariant(
     $"{maps} maps: {career.Races.Count} races ({lost} lost), most tries on one map {career.WorstTries}, end: map {last.Reached}, vehicle {last.Vehicle} level {last.Level}, {last.Coins} coins; {(DateTime.UtcNow - started).TotalMinutes:F1} min"));
-if (career.Stuck is { } why) Console.WriteLine("stuck: " + why);
+if (career.Stuck is { } why) Console.WriteLine("stuck: " + why + (career.StuckMaps.Count > 1 || goOn ? "; maps lost " + tries + " times: " + string.Join(", ", career.StuckMaps) : ""));
 return career.Stuck is null ? 0 : 1;
 
 /// <summary>Where the shipped content is and how many maps it has.</summary>
