@@ -5,8 +5,16 @@ using MotoKestrel.Game;
 
 namespace MotoKestrel.Tools;
 
-/// <summary>One race of a career: the map raced, the place (from 1; 0 for a race given up), the coins after the payout, the bike it was raced on, and the progress map after it.</summary>
-public sealed record CareerRace(int Race, int Map, int Place, bool Won, int Coins, int Vehicle, int Level, float Time, int Reached);
+/// <summary>
+/// One race of a career: the map raced, the place (from 1; 0 for a race given up), the coins after the payout,
+/// the bike it was raced on, the player's time, the progress map after it, and the race times the rivals were
+/// set to ride (their recordings scaled by the map's factors), fastest first.
+/// </summary>
+public sealed record CareerRace(int Race, int Map, int Place, bool Won, int Coins, int Vehicle, int Level, float Time, int Reached, IReadOnlyList<float> Rivals)
+{
+    /// <summary>The player's time over the rivals' time it had to beat to win (the last winning place's rival); below 1 wins.</summary>
+    public float Margin(int topWin) => Time > 0 && Rivals.Count >= topWin ? Time / Rivals[topWin - 1] : float.NaN;
+}
 
 /// <summary>
 /// A career from a fresh store, played through the whole game as a player would, one game runtime
@@ -36,6 +44,10 @@ public sealed class Career
     public string? Stuck { get; private set; }
     /// <summary>The most tries any map needed.</summary>
     public int WorstTries { get; private set; }
+    /// <summary>Goes on to the next map when one is lost <see cref="MaxTries"/> times (as if it had been skipped), so one stuck map does not hide the rest.</summary>
+    public bool GoOn { get; init; }
+    /// <summary>The maps lost <see cref="MaxTries"/> times.</summary>
+    public List<int> StuckMaps { get; } = new();
 
     private int _progressMap = 1;
 
@@ -57,10 +69,42 @@ public sealed class Career
             }
             if (tries >= MaxTries)
             {
-                Stuck = FormattableString.Invariant($"map {r.Map} not won in {tries} tries (coins {r.Coins}, vehicle {r.Vehicle} level {r.Level})");
-                return;
+                Stuck ??= FormattableString.Invariant($"map {r.Map} not won in {tries} tries (coins {r.Coins}, vehicle {r.Vehicle} level {r.Level})");
+                StuckMaps.Add(r.Map);
+                if (!GoOn || r.Map >= LastMap) return;
+                tries = 0;
+                SkipTo(r.Map + 1);
             }
         }
+    }
+
+    /// <summary>
+    /// One race of <paramref name="map"/> on a store set to that map and that bike (a fresh store otherwise,
+    /// nothing bought or spent): how the autopilot's time compares with the rivals' on a given upgrade.
+    /// </summary>
+    public CareerRace Probe(int map, int vehicle, int level, int n)
+    {
+        var prefs = new Preferences(Path.Combine(DataDir, "prefs.json"));
+        prefs.DeleteAll();
+        prefs.SetInt("map", map);
+        prefs.SetInt("IDVEHICLECURRENTUPGRADE", vehicle);
+        prefs.SetInt("SELECTEDVEHICLEUPGRADE", vehicle);
+        prefs.SetInt("KEYCURRENTLEVELUPGRADE", level);
+        prefs.Save();
+        _progressMap = map;
+        _spend = false;
+        return RaceOnce(n);
+    }
+
+    private bool _spend = true;
+
+    /// <summary>Moves the store's progress map on, as the map selection of a player who skipped a map would.</summary>
+    private void SkipTo(int map)
+    {
+        var prefs = new Preferences(Path.Combine(DataDir, "prefs.json"));
+        prefs.SetInt("map", map);
+        prefs.Save();
+        _progressMap = map;
     }
 
     private CareerRace RaceOnce(int n)
@@ -85,9 +129,12 @@ public sealed class Career
         var frames = 0;
         var getSkin = ui.rectCanvas!.gameObject.GetComponentInChildren<GetSkinPanel>(true);
         var offerFor = 0.0;
+        var rivals = new List<float>();
         while (true)
         {
             rt.Frame(Dt);
+            if (rivals.Count == 0)
+                rivals.AddRange(SceneObject.FindObjectsOfType<RunRecordMoto>().Where(b => b.recordDataMoto is not null).Select(b => MathF.Round(b.timeTarget, 2)).Order());
             // The win-skin offer asks for a video: a player who watches none says no, thanks.
             if (getSkin is not null && getSkin.gameObject.activeInHierarchy && getSkin.buttonContinue is { } no && no.gameObject.activeInHierarchy)
             {
@@ -101,7 +148,7 @@ public sealed class Career
                 if (overFor > 2) { gaveUp = true; Say?.Invoke(FormattableString.Invariant($"map {map}: crashed with no free revive left, the race is lost (after {rt.Time.realtimeSinceStartup - raceStart:F1} s, deaths {game.numberDie}, revive {over.buttonRevive!.gameObject.activeSelf}, video {over.buttonReviveVideo!.gameObject.activeSelf}, over self {over.gameObject.activeSelf})")); break; } // only a video would revive: a player without one replays
             }
             else overFor = 0;
-            if (++frames * Dt > RaceLimit) { gaveUp = true; Say?.Invoke(FormattableString.Invariant($"map {map}: no finish after {RaceLimit:F0} s, the race is given up (time {rt.Time.realtimeSinceStartup - raceStart:F1}, results {results.gameObject.activeInHierarchy}, loading {ui.loadingPanel!.gameObject.activeSelf}, race {ui.gameplayPanel!.gameObject.activeInHierarchy}, scale {Time.timeScale}, screens {string.Join("|", ui.rectCanvas!.children.Where(c => c.gameObject.activeSelf).Select(c => c.gameObject.name))}, x {(game.player.Alive() ? game.player.transform.position.X : -1):F1})")); break; }
+            if (++frames * Dt > RaceLimit) { gaveUp = true; Say?.Invoke(FormattableString.Invariant($"map {map}: no finish after {RaceLimit:F0} s, the race is given up (time {rt.Time.realtimeSinceStartup - raceStart:F1}, results {results.gameObject.activeInHierarchy}, loading {ui.loadingPanel!.gameObject.activeSelf}, race {ui.gameplayPanel!.gameObject.activeInHierarchy}, scale {Time.timeScale}, screens {string.Join("|", ui.rectCanvas!.children.Where(c => c.gameObject.activeSelf).Select(c => c.gameObject.name))}, x {(game.player.Alive() ? game.player.transform.position.X : -1):F1}, {Blocked()})")); break; }
         }
         var place = 0;
         var won = false;
@@ -111,6 +158,8 @@ public sealed class Career
             place = results.top + 1;
             won = results.top < GameplayManager.TOP_WIN || map == 1;
             time = GameBoot.ReportFields.TryGetValue("time", out var t) && t is float f ? f : 0f;
+            if (GameBoot.ReportFields.TryGetValue("results", out var list) && list is List<Dictionary<string, object?>> rows)
+                Say?.Invoke("finishers: " + string.Join(", ", rows.Select(x => FormattableString.Invariant($"{x["name"]} {x["time"]}"))));
             results.buttonNext!.onClick.Invoke();
             Until(rt, () => !results.IsPayingOut, 5);
         }
@@ -123,9 +172,9 @@ public sealed class Career
             ui.homePanel.OnClickRace();
             Until(rt, () => ui.garaPanel.gameObject.activeInHierarchy, 5);
         }
-        Spend(rt, game, ui.garaPanel.listLevelUpgradeUI!);
+        if (_spend) Spend(rt, game, ui.garaPanel.listLevelUpgradeUI!);
         _progressMap = game.Map;
-        var row = new CareerRace(n, map, place, won, game.Money, vehicle, level, time, game.Map);
+        var row = new CareerRace(n, map, place, won, game.Money, vehicle, level, time, game.Map, rivals);
         PlayerPrefs.Save();
         return row;
     }
@@ -163,6 +212,15 @@ public sealed class Career
         }
     }
 
+    /// <summary>What the autopilot saw in its way at the end of a race given up.</summary>
+    private static string Blocked()
+    {
+        var a = SceneObject.FindObjectsOfType<Autopilot>().FirstOrDefault();
+        if (a is null) return "no autopilot";
+        var rb = a.controller?.moto;
+        return FormattableString.Invariant($"autopilot blocked by {a.blockedBy?.gameObject.name ?? "nothing"}, inputs {a.last}, bike at {(rb is null ? "-" : rb.position.ToString())}, enabled {a.isActiveAndEnabled}");
+    }
+
     private static void Frames(Runtime rt, double seconds)
     {
         for (var i = 0; i < seconds / Dt; i++) rt.Frame(Dt);
@@ -173,12 +231,14 @@ public sealed class Career
         for (var i = 0; i < seconds / Dt && !done(); i++) rt.Frame(Dt);
     }
 
-    /// <summary>The races as CSV: race, map, place, won, coins, vehicle, level, time, reached.</summary>
-    public string Csv()
+    /// <summary>The races as CSV: race, map, place, won, coins, vehicle, level, time, reached, and the rivals' set times (fastest first, ';' between).</summary>
+    public string Csv() => Csv(Races);
+
+    public static string Csv(IEnumerable<CareerRace> races)
     {
-        var sb = new StringBuilder("race,map,place,won,coins,vehicle,level,time,reached\n");
-        foreach (var r in Races)
-            sb.Append(string.Create(CultureInfo.InvariantCulture, $"{r.Race},{r.Map},{r.Place},{(r.Won ? 1 : 0)},{r.Coins},{r.Vehicle},{r.Level},{r.Time:F2},{r.Reached}\n"));
+        var sb = new StringBuilder("race,map,place,won,coins,vehicle,level,time,reached,rivals\n");
+        foreach (var r in races)
+            sb.Append(string.Create(CultureInfo.InvariantCulture, $"{r.Race},{r.Map},{r.Place},{(r.Won ? 1 : 0)},{r.Coins},{r.Vehicle},{r.Level},{r.Time:F2},{r.Reached},{string.Join(";", r.Rivals.Select(t => t.ToString("F2", CultureInfo.InvariantCulture)))}\n"));
         return sb.ToString();
     }
 }

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace MotoKestrel.Game.Tests.Garage;
 
-/// <summary>The upgrade screen and the garage in a started game, on the shipped tables (vehicle 0: six levels priced 450, 600, 750, 900, 1100 and 2000 to unlock).</summary>
+/// <summary>The upgrade screen and the garage in a started game, on the shipped tables (vehicle 0: six levels, the last one's price the unlock of vehicle 1; prices are read from the tables).</summary>
 public sealed class GarageScreenTests : FlowTestBase
 {
     private GaraPanel Gara => Ui.garaPanel!;
@@ -13,6 +13,11 @@ public sealed class GarageScreenTests : FlowTestBase
 
     private static bool Shown(Component? c) => c is not null && c.gameObject.activeInHierarchy;
     private static bool Shown(SceneObject? o) => o is not null && o.activeInHierarchy;
+
+    /// <summary>The shipped price of going on from this level (on a vehicle's last level: of unlocking the next vehicle).</summary>
+    private int Price(int vehicle, int level) => Game.listUpgradeData[vehicle].listStatUpgradeByLevel[level].priceUpgrade;
+
+    private string PriceText(int vehicle, int level) => Price(vehicle, level).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private void OpenGarage(int vehicle, int level, int coins, int map = 3, string? language = null)
     {
@@ -41,7 +46,7 @@ public sealed class GarageScreenTests : FlowTestBase
         Assert.Equal(new[] { true, true, true, false, false, false }, marks.Select(m => m.IsDone));
         Assert.False(Shown(marks[3].imagelevelNext) || Shown(marks[3].imagelevelDone));
         Assert.True(Shown(marks[2].imageGift)); // vehicle 0 has a gift at level 2
-        Assert.Equal("750", Up.textPrice!.text);
+        Assert.Equal(PriceText(0, 2), Up.textPrice!.text);
         Assert.Equal("升级: ", Up.textUpgradeOrUnlock!.text);
         Assert.Equal("增加速度", Up.textNameUpgrade!.text); // 25 → 32 from level 2 to 3; speed and handling stay
         Assert.True(Up.acceleration!.enabled);
@@ -70,7 +75,8 @@ public sealed class GarageScreenTests : FlowTestBase
         Assert.False(Shown(Up.notiUpgradeCoin));
         Up.upgradeCoin!.onClick.Invoke();
         Assert.True(Up.popupBuyCoin!.gameObject.activeSelf);
-        Assert.Equal(650, Up.popupBuyCoin.coinNumber); // 750 − 100, more than vehicle 0's 300 video coins
+        Assert.True(Price(0, 2) - 100 > 300, "the test wants a shortfall above vehicle 0's video coins");
+        Assert.Equal(Price(0, 2) - 100, Up.popupBuyCoin.coinNumber); // the shortfall, more than vehicle 0's 300 video coins
         Assert.False(Shown(Up.upgradeCoin));
         Assert.True(Shown(Up.upgradeVideo));
         Assert.Equal(2, Game.currenLevelUpgrade);
@@ -81,7 +87,7 @@ public sealed class GarageScreenTests : FlowTestBase
         Assert.True(Shown(Up.upgradeCoin) && Shown(Up.notiUpgradeCoin));
         Assert.False(Shown(Up.upgradeVideo));
 
-        Game.Money = 700; // short by 50: the vehicle's 300 video coins are offered
+        Game.Money = Price(0, 2) - 50; // short by 50: the vehicle's 300 video coins are offered
         Up.upgradeCoin.onClick.Invoke();
         Assert.Equal(300, Up.popupBuyCoin.coinNumber);
     }
@@ -92,9 +98,9 @@ public sealed class GarageScreenTests : FlowTestBase
         OpenGarage(0, 1, 1000);
         Up.upgradeCoin!.onClick.Invoke();
         Assert.Equal(2, Game.currenLevelUpgrade);
-        Assert.Equal(400, Game.Money);
+        Assert.Equal(1000 - Price(0, 1), Game.Money);
         Assert.Equal(3, Up.listLevelUiUpgrade.Count(m => m.IsDone));
-        Assert.Equal("750", Up.textPrice!.text);
+        Assert.Equal(PriceText(0, 2), Up.textPrice!.text);
         // The level gift opens on the gift screen (the three boxes of the win gift), with the level's rewards.
         var gift = Ui.rectCanvas!.gameObject.GetComponentsInChildren<GiftCorePanel>(includeInactive: true).Single();
         Assert.True(gift.gameObject.activeSelf);
@@ -106,7 +112,8 @@ public sealed class GarageScreenTests : FlowTestBase
     public void The_last_upgrade_slides_to_the_next_vehicle_whose_unlock_is_ready_and_unlocking_makes_it_current()
     {
         OpenGarage(0, 4, 4000);
-        Up.upgradeCoin!.onClick.Invoke(); // 1100
+        Assert.True(Price(0, 4) + Price(0, 5) <= 4000, "the test wants the coins for the last level and the unlock");
+        Up.upgradeCoin!.onClick.Invoke();
         Assert.Equal(5, Game.currenLevelUpgrade);
         Assert.Equal("Unlock:", Up.textUpgradeOrUnlock!.text);
         Assert.Equal("Vehicle 2", Up.textNameUpgrade!.text);
@@ -117,7 +124,7 @@ public sealed class GarageScreenTests : FlowTestBase
         Assert.Equal(1, Up.currentVehicleSelect);
         Assert.Equal(0, Game.selectedIDVehicleUpgrade); // viewing a locked vehicle does not select it
         Assert.Equal(ListLevelUpgradeUI.UnlockRequirement + "Sparrow 125", Up.textNotiUnlock!.text);
-        Assert.Equal("2000", Up.textPriceUnlock!.text);
+        Assert.Equal(PriceText(0, 5), Up.textPriceUnlock!.text); // the last level's price is the next vehicle's unlock
         Assert.True(Shown(Up.tick));
         Assert.True(Up.buttonUnlock!.interactable);
         Assert.Equal(1f, Up.unlockGroup!.alpha);
@@ -128,12 +135,12 @@ public sealed class GarageScreenTests : FlowTestBase
         Assert.Equal(1, Game.currentIDVehicleUpgrade);
         Assert.Equal(0, Game.currenLevelUpgrade);
         Assert.Equal(1, Game.selectedIDVehicleUpgrade);
-        Assert.Equal(900, Game.Money);
+        Assert.Equal(4000 - Price(0, 4) - Price(0, 5), Game.Money);
         Assert.True(Game.CheckUnlockKestrel(10));
         Assert.Equal(10, Game.GetCurrentSkinID());
         Assert.Same(Game.listUpgradeData[1], Game.currentUpgradeData);
         Frames(1.1);
-        Assert.Equal("1300", Up.textPrice!.text);
+        Assert.Equal(PriceText(1, 0), Up.textPrice!.text);
         Assert.Equal(255, Up.animationRacing.color.R);
     }
 

@@ -26,6 +26,9 @@ public sealed class RivalRestTests
         using var rt = new Runtime(dataRoot: GameTestBase.FindContent());
         rt.Prefs = Preferences.InMemory();
         rt.Assets.LoadOnCallingThread = true;
+        // The rivals' pace this race was set up with (a fresh store on map 8 rode them at about 0.81 of their
+        // recorded time): the test is about resting ragdolls, so it keeps its pace when the shipped tables are tuned.
+        GameplayManager.TIME_SCALE_BOT_DOWN = "84";
         GameComposition.Install(rt);
         RunRecordMoto.random = new Random(seed);
         GameplayManager.Instance!.SetIsPlayingMap(map);
