@@ -18,8 +18,8 @@ public sealed class MechanismBuilderTests
     [InlineData("wake boulders", "group 'boulders' names nothing")]
     [InlineData("shuttle 4 speed=2", "needs to=DX,DY")]
     [InlineData("shuttle 4 to=0,3 speed=0", "outside")]
-    [InlineData("gate 3 colour=red", "has no option 'colour'")]
-    [InlineData("swing 4 who=Bot", "who=Bot")]
+    [InlineData("gate 3 colour=red", "unknown setting 'colour'")]
+    [InlineData("swing 4 who=Bot", "who 'Bot' is one of Player, Motor")]
     [InlineData("crate 1 at=100", "no ground")]
     [InlineData("windmill group=g\nwake g group=h", "it is in none")]
     public void A_mechanism_that_cannot_work_is_refused_with_its_file_and_line(string lines, string why)
