@@ -20,6 +20,8 @@ public sealed class MechanismFeatures
     public const float PhysicsStep = 0.02f;
     /// <summary>Longest step of a waypoint mover that still reaches every point (2 × √0.005, with a margin).</summary>
     public const float MaxWaypointStep = 0.14f;
+    /// <summary>Metres between a hanging gate arm's tip and the ground: the arm's pivot is this much higher than its length.</summary>
+    public const float GateTipClearance = 0.5f;
 
     public static readonly string[] Names =
     {
@@ -172,15 +174,27 @@ public sealed class MechanismFeatures
             }
             case "gate":
             {
+                // The arm hangs from the top of its post across the way and swings forward and up out of
+                // it: hanging, its tip is just over the ground; open, it is over the rider's head.
                 positional = 1;
-                var len = o.Positive(0, "the length", 3, 1, 10);
+                if (o.Has("up")) throw o.Refuse("a gate's arm hangs from its post: its height follows from its length (no up=)");
+                var len = o.Positive(0, "the length", 3, 2.4f, 8);
+                var lift = o.Num("angle", 90, 80, 170);
+                var trig = o.Num("trigger", -20, -60, -1);
+                var pivot = new V2(x, ground + len + GateTipClearance);
                 var body = Kinematic();
-                var trig = o.Num("trigger", -6, -40, -1);
-                var gate = Obj(name, at, GroundLayer).Add("components", L(body, Rect(0, -0.12f, len, 0.12f), Sprite("arm", sliced: new V2(len, 0.24f)),
-                    Comp("ObjectCanRotation").Add("xoayToiGocBaoNhieu", o.Num("angle", 90, 10, 170)).Add("tocDoXoay", o.Num("speed", 45, 5, 720))
+                // The trigger rides on the turned arm: its place is given in the arm's frame.
+                var wanted = new V2(trig, -(len + GateTipClearance));
+                var local = new V2(-wanted.Y, wanted.X);
+                var gate = Obj(name, pivot, GroundLayer).Add("rotation", -90f).Add("components", L(body, Rect(0, -0.12f, len, 0.12f), Sprite("arm", sliced: new V2(len, 0.24f)),
+                    Comp("ObjectCanRotation").Add("xoayToiGocBaoNhieu", lift - 90f).Add("tocDoXoay", o.Num("speed", 45, 5, 720))
                         .Add("cl", $"@{name}/trigger:BoxCollider2D").Add("timeDelay", o.Num("delay", 0, 0, 30))))
-                    .Add("children", L(TriggerChild(new V2(trig, -up), new V2(1.5f, 5))));
-                Add(Obj(name + " post", foot).Add("components", L(Sprite("post", Order + 1))));
+                    .Add("children", L(Obj("trigger", local, TriggerLayer).Add("rotation", 90f).Add("components", L(Box(new V2(1.5f, 5), new V2(0, 2.5f), trigger: true)))));
+                // The post stands behind the way, from the ground to just over the pivot.
+                Add(Obj(name + " post").Add("components", L(Comp("TerrainStrip").Add("points", new List<V2> { new(x, ground - 0.3f), pivot + new V2(0, 0.35f) })
+                    .Add("style", "steel").Add("edge", "none").Add("band", true).Add("thickness", 0.24f).Add("sortingOrder", BackOrder + 3))));
+                // The post's capped top is the hinge.
+                Add(Obj(name + " hinge", new V2(x, pivot.Y - 1.45f)).Add("components", L(Sprite("post", BackOrder + 4))));
                 Add(gate);
                 member = new Member { Line = f, Name = name, Root = gate, Body = body };
                 break;
@@ -379,7 +393,6 @@ public sealed class MechanismFeatures
 
     private static float Default(string feature) => feature switch
     {
-        "gate" => 1.2f,
         "shuttle" or "slider" or "lift" or "dropper" or "trolley" or "spline" => 0.3f,
         "spinner" => 2.2f,
         "windmill" => 7f,
