@@ -22,10 +22,12 @@ public sealed class MechanismFeatures
     public const float MaxWaypointStep = 0.14f;
     /// <summary>Metres between a hanging gate arm's tip and the ground: the arm's pivot is this much higher than its length.</summary>
     public const float GateTipClearance = 0.5f;
+    /// <summary>Metres between a ferry's ends and the lips of its pit.</summary>
+    public const float FerryLipGap = 0.08f;
 
     public static readonly string[] Names =
     {
-        "shuttle", "lift", "slider", "arrow", "dropper", "spline", "gate", "drawbridge", "spinner", "windmill", "trolley",
+        "shuttle", "lift", "ferry", "slider", "arrow", "dropper", "spline", "gate", "drawbridge", "spinner", "windmill", "trolley",
         "wake", "sleep", "appear", "vanish", "fadeplank", "puff", "crate", "swing", "ballrope", "boulder", "logup", "cart",
     };
 
@@ -137,6 +139,32 @@ public sealed class MechanismFeatures
                 root.Add("components", comps);
                 Add(root);
                 Add(Obj(name + " end", at + to));
+                member = new Member { Line = f, Name = name, Root = root, Body = (JObj)comps[0] };
+                break;
+            }
+            case "ferry":
+            {
+                // A lift at the near lip of the pit just made, flush with the ground, that carries the
+                // bike to the far lip once it is on and waits there before it goes back.
+                positional = 1;
+                if (o.Has("at") || o.Has("back") || o.Has("up")) throw o.Refuse("a ferry stands at the near lip of the pit before it (no at=, back= or up=)");
+                var pit = _t.LastPit;
+                if (pit is null || !ReferenceEquals(_t.LastTrackLine, pit.Line)) throw o.Refuse("a ferry is written right after the gap it crosses");
+                var len = o.Positive(0, "the length", 4, 3, 10);
+                var width = pit.Far.X - pit.Near.X;
+                if (width < len + 1) throw o.Refuse($"a ferry of {JsonOut.Num(len)} m needs a gap of {JsonOut.Num(len + 1)} m at least to run in ({JsonOut.Num(width)} m)");
+                var speed = o.Num("speed", 3, 0.5f, 8);
+                var half = len / 2;
+                var near = pit.Near + new V2(FerryLipGap + half, 0);
+                var far = pit.Far - new V2(FerryLipGap + half, 0);
+                var root = Obj(name, near, GroundLayer);
+                // Edge 1 is a kerb at the far end, dropped when the bike rolls on.
+                var comps = L(Kinematic(), Edge(new V2(-half, 0), new V2(half, 0)), Edge(new V2(half, 0), new V2(half, 0.6f)), Sprite("steel", sliced: new V2(len, 0.4f)),
+                    Comp("ObjectMoveAndBackScript").Add("triggerWithWho", o.Who("Motor")).Add("speed", speed)
+                        .Add("delay", o.Num("delay", 0.5f, 0, 30)).Add("moveToThis", "@" + name + " end").Add("timeBackToOldPosition", o.Num("pause", 3, 1, 60)));
+                root.Add("components", comps).Add("children", L(TriggerChild(new V2(0, 0), new V2(len, 2.5f))));
+                Add(root);
+                Add(Obj(name + " end", far));
                 member = new Member { Line = f, Name = name, Root = root, Body = (JObj)comps[0] };
                 break;
             }
