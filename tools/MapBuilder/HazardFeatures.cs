@@ -43,127 +43,35 @@ public static class HazardFeatures
         if (!Builders.TryGetValue(f.Name, out var build)) return false;
         var c = new Ctx(t, f);
         foreach (var o in build(c)) t.AddObject(o);
-        c.CheckAllUsed();
+        c.O.Done();
         return true;
     }
 
     // ---------------- reading a line ----------------
 
-    /// <summary>One hazard line being read: its settings by key, each taken once.</summary>
+    /// <summary>One hazard line being read: its settings (key=value only) and the name of its object.</summary>
     private sealed class Ctx
     {
         public readonly TrackBuilder T;
-        public readonly FeatureLine F;
-        private readonly Dictionary<string, string> _kv = new(StringComparer.Ordinal);
-        private readonly HashSet<string> _used = new(StringComparer.Ordinal);
+        public readonly LineOptions O;
         public readonly string Name;
 
         public Ctx(TrackBuilder t, FeatureLine f)
         {
             T = t;
-            F = f;
-            foreach (var a in f.Args)
-            {
-                var eq = a.IndexOf('=');
-                if (eq <= 0 || eq == a.Length - 1) throw Refuse($"'{a}' is not a setting (write key=value)");
-                var key = a[..eq].ToLowerInvariant();
-                if (!_kv.TryAdd(key, a[(eq + 1)..])) throw Refuse($"'{key}' is given twice");
-            }
+            O = new LineOptions(f, t.File, bareWords: false);
             Name = t.NextObjectName(f.Name);
-        }
-
-        public MapDescriptionException Refuse(string why) => new(T.File, F.Line, $"{F.Name}: {why}");
-
-        public void CheckAllUsed()
-        {
-            foreach (var k in _kv.Keys)
-                if (!_used.Contains(k)) throw Refuse($"unknown setting '{k}' (it takes {string.Join(", ", _used.Order(StringComparer.Ordinal))})");
-        }
-
-        private string? Raw(string key)
-        {
-            _used.Add(key);
-            return _kv.TryGetValue(key, out var v) ? v : null;
-        }
-
-        public float Num(string key, float fallback, float min, float max)
-        {
-            var s = Raw(key);
-            if (s is null) return fallback;
-            if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-                throw Refuse($"{key} '{s}' is not a number");
-            if (v < min || v > max) throw Refuse($"{key} {s} is outside {JsonOut.Num(min)}..{JsonOut.Num(max)}");
-            return v;
-        }
-
-        public int Whole(string key, int fallback, int min, int max)
-        {
-            var s = Raw(key);
-            if (s is null) return fallback;
-            if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) throw Refuse($"{key} '{s}' is not a whole number");
-            if (v < min || v > max) throw Refuse($"{key} {s} is outside {min}..{max}");
-            return v;
-        }
-
-        public bool Flag(string key, bool fallback)
-        {
-            var s = Raw(key);
-            return s switch
-            {
-                null => fallback,
-                "true" or "yes" => true,
-                "false" or "no" => false,
-                _ => throw Refuse($"{key} '{s}' is true or false"),
-            };
-        }
-
-        public string Word(string key, string fallback, params string[] allowed)
-        {
-            var s = Raw(key) ?? fallback;
-            if (Array.IndexOf(allowed, s) < 0) throw Refuse($"{key} '{s}' is one of {string.Join(", ", allowed)}");
-            return s;
-        }
-
-        /// <summary>"x,y;x,y;…" (or "x,y/x,y/…", as mechanism lines write them) in metres.</summary>
-        public List<V2>? Points(string key)
-        {
-            var s = Raw(key);
-            if (s is null) return null;
-            var list = new List<V2>();
-            foreach (var part in s.Split(new[] { ';', '/' }, StringSplitOptions.RemoveEmptyEntries))
-                list.Add(ParsePoint(key, part));
-            return list;
-        }
-
-        public V2 Point(string key, V2 fallback)
-        {
-            var s = Raw(key);
-            return s is null ? fallback : ParsePoint(key, s);
-        }
-
-        private V2 ParsePoint(string key, string part)
-        {
-            var xy = part.Split(',');
-            if (xy.Length != 2
-                || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !float.IsFinite(x)
-                || !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) || !float.IsFinite(y))
-                throw Refuse($"{key}: '{part}' is not a point (write x,y)");
-            if (MathF.Abs(x) > 200 || MathF.Abs(y) > 100) throw Refuse($"{key}: point {part} is too far from the object");
-            return new V2(x, y);
         }
 
         /// <summary>The ground point <c>back</c> metres behind the end so far, raised by <c>up</c>.</summary>
         public V2 Base(float defaultUp)
         {
-            var back = Num("back", 0f, 0f, 200f);
-            var up = Num("up", defaultUp, -20f, 40f);
+            var back = O.Num("back", 0f, 0f, 200f);
+            var up = O.Num("up", defaultUp, -20f, 40f);
             var x = T.EndX - back;
-            var g = T.GroundAt(x) ?? throw Refuse($"there is no ground {JsonOut.Num(back)} m back");
+            var g = T.GroundAt(x) ?? throw O.Refuse($"there is no ground {JsonOut.Num(back)} m back");
             return new V2(x, g + up);
         }
-
-        /// <summary>Who sets it off: the player's rider ("Player") or the player's bike ("Motor").</summary>
-        public string Who(string fallback) => Word("who", fallback, "Player", "Motor");
     }
 
     // ---------------- pieces ----------------
@@ -208,12 +116,12 @@ public static class HazardFeatures
     private static JObj[] Tnt(Ctx c)
     {
         var at = c.Base(0f);
-        var force = c.Num("force", 50f, 0f, 100000f);
-        var radius = c.Num("radius", 5f, 0.5f, 30f);
-        var uplift = c.Num("uplift", radius, -1000f, 1000f);
-        var wait = c.Num("wait", 0.5f, 0f, 10f);
-        var who = c.Who("Player");
-        var reach = c.Num("reach", 2f, 0.5f, 20f);
+        var force = c.O.Num("force", 50f, 0f, 100000f);
+        var radius = c.O.Num("radius", 5f, 0.5f, 30f);
+        var uplift = c.O.Num("uplift", radius, -1000f, 1000f);
+        var wait = c.O.Num("wait", 0.5f, 0f, 10f);
+        var who = c.O.Who("Player");
+        var reach = c.O.Num("reach", 2f, 0.5f, 20f);
         var n = c.Name;
         var armed = new JObj().Add("name", "Armed").Add("loop", true).Add("length", 0.24f).Add("tracks", new List<object>
         {
@@ -253,11 +161,11 @@ public static class HazardFeatures
     private static JObj[] TntThrow(Ctx c)
     {
         var at = c.Base(0f);
-        var force = c.Num("force", 1500f, 0f, 100000f);
-        var body = c.Point("body", new V2(1.6f, 0.5f));
-        var from = c.Point("from", new V2(0.2f, 0.35f));
-        var reach = c.Num("reach", 1.5f, 0.5f, 20f);
-        if (body == from) throw c.Refuse("the crate and the charge are at the same place: the push has no direction");
+        var force = c.O.Num("force", 1500f, 0f, 100000f);
+        var body = c.O.Point("body", new V2(1.6f, 0.5f));
+        var from = c.O.Point("from", new V2(0.2f, 0.35f));
+        var reach = c.O.Num("reach", 1.5f, 0.5f, 20f);
+        if (body == from) throw c.O.Refuse("the crate and the charge are at the same place: the push has no direction");
         var n = c.Name;
         return new[]
         {
@@ -276,12 +184,12 @@ public static class HazardFeatures
     private static JObj[] SawUp(Ctx c)
     {
         var at = c.Base(0f);
-        var force = c.Num("force", 800f, 0f, 100000f);
-        var saw = c.Point("saw", new V2(3f, 0.8f));
-        var from = c.Point("from", new V2(3f, -1f));
-        var size = c.Num("size", 1.2f, 0.3f, 6f);
-        var reach = c.Num("reach", 1.5f, 0.5f, 20f);
-        if (saw == from) throw c.Refuse("the saw and the point it is pushed from are at the same place: the push has no direction");
+        var force = c.O.Num("force", 800f, 0f, 100000f);
+        var saw = c.O.Point("saw", new V2(3f, 0.8f));
+        var from = c.O.Point("from", new V2(3f, -1f));
+        var size = c.O.Num("size", 1.2f, 0.3f, 6f);
+        var reach = c.O.Num("reach", 1.5f, 0.5f, 20f);
+        if (saw == from) throw c.O.Refuse("the saw and the point it is pushed from are at the same place: the push has no direction");
         var n = c.Name;
         return new[]
         {
@@ -304,19 +212,19 @@ public static class HazardFeatures
     private static JObj[] PathSaw(Ctx c, string component)
     {
         var at = c.Base(1.5f);
-        var mode = c.Word("mode", "TopBot", "TopBot", "circle", "Stand");
-        var path = c.Points("path") ?? new List<V2> { new(0, 0) };
-        var speed = c.Num("speed", 0.08f, 0f, 10f);
-        var spin = c.Num("spin", -8f, -90f, 90f);
-        var size = c.Num("size", 1.4f, 0.3f, 6f);
-        if (path[0] != new V2(0, 0)) throw c.Refuse("a path begins where the saw stands: its first point is 0,0");
+        var mode = c.O.Word("mode", "TopBot", "TopBot", "circle", "Stand");
+        var path = c.O.Points("path") ?? new List<V2> { new(0, 0) };
+        var speed = c.O.Num("speed", 0.08f, 0f, 10f);
+        var spin = c.O.Num("spin", -8f, -90f, 90f);
+        var size = c.O.Num("size", 1.4f, 0.3f, 6f);
+        if (path[0] != new V2(0, 0)) throw c.O.Refuse("a path begins where the saw stands: its first point is 0,0");
         if (mode != "Stand")
         {
-            if (path.Count < 2) throw c.Refuse($"a path with {path.Count} point cannot be run: a saw that moves needs 2 points at least (or mode=Stand)");
-            if (speed <= 0) throw c.Refuse("a saw that moves needs a speed above 0 (metres per physics step)");
-            if (speed > MaxSawStep) throw c.Refuse($"a step of {JsonOut.Num(speed)} m can overshoot a point and swing round it for ever ({JsonOut.Num(0.14f)} m at most)");
+            if (path.Count < 2) throw c.O.Refuse($"a path with {path.Count} point cannot be run: a saw that moves needs 2 points at least (or mode=Stand)");
+            if (speed <= 0) throw c.O.Refuse("a saw that moves needs a speed above 0 (metres per physics step)");
+            if (speed > MaxSawStep) throw c.O.Refuse($"a step of {JsonOut.Num(speed)} m can overshoot a point and swing round it for ever ({JsonOut.Num(0.14f)} m at most)");
             for (var i = 1; i < path.Count; i++)
-                if (path[i] == path[i - 1]) throw c.Refuse($"path points {i} and {i + 1} are the same");
+                if (path[i] == path[i - 1]) throw c.O.Refuse($"path points {i} and {i + 1} are the same");
         }
         var n = c.Name;
         var saw = Obj(n, at, TrackBuilder.KillLayer).Add("components", new List<object>
@@ -336,8 +244,8 @@ public static class HazardFeatures
     private static JObj[] SawSpin(Ctx c)
     {
         var at = c.Base(1.5f);
-        var spin = c.Num("spin", -8f, -90f, 90f);
-        var size = c.Num("size", 1.6f, 0.3f, 6f);
+        var spin = c.O.Num("spin", -8f, -90f, 90f);
+        var size = c.O.Num("size", 1.6f, 0.3f, 6f);
         var n = c.Name;
         var ground = at.Y - c.T.GroundAt(at.X)!.Value;
         var list = new List<JObj>();
@@ -361,15 +269,15 @@ public static class HazardFeatures
     private static JObj[] SawTwo(Ctx c)
     {
         var at = c.Base(1.5f);
-        var points = c.Points("spline") ?? throw c.Refuse("a spline saw needs its control points (spline=x,y;x,y;…)");
-        var time = c.Num("time", 3f, 0.1f, 120f);
-        var loop = c.Flag("loop", false);
-        var ease = c.Flag("ease", false);
-        var spin = c.Num("spin", -8f, -90f, 90f);
-        var size = c.Num("size", 1.4f, 0.3f, 6f);
+        var points = c.O.Points("spline") ?? throw c.O.Refuse("a spline saw needs its control points (spline=x,y;x,y;…)");
+        var time = c.O.Num("time", 3f, 0.1f, 120f);
+        var loop = c.O.Flag("loop", false);
+        var ease = c.O.Flag("ease", false);
+        var spin = c.O.Num("spin", -8f, -90f, 90f);
+        var size = c.O.Num("size", 1.4f, 0.3f, 6f);
         if (points.Count < 4 || (points.Count - 1) % 3 != 0)
-            throw c.Refuse($"a spline of {points.Count} control points does not make whole segments (4, 7, 10 … = 3n + 1)");
-        if (loop && points[0] != points[^1]) throw c.Refuse("a closed spline (loop=true) ends where it begins: its last control point is its first");
+            throw c.O.Refuse($"a spline of {points.Count} control points does not make whole segments (4, 7, 10 … = 3n + 1)");
+        if (loop && points[0] != points[^1]) throw c.O.Refuse("a closed spline (loop=true) ends where it begins: its last control point is its first");
         var n = c.Name;
         var guide = new List<V2>();
         var segs = (points.Count - 1) / 3;
@@ -405,9 +313,9 @@ public static class HazardFeatures
 
     private static JObj[] Stone(Ctx c)
     {
-        var size = c.Num("size", 1.4f, 0.4f, 6f);
+        var size = c.O.Num("size", 1.4f, 0.4f, 6f);
         var at = c.Base(size / 2 + 0.05f);
-        var force = c.Num("force", 1500f, -100000f, 100000f);
+        var force = c.O.Num("force", 1500f, -100000f, 100000f);
         return new[]
         {
             Obj(c.Name, at, TrackBuilder.KillLayer).Add("components", new List<object>
@@ -422,17 +330,17 @@ public static class HazardFeatures
     private static JObj[] Cannon(Ctx c)
     {
         var at = c.Base(0f);
-        var gun = c.Point("gun", new V2(14f, 0f));
-        var angle = c.Num("angle", 180f, -360f, 360f);
-        var speed = c.Num("speed", 400f, 0f, 100000f);
-        var delay = c.Num("delay", 0.3f, 0f, 10f);
-        var reach = c.Num("reach", 1.5f, 0.5f, 20f);
+        var gun = c.O.Point("gun", new V2(14f, 0f));
+        var angle = c.O.Num("angle", 180f, -360f, 360f);
+        var speed = c.O.Num("speed", 400f, 0f, 100000f);
+        var delay = c.O.Num("delay", 0.3f, 0f, 10f);
+        var reach = c.O.Num("reach", 1.5f, 0.5f, 20f);
         var n = c.Name;
         var rad = angle * MathF.PI / 180f;
         var pivot = gun + new V2(0, 0.85f);
         var muzzle = pivot + new V2(MathF.Cos(rad), MathF.Sin(rad)) * 2.0f;
         var ground = c.T.GroundAt(at.X + gun.X);
-        if (ground is null) throw c.Refuse($"there is no ground under the cannon {JsonOut.Num(gun.X)} m ahead of its trigger (write the line after the ground it stands on)");
+        if (ground is null) throw c.O.Refuse($"there is no ground under the cannon {JsonOut.Num(gun.X)} m ahead of its trigger (write the line after the ground it stands on)");
         var carriage = new V2(gun.X, ground.Value - at.Y + 0.02f);
         return new[]
         {
@@ -454,8 +362,8 @@ public static class HazardFeatures
     private static JObj[] Rocket(Ctx c)
     {
         var at = c.Base(0.6f);
-        var power = c.Num("power", 400f, 0f, 100000f);
-        var time = c.Num("time", 1f, 0f, 10f);
+        var power = c.O.Num("power", 400f, 0f, 100000f);
+        var time = c.O.Num("time", 1f, 0f, 10f);
         return new[]
         {
             Obj(c.Name, at, TrackBuilder.TriggerLayer).Add("components", new List<object>
@@ -471,7 +379,7 @@ public static class HazardFeatures
     private static (V2 centre, float length) PlankPlace(Ctx c)
     {
         var at = c.Base(0f);
-        var length = c.Num("length", 4f, 0.5f, 40f);
+        var length = c.O.Num("length", 4f, 0.5f, 40f);
         return (new V2(at.X + length / 2, at.Y), length);
     }
 
@@ -488,8 +396,8 @@ public static class HazardFeatures
     private static JObj[] Plank(Ctx c)
     {
         var (centre, length) = PlankPlace(c);
-        var delay = c.Num("delay", 0.6f, 0f, 30f);
-        var who = c.Who("Motor");
+        var delay = c.O.Num("delay", 0.6f, 0f, 30f);
+        var who = c.O.Who("Motor");
         var n = c.Name;
         return new[]
         {
@@ -504,8 +412,8 @@ public static class HazardFeatures
     private static JObj[] BrokenPlank(Ctx c)
     {
         var (centre, length) = PlankPlace(c);
-        var pieces = c.Whole("pieces", 4, 1, 20);
-        var time = c.Num("time", 0.5f, 0f, 30f);
+        var pieces = c.O.Whole("pieces", 4, 1, 20);
+        var time = c.O.Num("time", 0.5f, 0f, 30f);
         var n = c.Name;
         var w = length / pieces;
         var children = new List<object>();
@@ -531,8 +439,8 @@ public static class HazardFeatures
     private static JObj[] Tank(Ctx c)
     {
         var at = c.Base(0f);
-        var tank = c.Point("at", new V2(6f, 7f));
-        var reach = c.Num("reach", 1.5f, 0.5f, 20f);
+        var tank = c.O.Point("at", new V2(6f, 7f));
+        var reach = c.O.Num("reach", 1.5f, 0.5f, 20f);
         var n = c.Name;
         return new[]
         {

@@ -20,14 +20,16 @@ public sealed class MechanismFeatures
     public const float PhysicsStep = 0.02f;
     /// <summary>Longest step of a waypoint mover that still reaches every point (2 × √0.005, with a margin).</summary>
     public const float MaxWaypointStep = 0.14f;
+    /// <summary>Metres between a hanging gate arm's tip and the ground: the arm's pivot is this much higher than its length.</summary>
+    public const float GateTipClearance = 0.5f;
+    /// <summary>Metres between a ferry's ends and the lips of its pit.</summary>
+    public const float FerryLipGap = 0.08f;
 
     public static readonly string[] Names =
     {
-        "shuttle", "lift", "slider", "arrow", "dropper", "spline", "gate", "drawbridge", "spinner", "windmill", "trolley",
+        "shuttle", "lift", "ferry", "slider", "arrow", "dropper", "spline", "gate", "drawbridge", "spinner", "windmill", "trolley",
         "wake", "sleep", "appear", "vanish", "fadeplank", "puff", "crate", "swing", "ballrope", "boulder", "logup", "cart",
     };
-
-    private static readonly char[] PointSeparators = { '/', ';' };
 
     public static bool Handles(string name) => Array.IndexOf(Names, name) >= 0;
 
@@ -52,97 +54,6 @@ public sealed class MechanismFeatures
     {
         _t = t;
         _file = file;
-    }
-
-    // ---------------- options ----------------
-
-    private sealed class Opts
-    {
-        private readonly FeatureLine _f;
-        private readonly string _file;
-        public readonly List<string> Positional = new();
-        private readonly Dictionary<string, string> _named = new(StringComparer.Ordinal);
-        private readonly HashSet<string> _used = new(StringComparer.Ordinal);
-
-        public Opts(FeatureLine f, string file)
-        {
-            _f = f;
-            _file = file;
-            foreach (var a in f.Args)
-            {
-                var eq = a.IndexOf('=');
-                if (eq < 0) { Positional.Add(a); continue; }
-                var key = a[..eq].ToLowerInvariant();
-                if (!_named.TryAdd(key, a[(eq + 1)..])) throw Refuse($"'{key}' is given twice");
-            }
-        }
-
-        public MapDescriptionException Refuse(string why) => new(_file, _f.Line, $"{_f.Name}: {why}");
-
-        public bool Has(string key) { _used.Add(key); return _named.ContainsKey(key); }
-
-        public string? Text(string key)
-        {
-            _used.Add(key);
-            return _named.TryGetValue(key, out var v) ? v : null;
-        }
-
-        public float Num(string key, float fallback, float min, float max)
-        {
-            var s = Text(key);
-            if (s is null) return fallback;
-            return Check(key, Parse(key, s), min, max);
-        }
-
-        public float NeedNum(string key, float min, float max) =>
-            Text(key) is { } s ? Check(key, Parse(key, s), min, max) : throw Refuse($"needs {key}=NUMBER");
-
-        private float Check(string key, float v, float min, float max) =>
-            v < min || v > max ? throw Refuse($"{key}={JsonOut.Num(v)} is outside {JsonOut.Num(min)}..{JsonOut.Num(max)}") : v;
-
-        public float Positive(int i, string what, float fallback, float min, float max)
-        {
-            if (i >= Positional.Count) return fallback;
-            var v = Parse(what, Positional[i]);
-            if (v < min || v > max) throw Refuse($"{what} {Positional[i]} is outside {JsonOut.Num(min)}..{JsonOut.Num(max)}");
-            return v;
-        }
-
-        private float Parse(string what, string s) =>
-            float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : throw Refuse($"{what} '{s}' is not a number");
-
-        public V2 Vec(string key, bool required, V2 fallback = default)
-        {
-            var s = Text(key);
-            if (s is null) return required ? throw Refuse($"needs {key}=DX,DY") : fallback;
-            var pts = Points(key, s);
-            return pts.Count == 1 ? pts[0] : throw Refuse($"{key}= takes one point DX,DY");
-        }
-
-        /// <summary>Points written x,y/x,y/... (or x,y;x,y;..., as hazard lines write them).</summary>
-        public List<V2> Points(string key, string s)
-        {
-            var list = new List<V2>();
-            foreach (var p in s.Split(PointSeparators, StringSplitOptions.RemoveEmptyEntries))
-            {
-                var xy = p.Split(',');
-                if (xy.Length != 2) throw Refuse($"{key}: '{p}' is not a point x,y");
-                list.Add(new V2(Parse(key, xy[0]), Parse(key, xy[1])));
-            }
-            return list;
-        }
-
-        public string Tag(string fallback)
-        {
-            var s = Text("who") ?? fallback;
-            return s is "Motor" or "Player" ? s : throw Refuse($"who={s}: a mechanism waits for the player's bike (Motor) or rider (Player)");
-        }
-
-        public void Done(int positionalMax)
-        {
-            if (Positional.Count > positionalMax) throw Refuse($"'{Positional[positionalMax]}' is not understood (options are written key=value)");
-            foreach (var k in _named.Keys) if (!_used.Contains(k)) throw Refuse($"has no option '{k}'");
-        }
     }
 
     // ---------------- json pieces ----------------
@@ -177,7 +88,7 @@ public sealed class MechanismFeatures
     public bool TryAdd(FeatureLine f)
     {
         if (!Handles(f.Name)) return false;
-        var o = new Opts(f, _file);
+        var o = new LineOptions(f, _file, bareWords: true);
         // back= as on hazard lines, or at=.
         var back = o.Text("back") is not null ? o.Num("back", 0, 0, 120) : o.Num("at", 0, 0, 120);
         var x = _t.EndX - back;
@@ -198,7 +109,7 @@ public sealed class MechanismFeatures
             {
                 positional = 1;
                 var len = o.Positive(0, "the length", 4, 1, 20);
-                var to = o.Vec("to", required: true);
+                var to = o.NeedPoint("to");
                 if (MathF.Abs(to.X) + MathF.Abs(to.Y) < 0.1f) throw o.Refuse("to= puts the far end where the platform stands");
                 var speed = o.NeedNum("speed", 0.1f, 20);
                 var half = len / 2;
@@ -216,12 +127,12 @@ public sealed class MechanismFeatures
                     case "lift":
                         // Edge 1 is a kerb at the far end, dropped when the bike rolls on.
                         comps.Insert(2, Edge(new V2(half, 0), new V2(half, 0.6f)));
-                        comps.Add(Comp("ObjectMoveAndBackScript").Add("triggerWithWho", o.Tag("Motor")).Add("speed", speed)
+                        comps.Add(Comp("ObjectMoveAndBackScript").Add("triggerWithWho", o.Who("Motor")).Add("speed", speed)
                             .Add("delay", o.Num("delay", 0.5f, 0, 30)).Add("moveToThis", end).Add("timeBackToOldPosition", o.Num("pause", 0, 0, 60)));
                         root.Add("children", L(TriggerChild(new V2(0, 0), new V2(len, 2.5f))));
                         break;
                     default:
-                        comps.Add(Comp("ObjectTriggerMove").Add("TriggerWithWho", o.Tag("Motor")).Add("moveToThis", end).Add("speedMove", speed));
+                        comps.Add(Comp("ObjectTriggerMove").Add("TriggerWithWho", o.Who("Motor")).Add("moveToThis", end).Add("speedMove", speed));
                         root.Add("children", L(TriggerChild(new V2(0, 0), new V2(len, 2.5f))));
                         break;
                 }
@@ -231,9 +142,35 @@ public sealed class MechanismFeatures
                 member = new Member { Line = f, Name = name, Root = root, Body = (JObj)comps[0] };
                 break;
             }
+            case "ferry":
+            {
+                // A lift at the near lip of the pit just made, flush with the ground, that carries the
+                // bike to the far lip once it is on and waits there before it goes back.
+                positional = 1;
+                if (o.Has("at") || o.Has("back") || o.Has("up")) throw o.Refuse("a ferry stands at the near lip of the pit before it (no at=, back= or up=)");
+                var pit = _t.LastPit;
+                if (pit is null || !ReferenceEquals(_t.LastTrackLine, pit.Line)) throw o.Refuse("a ferry is written right after the gap it crosses");
+                var len = o.Positive(0, "the length", 4, 3, 10);
+                var width = pit.Far.X - pit.Near.X;
+                if (width < len + 1) throw o.Refuse($"a ferry of {JsonOut.Num(len)} m needs a gap of {JsonOut.Num(len + 1)} m at least to run in ({JsonOut.Num(width)} m)");
+                var speed = o.Num("speed", 3, 0.5f, 8);
+                var half = len / 2;
+                var near = pit.Near + new V2(FerryLipGap + half, 0);
+                var far = pit.Far - new V2(FerryLipGap + half, 0);
+                var root = Obj(name, near, GroundLayer);
+                // Edge 1 is a kerb at the far end, dropped when the bike rolls on.
+                var comps = L(Kinematic(), Edge(new V2(-half, 0), new V2(half, 0)), Edge(new V2(half, 0), new V2(half, 0.6f)), Sprite("steel", sliced: new V2(len, 0.4f)),
+                    Comp("ObjectMoveAndBackScript").Add("triggerWithWho", o.Who("Motor")).Add("speed", speed)
+                        .Add("delay", o.Num("delay", 0.5f, 0, 30)).Add("moveToThis", "@" + name + " end").Add("timeBackToOldPosition", o.Num("pause", 3, 1, 60)));
+                root.Add("components", comps).Add("children", L(TriggerChild(new V2(0, 0), new V2(len, 2.5f))));
+                Add(root);
+                Add(Obj(name + " end", far));
+                member = new Member { Line = f, Name = name, Root = root, Body = (JObj)comps[0] };
+                break;
+            }
             case "arrow":
             {
-                var to = o.Vec("to", required: true);
+                var to = o.NeedPoint("to");
                 var speed = o.NeedNum("speed", 0.1f, 20);
                 var root = Obj(name, at).Add("components", L(Sprite("arrow", BackOrder + 2), Comp("ArrowMove").Add("speed", speed).Add("moveToThis", "@" + name + " end")));
                 Add(root);
@@ -246,7 +183,7 @@ public sealed class MechanismFeatures
                 positional = 1;
                 var len = o.Positive(0, "the length", 3, 1, 20);
                 var time = o.NeedNum("time", 0.2f, 120);
-                var pts = o.Text("points") is { } ps ? o.Points("points", ps) : throw o.Refuse("needs points=x,y/x,y/... (the control points)");
+                var pts = o.Points("points") ?? throw o.Refuse("needs points=x,y/x,y/... (the control points)");
                 if (pts.Count < 4 || (pts.Count - 1) % 3 != 0)
                     throw o.Refuse($"a spline has 3 control points per segment and one more (4, 7, 10 ...), not {pts.Count}");
                 var closed = o.Has("closed") ? throw o.Refuse("write 'closed' without a value") : o.Positional.Remove("closed");
@@ -265,15 +202,27 @@ public sealed class MechanismFeatures
             }
             case "gate":
             {
+                // The arm hangs from the top of its post across the way and swings forward and up out of
+                // it: hanging, its tip is just over the ground; open, it is over the rider's head.
                 positional = 1;
-                var len = o.Positive(0, "the length", 3, 1, 10);
+                if (o.Has("up")) throw o.Refuse("a gate's arm hangs from its post: its height follows from its length (no up=)");
+                var len = o.Positive(0, "the length", 3, 2.4f, 8);
+                var lift = o.Num("angle", 90, 80, 170);
+                var trig = o.Num("trigger", -20, -60, -1);
+                var pivot = new V2(x, ground + len + GateTipClearance);
                 var body = Kinematic();
-                var trig = o.Num("trigger", -6, -40, -1);
-                var gate = Obj(name, at, GroundLayer).Add("components", L(body, Rect(0, -0.12f, len, 0.12f), Sprite("arm", sliced: new V2(len, 0.24f)),
-                    Comp("ObjectCanRotation").Add("xoayToiGocBaoNhieu", o.Num("angle", 90, 10, 170)).Add("tocDoXoay", o.Num("speed", 45, 5, 720))
+                // The trigger rides on the turned arm: its place is given in the arm's frame.
+                var wanted = new V2(trig, -(len + GateTipClearance));
+                var local = new V2(-wanted.Y, wanted.X);
+                var gate = Obj(name, pivot, GroundLayer).Add("rotation", -90f).Add("components", L(body, Rect(0, -0.12f, len, 0.12f), Sprite("arm", sliced: new V2(len, 0.24f)),
+                    Comp("ObjectCanRotation").Add("xoayToiGocBaoNhieu", lift - 90f).Add("tocDoXoay", o.Num("speed", 45, 5, 720))
                         .Add("cl", $"@{name}/trigger:BoxCollider2D").Add("timeDelay", o.Num("delay", 0, 0, 30))))
-                    .Add("children", L(TriggerChild(new V2(trig, -up), new V2(1.5f, 5))));
-                Add(Obj(name + " post", foot).Add("components", L(Sprite("post", Order + 1))));
+                    .Add("children", L(Obj("trigger", local, TriggerLayer).Add("rotation", 90f).Add("components", L(Box(new V2(1.5f, 5), new V2(0, 2.5f), trigger: true)))));
+                // The post stands behind the way, from the ground to just over the pivot.
+                Add(Obj(name + " post").Add("components", L(Comp("TerrainStrip").Add("points", new List<V2> { new(x, ground - 0.3f), pivot + new V2(0, 0.35f) })
+                    .Add("style", "steel").Add("edge", "none").Add("band", true).Add("thickness", 0.24f).Add("sortingOrder", BackOrder + 3))));
+                // The post's capped top is the hinge.
+                Add(Obj(name + " hinge", new V2(x, pivot.Y - 1.45f)).Add("components", L(Sprite("post", BackOrder + 4))));
                 Add(gate);
                 member = new Member { Line = f, Name = name, Root = gate, Body = body };
                 break;
@@ -307,7 +256,7 @@ public sealed class MechanismFeatures
                 var zx = x + o.Num("trigger", -6, -40, 40);
                 var zone = Obj(name, new V2(zx, _t.GroundAt(zx) ?? ground), TriggerLayer).Add("components", L(
                     Box(new V2(1.5f, 5), new V2(0, 2.5f), trigger: true),
-                    Comp("ObjectTriggerRotation").Add("TriggerWithWho", o.Tag("Motor")).Add("speed", o.NeedNum("speed", -20, 20)).Add("rbObject", $"@{name} bar:Rigidbody2D")));
+                    Comp("ObjectTriggerRotation").Add("TriggerWithWho", o.Who("Motor")).Add("speed", o.NeedNum("speed", -20, 20)).Add("rbObject", $"@{name} bar:Rigidbody2D")));
                 Add(zone);
                 member = new Member { Line = f, Name = name + " bar", Root = bar, Body = body };
                 break;
@@ -323,7 +272,7 @@ public sealed class MechanismFeatures
             {
                 positional = 1;
                 var len = o.Positive(0, "the length", 3, 1, 12);
-                var path = o.Text("path") is { } ps ? o.Points("path", ps) : throw o.Refuse("needs path=0,0/x,y/... (the start and the points to visit)");
+                var path = o.Points("path") ?? throw o.Refuse("needs path=0,0/x,y/... (the start and the points to visit)");
                 if (path.Count < 2) throw o.Refuse($"a path with {path.Count} point cannot move (the start and one more point at least)");
                 if (path[0] != new V2(0, 0)) throw o.Refuse("a path begins at 0,0, where the trolley stands");
                 var speed = o.NeedNum("speed", 0.1f, 50);
@@ -350,10 +299,10 @@ public sealed class MechanismFeatures
                 var g = o.Positional[0];
                 var comp = f.Name switch
                 {
-                    "wake" => Comp("TriggerActivePhysic").Add("isActiveOnTrigger", !o.Positional.Remove("off")).Add("tagTrigger", o.Tag("Player")),
-                    "sleep" => Comp("TriggerDeactive").Add("tagTrigger", o.Tag("Player")).Add("waitTime", o.Num("wait", 0, 0, 60)),
-                    "appear" => Comp("OlympicActive").Add("tagTrigger", o.Tag("Motor")).Add("delay", o.Num("delay", 0, 0, 60)),
-                    _ => Comp("OlympicDeactive").Add("tagTrigger", o.Tag("Motor")).Add("delay", o.Num("delay", 0, 0, 60)),
+                    "wake" => Comp("TriggerActivePhysic").Add("isActiveOnTrigger", !o.Positional.Remove("off")).Add("tagTrigger", o.Who("Player")),
+                    "sleep" => Comp("TriggerDeactive").Add("tagTrigger", o.Who("Player")).Add("waitTime", o.Num("wait", 0, 0, 60)),
+                    "appear" => Comp("OlympicActive").Add("tagTrigger", o.Who("Motor")).Add("delay", o.Num("delay", 0, 0, 60)),
+                    _ => Comp("OlympicDeactive").Add("tagTrigger", o.Who("Motor")).Add("delay", o.Num("delay", 0, 0, 60)),
                 };
                 Add(Obj(name, foot, TriggerLayer).Add("components", L(Box(new V2(1.5f, 6), new V2(0, 3), trigger: true), comp)));
                 _switches.Add(new Switch(f, _t.CurrentSection, g, comp, f.Name));
@@ -368,7 +317,7 @@ public sealed class MechanismFeatures
                 for (var i = 0; i < pieces; i++)
                     children.Add(Obj("piece" + i.ToString(CultureInfo.InvariantCulture), new V2(-len / 2 + len * (i + 0.5f) / pieces, 0)).Add("components", L(Sprite("plank", sliced: new V2(len / pieces, 0.35f)))));
                 var root = Obj(name, at, TriggerLayer).Add("components", L(Box(new V2(len, 1.5f), new V2(0, 0.75f), trigger: true),
-                    Comp("TriggerAndDisable").Add("TriggerWithWho", o.Tag("Motor")).Add("timeToDisable", o.Num("time", 1.5f, 0, 60)))).Add("children", children);
+                    Comp("TriggerAndDisable").Add("TriggerWithWho", o.Who("Motor")).Add("timeToDisable", o.Num("time", 1.5f, 0, 60)))).Add("children", children);
                 Add(root);
                 member = new Member { Line = f, Name = name, Root = root };
                 break;
@@ -420,7 +369,7 @@ public sealed class MechanismFeatures
                 var zoneAt = new V2(x + trig, _t.GroundAt(x + trig) ?? ground);
                 var comp = ball
                     ? Comp("BallMap3Script").Add("rope", $"@{name} ball:Rigidbody2D")
-                    : Comp("XichDuScript").Add("day1", $"@{name} seat:Rigidbody2D").Add("whoTrigger", o.Tag("Motor"));
+                    : Comp("XichDuScript").Add("day1", $"@{name} seat:Rigidbody2D").Add("whoTrigger", o.Who("Motor"));
                 Add(Obj(name, zoneAt, TriggerLayer).Add("components", L(Box(new V2(1.5f, 6), new V2(0, 3), trigger: true), comp)));
                 member = new Member { Line = f, Name = movingName, Root = moving, Body = body };
                 break;
@@ -472,7 +421,6 @@ public sealed class MechanismFeatures
 
     private static float Default(string feature) => feature switch
     {
-        "gate" => 1.2f,
         "shuttle" or "slider" or "lift" or "dropper" or "trolley" or "spline" => 0.3f,
         "spinner" => 2.2f,
         "windmill" => 7f,

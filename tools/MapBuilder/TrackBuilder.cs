@@ -75,6 +75,22 @@ public sealed partial class TrackBuilder
 
     // What the level-object features read: the end of the track so far, the section, the ground.
     public float EndX => _x;
+
+    /// <summary>A pit's near lip and far lip, with the gap line that made it.</summary>
+    public sealed record PitSpan(FeatureLine Line, V2 Near, V2 Far);
+
+    /// <summary>The last pit a gap line made.</summary>
+    public PitSpan? LastPit { get; private set; }
+
+    /// <summary>The last line that built track (level-object lines build none).</summary>
+    public FeatureLine? LastTrackLine { get; private set; }
+
+    /// <summary>Whether the line after this gap is a ferry that carries the bike across it.</summary>
+    private bool FerriedAcross(FeatureLine gap)
+    {
+        var i = _d.Features.IndexOf(gap);
+        return i >= 0 && i + 1 < _d.Features.Count && _d.Features[i + 1].Name == "ferry";
+    }
     public float EndY => _y;
     public int CurrentSection => _section;
     public string File => _d.File;
@@ -148,6 +164,7 @@ public sealed partial class TrackBuilder
             }
             if (f.Name is not ("decoration" or "checkpoint") && !IsCoinFeature(f.Name)) _featuresInSection++;
             if (f.Name != "decoration" && !IsCoinFeature(f.Name)) _prev = f.Name;
+            LastTrackLine = f;
         }
         var lastLine = last?.Line ?? 1;
         if (!ended) throw new MapDescriptionException(_d.File, lastLine, "the map has no 'end'");
@@ -334,8 +351,8 @@ public sealed partial class TrackBuilder
         var dy = bridge ? 0f : f.Number(1, _d.File, "the height difference", 0f);
         if (bridge ? w < 6 || w > 40 : w < 2 || w > 30) throw Refuse(f, $"width {f.Args[0]} m is outside {(bridge ? "6..40" : "2..30")}");
         if (!bridge && (dy < -10 || dy > 3)) throw Refuse(f, $"height difference {f.Args[1]} m is outside -10..3");
-        if (!bridge && w > 4 && _prev is not ("ramp" or "kicker"))
-            throw Refuse(f, $"a gap of {f.Args[0]} m cannot be crossed without a ramp or a kicker right before it");
+        if (!bridge && w > 4 && _prev is not ("ramp" or "kicker") && !FerriedAcross(f))
+            throw Refuse(f, $"a gap of {f.Args[0]} m cannot be crossed without a ramp or a kicker right before it (or a ferry line right after it)");
         if (bridge) Level();
         var x0 = _x;
         var y0 = _y;
@@ -367,6 +384,7 @@ public sealed partial class TrackBuilder
             }
         }
         Pit(x0, x1, y0, y1);
+        if (!bridge) LastPit = new PitSpan(f, new V2(x0, y0), new V2(x1, y1));
         Cliff(new V2(x0 + 0.05f, y0), new V2(x0 + 0.05f, y0 - 12f));
         Cliff(new V2(x1, y1 - 12f), new V2(x1, y1));
         _ground = NewGround();

@@ -146,8 +146,18 @@ public sealed class Autopilot : Component, IGroundProbe
         {
             var x = frontX + d;
             var hit = world.Raycast(new Vector2(x, refY + 3f), -Vector2.UnitY, 9f, groundMask);
-            // The look ends at a pit (what lies beyond is for after the jump) and at a loop (after the ride round it).
-            if (!hit) break;
+            // A slit narrower than a wheel (between a platform and the lip it stands at) is no pit.
+            if (!hit) hit = world.Raycast(new Vector2(x + SlitWidth, refY + 3f), -Vector2.UnitY, 9f, groundMask);
+            // The look ends at a pit (what lies beyond is for after the jump) and at a loop (after the
+            // ride round it). A pit that a platform crosses is waited at, on the lip or on the platform.
+            if (!hit)
+            {
+                if (PlatformOver(world, x, refY) is { } deck)
+                {
+                    Block(ref way, deck, d, ferry: true);
+                }
+                break;
+            }
             var g = hit.point.Y;
             var above = world.Raycast(new Vector2(x, g + 0.3f), Vector2.UnitY, 30f, groundMask);
             if (above && above.point.Y - g > LoopCeiling && IsTrack(above.collider!)) break;
@@ -197,11 +207,38 @@ public sealed class Autopilot : Component, IGroundProbe
         return way;
     }
 
-    private void Block(ref WayReading way, Collider2D by, float distance)
+    /// <summary>Metres a missed ray is tried again further on before the way counts as a pit.</summary>
+    public const float SlitWidth = 0.25f;
+    /// <summary>Metres around a pit's edge searched for a platform that crosses it.</summary>
+    public const float FerrySearch = 14f;
+
+    /// <summary>
+    /// A platform that carries the bike over the pit beginning at <paramref name="x"/>: a moving ground
+    /// line (a kinematic body's edge) level with the lip, on the pit's side of it or just before it
+    /// (the platform the bike stands on). Null for a pit to jump.
+    /// </summary>
+    private Collider2D? PlatformOver(PhysicsWorld2D world, float x, float lip)
+    {
+        for (var cx = x - 4f; cx <= x + FerrySearch; cx += 6f)
+        {
+            world.OverlapCircle(new Vector2(cx, lip), 4f, _near, 1 << BikeLayers.Ground);
+            foreach (var col in _near)
+            {
+                if (col is not EdgeCollider2D || col.isTrigger || col.attachedRigidbody is not { bodyType: RigidbodyType2D.Kinematic }) continue;
+                var (min, max) = col.bounds;
+                if (max.Y > lip + 0.8f || max.Y < lip - 1.5f || max.X - min.X < 1.5f) continue;
+                return col;
+            }
+        }
+        return null;
+    }
+
+    private void Block(ref WayReading way, Collider2D by, float distance, bool ferry = false)
     {
         distance = MathF.Max(0f, distance);
         if (distance >= way.BlockedAt) return;
         way.BlockedAt = distance;
+        way.AtFerry = ferry;
         blockedBy = by;
     }
 

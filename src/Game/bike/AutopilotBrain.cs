@@ -29,6 +29,8 @@ public struct WayReading
     public float BlockedAt;
     /// <summary>The ground under the wheels is a body that moved in the last step (a lift, a shuttle).</summary>
     public bool RidingMover;
+    /// <summary>What <see cref="BlockedAt"/> measures is a pit that a platform crosses: wait for it however long it takes to come.</summary>
+    public bool AtFerry;
 
     public static WayReading Clear => new() { BlockedAt = float.PositiveInfinity };
 }
@@ -83,6 +85,8 @@ public sealed class AutopilotBrain
     public const float WaitMargin = 1.3f;
     /// <summary>World seconds of waiting for one object after which the rider tries his luck.</summary>
     public const float Patience = 3.5f;
+    /// <summary>World seconds of waiting at a pit for the platform that crosses it (it may be on its way back).</summary>
+    public const float FerryPatience = 15f;
 
     private float _waited;
     private float _boldFor;
@@ -240,8 +244,9 @@ public sealed class AutopilotBrain
         {
             inputs.Gas = false;
             inputs.Brake = true;
-            _waited += b.StepSeconds;
-            if (_waited > Patience)
+            // Carried by a platform, or waiting at the lip for one, the rider is not stuck behind a thing.
+            if (!way.RidingMover) _waited += b.StepSeconds;
+            if (_waited > (way.AtFerry ? FerryPatience : Patience))
             {
                 _waited = 0;
                 _boldFor = 2.5f;

@@ -18,8 +18,13 @@ public sealed class MechanismBuilderTests
     [InlineData("wake boulders", "group 'boulders' names nothing")]
     [InlineData("shuttle 4 speed=2", "needs to=DX,DY")]
     [InlineData("shuttle 4 to=0,3 speed=0", "outside")]
-    [InlineData("gate 3 colour=red", "has no option 'colour'")]
-    [InlineData("swing 4 who=Bot", "who=Bot")]
+    [InlineData("gate 3 colour=red", "unknown setting 'colour'")]
+    [InlineData("gate 3 up=1.2", "no up=")]
+    [InlineData("ferry 5", "right after the gap it crosses")]
+    [InlineData("gap 4\nflat 10\nferry 5", "right after the gap it crosses")]
+    [InlineData("gap 5\nferry 5", "needs a gap of 6 m at least")]
+    [InlineData("gap 9\nferry 5 up=1", "no at=, back= or up=")]
+    [InlineData("swing 4 who=Bot", "who 'Bot' is one of Player, Motor")]
     [InlineData("crate 1 at=100", "no ground")]
     [InlineData("windmill group=g\nwake g group=h", "it is in none")]
     public void A_mechanism_that_cannot_work_is_refused_with_its_file_and_line(string lines, string why)
@@ -37,6 +42,18 @@ public sealed class MechanismBuilderTests
         var e = Assert.Throws<MapDescriptionException>(() => MapBuild.BuildText(text, "Map 4.txt", 4));
         Assert.Equal(2, e.Line);
         Assert.Contains("must lie in that section", e.Message);
+    }
+
+    [Fact]
+    public void A_ferry_lets_a_gap_be_wide_without_a_ramp_and_has_its_far_marker()
+    {
+        var (_, files) = MapBuild.BuildText(Map("gap 12 -1\nferry 5 speed=4"), "Map 4.txt", 4);
+        var section = files.Single(f => f.Key.EndsWith("Checkpoint0.json", StringComparison.Ordinal)).Value;
+        Assert.Contains("\"ObjectMoveAndBackScript\"", section);
+        Assert.Contains("\"ferry 1 end\"", section);
+        // Without the ferry the same pit is refused.
+        var e = Assert.Throws<MapDescriptionException>(() => MapBuild.BuildText(Map("gap 12 -1"), "Map 4.txt", 4));
+        Assert.Contains("without a ramp or a kicker", e.Message);
     }
 
     [Fact]
