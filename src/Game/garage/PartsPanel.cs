@@ -118,7 +118,7 @@ public sealed class PartsPanel : Component
     /// <summary>A tile was pressed: its name and description below the list, and the offer pop-up on it.</summary>
     public void ShowPopupBuyPowerUp(DataPowerUp data)
     {
-        SetTextDescription(data.namePowerUp, data.description);
+        SetTextDescription(data.namePowerUp, data.ShownDescription());
         var popup = PopupBuyPowerUp ?? GameServices.Find<IPowerUpOfferScreen>() as PopupBuyPowerUp;
         popup?.Show(data);
     }

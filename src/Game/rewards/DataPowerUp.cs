@@ -13,6 +13,12 @@ public sealed class DataPowerUp
     [NonSerialized] public bool isFree;
     public bool isRare;
     public int numberCoinBuy;
+
+    /// <summary>The catalogue's description in English; in another language the string table's, where it has one.</summary>
+    public string ShownDescription() =>
+        Strings.Language != Strings.English && Strings.Has(DescriptionKey) ? Strings.Get(DescriptionKey) : description;
+
+    private string DescriptionKey => "powerup.about." + powerUpType;
 }
 
 /// <summary>The power-up list (the catalogue "Catalog/DataListPowerUp"), in display order; its entries are shared by every screen.</summary>

@@ -37,13 +37,26 @@ public static partial class ScreenBuilder
         var number = Label(card, "Owned", "x0", LabelStyle.Heading, 44, "top", new Vector2(170, -290), new Vector2(160, 60));
         number.color = Palette.Navy;
         p.textNumber = number;
-        p.textName = Label(card, "Name", "", LabelStyle.Heading, 38, "top", new Vector2(0, -360), new Vector2(900, 60));
+        // Name and description share one line when they fit, else wrap onto a second and shrink within the card.
+        p.textName = Label(card, "Name", "", LabelStyle.Heading, 38, "top", new Vector2(0, -350), new Vector2(880, 110));
+        p.textName.horizontalOverflow = HorizontalWrapMode.Wrap;
+        p.textName.resizeTextForBestFit = true;
+        p.textName.resizeTextMinSize = 26;
+        p.textName.resizeTextMaxSize = 38;
         p.textName.color = Palette.Navy;
+        // The description's gold reads on the light card only with a dark rim.
+        p.textName.outlineWidth = 2;
+        p.textName.outlineColor = Palette.Navy;
 
         var video = Button(card, "", KitColor.Purple, null, new Vector2(380, 130), "bottom", new Vector2(-210, 44), "Video Button");
         video.gameObject.AddComponent<ButtonAnimation>().btnAnimation = video.button;
         var ads = UiKit.Icon(video.transform, ArtPaths.IconVideo, 80, "Video Mark");
-        Label(ads.transform, "Take", L("powerup.take"), LabelStyle.Light, 44, "right", new Vector2(170, 0), new Vector2(160, 70));
+        ads.rectTransform.Place("left", new Vector2(40, 0));
+        // The word sits in the room right of the mark, as the price does on the buy button.
+        var take = Label(ads.transform, "Take", L("powerup.take"), LabelStyle.Light, 44, "right", new Vector2(230, 0), new Vector2(220, 90), TextAnchor.MiddleRight);
+        take.resizeTextForBestFit = true;
+        take.resizeTextMinSize = 28;
+        take.resizeTextMaxSize = 44;
         var free = Label(video.transform, "Free", L("common.free"), LabelStyle.Title, 58, "center", Vector2.Zero, new Vector2(340, 100));
         p.buttonAdsFree = video.button;
         p.iconAds = ads.gameObject;

@@ -155,7 +155,13 @@ public sealed class PowerUpOfferTests : FlowTestBase
         Assert.Equal("3", count.text);
         button.Press();
         Assert.Same(spin, Popup.thisData);
-        Assert.Contains("SuperSpin: <color=#FDF063>", Popup.textName!.text, StringComparison.Ordinal);
+        Assert.Contains("SuperSpin: <color=#FDF063>" + spin.description, Popup.textName!.text, StringComparison.Ordinal);
+
+        // In Chinese the catalogue's English description gives way to the table's; the name is the catalogue's key either way.
+        GameSettings.Current.Language = Strings.Chinese;
+        button.Press();
+        Assert.Equal("SuperSpin: <color=#FDF063>" + Strings.Get("powerup.about.SuperSpin", Strings.Chinese), Popup.textName!.text);
+        Assert.DoesNotContain(spin.description, Popup.textName.text, StringComparison.Ordinal);
     }
 
     [Fact]
