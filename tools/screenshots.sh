@@ -78,7 +78,7 @@ if $objects; then
   obj plank-whole        1 "$(at 1 plank -16)"      30
   obj plank-touched      1 "$(at 1 plank -16)"      140
   obj brokenplank-whole  1 "$(at 1 brokenplank -14)" 20
-  obj brokenplank-breaking 1 "$(at 1 brokenplank -14)" 136
+  obj brokenplank-breaking 1 "$(at 1 brokenplank -14)" 122
   obj brokenplank-broken 1 "$(at 1 brokenplank -14)" 150
   obj tank-held          1 "$(at 1 tank -22)"       20
   obj tank-falling       1 "$(at 1 tank -22)"       150
@@ -92,12 +92,12 @@ if $objects; then
   obj switch-wake        2 "$(at 2 wake -34)"       180
   obj platform-lift      2 "$(at 2 lift -20)"       150
   obj platform-spline    2 "$(at 2 spline -34)"     120
-  obj fadeplank          2 "$(at 2 fadeplank -18)"  150
+  obj fadeplank          2 "$(at 2 fadeplank -46)"  200
   obj ball-rope          2 "$(at 2 ballrope -16)"   150
   obj boulder-rolling    2 "$(at 2 boulder -18)"    150
   obj log-thrown         2 "$(at 2 logup -28)"      90
   obj cart               2 "$(at 2 cart -14)"       120
-  obj trolley            2 "$(at 2 trolley -26)"    180
+  obj trolley            2 "$(at 2 trolley -29)"    190
   obj drawbridge         2 "$(at 2 drawbridge -14)" 150
 
   # Each background, on the first shipped map that uses it, 90 frames after the start.

@@ -146,24 +146,46 @@ public static class HazardFeatures
         };
     }
 
-    /// <summary>The explosion the pool hands out: a burst of fire and smoke with its bang, back in the pool after 1.5 s.</summary>
+    /// <summary>
+    /// The explosion the pool hands out, back in the pool after 1.5 s: a white flash, a ball of fire
+    /// that swells and cools from yellow to red as it fades, and dark smoke that rises and thins out
+    /// behind it, with its bang. The particles are soft round puffs tinted by their colours.
+    /// </summary>
     private static JObj Blast() =>
         Obj("blast", new V2(0, 0.5f)).Add("active", false).Add("components", new List<object>
         {
-            Comp("ParticleEmitter").Add("emissionRate", 500f).Add("duration", 0.12f).Add("looping", false).Add("spread", 360f)
-                .Add("startSpeed", 5f).Add("startSpeedRandom", 5f).Add("startLifetime", 0.7f).Add("startLifetimeRandom", 0.4f)
-                .Add("startSize", 0.6f).Add("endSize", 1.6f).Add("sizeRandom", 0.5f).Add("startColor", "#FFD040FF").Add("endColor", "#40383000")
-                .Add("gravity", new V2(0, 3f)).Add("drag", 2.5f).Add("maxParticles", 90).Add("sortingOrder", 45),
+            Comp("ParticleEmitter").Add("emissionRate", 480f).Add("duration", 0.1f).Add("looping", false).Add("spread", 360f)
+                .Add("startSpeed", 4f).Add("startSpeedRandom", 6f).Add("startLifetime", 0.45f).Add("startLifetimeRandom", 0.3f)
+                .Add("startSize", 1.1f).Add("endSize", 2.4f).Add("sizeRandom", 0.6f).Add("startColor", "#FFD040FF").Add("endColor", "#D0300C60")
+                .Add("startRotationRandom", 360f).Add("angularVelocityRandom", 90f).Add("shapeRadius", 0.3f)
+                .Add("gravity", new V2(0, 2f)).Add("drag", 3.5f).Add("maxParticles", 56).Add("sprite", "asset:HazardArt/puff").Add("sortingOrder", 46),
             Comp("AudioSource").Add("clip", "asset:Audio/explosion").Add("playOnAwake", true),
             Comp("DeSpawnByTime").Add("time", 1.5f),
+        }).Add("children", new List<object>
+        {
+            Obj("flash").Add("components", new List<object>
+            {
+                Comp("ParticleEmitter").Add("emissionRate", 60f).Add("duration", 0.05f).Add("looping", false).Add("startSpeed", 0f)
+                    .Add("startLifetime", 0.16f).Add("startSize", 2.6f).Add("endSize", 4.2f).Add("startColor", "#FFF8D0E0").Add("endColor", "#FFA02000")
+                    .Add("maxParticles", 4).Add("sprite", "asset:HazardArt/puff").Add("sortingOrder", 47),
+            }),
+            Obj("smoke").Add("components", new List<object>
+            {
+                Comp("ParticleEmitter").Add("emissionRate", 120f).Add("duration", 0.2f).Add("looping", false).Add("spread", 360f)
+                    .Add("startSpeed", 2f).Add("startSpeedRandom", 3f).Add("startLifetime", 1.0f).Add("startLifetimeRandom", 0.4f)
+                    .Add("startSize", 1.3f).Add("endSize", 3.2f).Add("sizeRandom", 0.4f).Add("startColor", "#3E3632C0").Add("endColor", "#9A948E00")
+                    .Add("startRotationRandom", 360f).Add("angularVelocityRandom", 40f).Add("shapeRadius", 0.4f)
+                    .Add("gravity", new V2(0, 1.6f)).Add("drag", 2f).Add("maxParticles", 32).Add("sprite", "asset:HazardArt/smoke").Add("sortingOrder", 44),
+            }),
         });
 
     private static JObj[] TntThrow(Ctx c)
     {
         var at = c.Base(0f);
-        var force = c.O.Num("force", 1500f, 0f, 100000f);
-        var body = c.O.Point("body", new V2(1.6f, 0.5f));
-        var from = c.O.Point("from", new V2(0.2f, 0.35f));
+        // By default the charge sits at the crate's lower back corner, so the push throws it forward and up.
+        var force = c.O.Num("force", 2500f, 0f, 100000f);
+        var body = c.O.Point("body", new V2(1.5f, 0.5f));
+        var from = c.O.Point("from", new V2(0.9f, 0.05f));
         var reach = c.O.Num("reach", 1.5f, 0.5f, 20f);
         if (body == from) throw c.O.Refuse("the crate and the charge are at the same place: the push has no direction");
         var n = c.Name;
@@ -432,6 +454,12 @@ public static class HazardFeatures
                 Trigger(new V2(length, 1.6f), new V2(0, 0.8f)),
                 Comp("BrokenWood").Add("listRigidbody", refs).Add("timeDestroyWood", time),
                 Comp("AudioSource").Add("clip", "asset:Audio/wood_crack").Add("playOnAwake", false),
+                // Splinters that burst out of the plank when it cracks and tumble down with its pieces.
+                Comp("ParticleEmitter").Add("playOnAwake", false).Add("emissionRate", 300f).Add("duration", 0.08f).Add("looping", false)
+                    .Add("spread", 150f).Add("startSpeed", 1.5f).Add("startSpeedRandom", 2.5f).Add("startLifetime", 0.35f).Add("startLifetimeRandom", 0.15f)
+                    .Add("startSize", 0.28f).Add("endSize", 0.22f).Add("sizeRandom", 0.6f).Add("startColor", "#FFFFFFFF").Add("endColor", "#FFFFFF00")
+                    .Add("startRotationRandom", 360f).Add("angularVelocity", -360f).Add("angularVelocityRandom", 720f).Add("shapeRadius", length / 2)
+                    .Add("gravity", new V2(0, -14f)).Add("maxParticles", 32).Add("sprite", "asset:HazardArt/splinter").Add("sortingOrder", HazardOrder + 1),
             }).Add("children", children),
         };
     }

@@ -221,8 +221,9 @@ public sealed class MechanismFeatures
                 // The post stands behind the way, from the ground to just over the pivot.
                 Add(Obj(name + " post").Add("components", L(Comp("TerrainStrip").Add("points", new List<V2> { new(x, ground - 0.3f), pivot + new V2(0, 0.35f) })
                     .Add("style", "steel").Add("edge", "none").Add("band", true).Add("thickness", 0.24f).Add("sortingOrder", BackOrder + 3))));
-                // The post's capped top is the hinge.
-                Add(Obj(name + " hinge", new V2(x, pivot.Y - 1.45f)).Add("components", L(Sprite("post", BackOrder + 4))));
+                // The post's clamped, capped top is the hinge; a base plate holds its foot.
+                Add(Obj(name + " hinge", pivot).Add("components", L(Sprite("gate_hinge", BackOrder + 4))));
+                Add(Obj(name + " foot", new V2(x, ground - 0.08f)).Add("components", L(Sprite("gate_foot", BackOrder + 4))));
                 Add(gate);
                 member = new Member { Line = f, Name = name, Root = gate, Body = body };
                 break;

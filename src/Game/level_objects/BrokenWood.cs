@@ -6,7 +6,8 @@ namespace MotoKestrel.Game;
 /// <summary>
 /// A plank that breaks under the player: the rider's entry makes every piece in
 /// <see cref="listRigidbody"/> dynamic, and <see cref="timeDestroyWood"/> seconds later the whole
-/// object is destroyed. An audio source on this object, if any, is the crack, played at the first break.
+/// object is destroyed. An audio source on this object, if any, is the crack, and a particle effect on
+/// it, if any, the splinters; both are played at the first break.
 /// </summary>
 public class BrokenWood : Component
 {
@@ -38,7 +39,11 @@ public class BrokenWood : Component
             piece.bodyType = RigidbodyType2D.Dynamic;
             StartSequence(DesTroyWood());
         }
-        if (!_broken) GetComponent<AudioSource>()?.Play();
+        if (!_broken)
+        {
+            GetComponent<AudioSource>()?.Play();
+            GetComponent<ParticleEmitter>()?.Play();
+        }
         _broken = true;
     }
 

@@ -10,8 +10,9 @@ namespace MotoKestrel.Game;
 /// <summary>
 /// Pictures of the hazards, drawn once per process as sprites under "HazardArt/…": the TNT crate,
 /// a charge, a wooden crate, saw blades, the toothed stone, the cannon's barrel, carriage and ball,
-/// the rocket, a plank (tiled along its length) and the tank. Sizes are in metres; round things are
-/// one metre across and scaled by their objects.
+/// the rocket, a plank (tiled along its length), the tank, and the soft white puffs a blast's fire and
+/// smoke are made of (the particles tint them). Sizes are in metres; round things are one metre across
+/// and scaled by their objects. Splinters are the chips a breaking plank throws out.
 /// </summary>
 public static class HazardArt
 {
@@ -19,7 +20,7 @@ public static class HazardArt
     private const float Ppm = 96f;
 
     /// <summary>Every picture's name, for checks and the contact sheet.</summary>
-    public static readonly string[] Names = { "tnt", "charge", "crate", "saw", "stone", "cannon_barrel", "cannon_base", "ball", "rocket", "plank", "tank" };
+    public static readonly string[] Names = { "tnt", "charge", "crate", "saw", "stone", "cannon_barrel", "cannon_base", "ball", "rocket", "plank", "tank", "puff", "smoke", "splinter" };
 
     public static void Register(AssetStore store) => Sheet.Register(store);
 
@@ -40,6 +41,9 @@ public static class HazardArt
         "rocket" => sheet.Draw(name, 1.8f, 0.7f, 0.5f, 0.5f, Rocket),
         "plank" => sheet.Draw(name, 1.0f, 0.3f, 0.5f, 0.5f, Plank),
         "tank" => sheet.Draw(name, 2.4f, 2.0f, 0.5f, 0.5f, Tank),
+        "puff" => sheet.Draw(name, 1.0f, 1.0f, 0.5f, 0.5f, Puff),
+        "smoke" => sheet.Draw(name, 1.0f, 1.0f, 0.5f, 0.5f, Smoke),
+        "splinter" => sheet.Draw(name, 1.0f, 0.4f, 0.5f, 0.5f, Splinter),
         _ => null,
     };
 
@@ -284,5 +288,46 @@ public static class HazardArt
         Letters(c, "!", 1.2f, 1.0f, 0.42f, Ink);
         using var cap = Shapes.Fill(new SKColor(0x8A, 0x96, 0xA6));
         c.DrawRect(1.0f, 1.9f, 0.4f, 0.1f, cap);
+    }
+
+    /// <summary>A round glow, white and opaque in the middle, fading to nothing at its rim: a flame's tongue once tinted.</summary>
+    private static void Puff(SKCanvas c)
+    {
+        using var glow = Shapes.Fill(Shapes.Radial(0.5f, 0.5f, 0.5f, new[] { SKColors.White, SKColors.White.WithAlpha(200), SKColors.White.WithAlpha(70), SKColors.White.WithAlpha(0) }, new[] { 0f, 0.35f, 0.7f, 1f }));
+        c.DrawCircle(0.5f, 0.5f, 0.5f, glow);
+    }
+
+    /// <summary>A lumpy cloud of three soft blobs, lighter on top: a smoke ball once tinted.</summary>
+    private static void Smoke(SKCanvas c)
+    {
+        foreach (var (x, y, r, shade) in new[] { (0.36f, 0.42f, 0.3f, (byte)0xD8), (0.62f, 0.4f, 0.32f, (byte)0xE4), (0.5f, 0.6f, 0.34f, (byte)0xFF) })
+        {
+            var col = new SKColor(shade, shade, shade);
+            using var blob = Shapes.Fill(Shapes.Radial(x, y, r, new[] { col.WithAlpha(230), col.WithAlpha(150), col.WithAlpha(0) }, new[] { 0f, 0.6f, 1f }));
+            c.DrawCircle(x, y, r, blob);
+        }
+    }
+
+    /// <summary>A jagged chip of the plank's wood, broken at both ends.</summary>
+    private static void Splinter(SKCanvas c)
+    {
+        using var p = new SKPath();
+        p.MoveTo(0.04f, 0.2f);
+        p.LineTo(0.2f, 0.32f);
+        p.LineTo(0.55f, 0.34f);
+        p.LineTo(0.8f, 0.3f);
+        p.LineTo(0.96f, 0.36f);
+        p.LineTo(0.86f, 0.18f);
+        p.LineTo(0.98f, 0.06f);
+        p.LineTo(0.6f, 0.08f);
+        p.LineTo(0.3f, 0.04f);
+        p.LineTo(0.14f, 0.12f);
+        p.Close();
+        using var wood = Shapes.Fill(Shapes.Vertical(0.04f, 0.36f, new SKColor(0x9A, 0x62, 0x32), new SKColor(0xD8, 0xA0, 0x5E)));
+        c.DrawPath(p, wood);
+        using var grain = Shapes.Stroke(new SKColor(0x6A, 0x40, 0x20), 0.025f);
+        c.DrawLine(0.2f, 0.2f, 0.8f, 0.21f, grain);
+        using var edge = Shapes.Stroke(new SKColor(0x5A, 0x36, 0x1C), 0.02f);
+        c.DrawPath(p, edge);
     }
 }

@@ -17,7 +17,7 @@ public static class MechanismArt
 {
     public const string Prefix = "MechanismArt/";
     private const float Ppm = 64f;
-    public static readonly string[] Names = { "plank", "steel", "arm", "post", "rope", "ball", "seat", "crate", "boulder", "log", "cart", "blades", "arrow", "puff" };
+    public static readonly string[] Names = { "plank", "steel", "arm", "post", "gate_hinge", "gate_foot", "rope", "ball", "seat", "crate", "boulder", "log", "cart", "blades", "arrow", "puff" };
 
     public static void Register(AssetStore store) => Sheet.Register(store);
 
@@ -31,6 +31,8 @@ public static class MechanismArt
         "steel" => sheet.Draw(name, 2f, 0.4f, 0.5f, 1f, Steel, border: 0.3f),
         "arm" => sheet.Draw(name, 2f, 0.24f, 0f, 0.5f, Arm, border: 0.12f),
         "post" => sheet.Draw(name, 0.5f, 1.7f, 0.5f, 0f, Post),
+        "gate_hinge" => sheet.Draw(name, 0.7f, 0.9f, 0.5f, 0.5f, GateHinge),
+        "gate_foot" => sheet.Draw(name, 0.8f, 0.3f, 0.5f, 0f, GateFoot),
         "rope" => sheet.Draw(name, 0.12f, 1f, 0.5f, 1f, Rope, vertical: 0.05f),
         "ball" => sheet.Draw(name, 1.4f, 1.4f, 0.5f, 0.5f, Ball),
         "seat" => sheet.Draw(name, 2.2f, 0.5f, 0.5f, 0.5f, Seat),
@@ -90,6 +92,44 @@ public static class MechanismArt
         c.DrawCircle(0.25f, 1.45f, 0.2f, cap);
         using var baseFill = Shapes.Fill(new SKColor(0x3A, 0x3E, 0x46));
         c.DrawRect(0.02f, 0, 0.46f, 0.14f, baseFill);
+    }
+
+    /// <summary>
+    /// The top of a gate's post, centred on the arm's pivot: a steel collar clamped round the post with
+    /// the hinge's red cap and its bolt over it.
+    /// </summary>
+    private static void GateHinge(SKCanvas c)
+    {
+        using var collar = Shapes.Fill(Shapes.Horizontal(0.12f, 0.58f, new[] { new SKColor(0x4A, 0x52, 0x5E), new SKColor(0xB8, 0xC2, 0xCE), new SKColor(0x4A, 0x52, 0x5E) }));
+        c.DrawRoundRect(0.12f, 0.1f, 0.46f, 0.34f, 0.05f, 0.05f, collar);
+        using var bolt = Shapes.Fill(new SKColor(0x2A, 0x2E, 0x34));
+        c.DrawCircle(0.2f, 0.2f, 0.03f, bolt);
+        c.DrawCircle(0.5f, 0.2f, 0.03f, bolt);
+        using var cap = Shapes.Fill(Shapes.Radial(0.3f, 0.56f, 0.3f, new[] { new SKColor(0xFF, 0x6A, 0x58), new SKColor(0xD0, 0x2A, 0x22), new SKColor(0x8A, 0x18, 0x14) }));
+        c.DrawCircle(0.35f, 0.45f, 0.22f, cap);
+        using var rim = Shapes.Stroke(Ink, 0.025f);
+        c.DrawCircle(0.35f, 0.45f, 0.22f, rim);
+        using var pin = Shapes.Fill(new SKColor(0xD8, 0xE0, 0xEA));
+        c.DrawCircle(0.35f, 0.45f, 0.06f, pin);
+        // A knob on top that finishes the post.
+        using var knob = Shapes.Fill(new SKColor(0xD0, 0x2A, 0x22));
+        c.DrawCircle(0.35f, 0.78f, 0.08f, knob);
+    }
+
+    /// <summary>The foot of a gate's post: a dark base plate bolted to the ground.</summary>
+    private static void GateFoot(SKCanvas c)
+    {
+        using var plate = Shapes.Fill(Shapes.Vertical(0f, 0.3f, new SKColor(0x2E, 0x32, 0x3A), new SKColor(0x5A, 0x60, 0x6A)));
+        using var p = new SKPath();
+        p.MoveTo(0.02f, 0f);
+        p.LineTo(0.78f, 0f);
+        p.LineTo(0.62f, 0.22f);
+        p.LineTo(0.18f, 0.22f);
+        p.Close();
+        c.DrawPath(p, plate);
+        using var bolt = Shapes.Fill(new SKColor(0xB8, 0xC2, 0xCE));
+        c.DrawCircle(0.16f, 0.07f, 0.035f, bolt);
+        c.DrawCircle(0.64f, 0.07f, 0.035f, bolt);
     }
 
     private static void Rope(SKCanvas c)

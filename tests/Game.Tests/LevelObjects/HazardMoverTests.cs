@@ -127,16 +127,23 @@ public sealed class HazardMoverTests : HazardSceneTestBase
             p.AddComponent<BoxCollider2D>().size = new Vector2(0.95f, 0.3f);
             pieces.Add(rb);
         }
+        var splinters = new ParticleEmitter { playOnAwake = false, looping = false, duration = 0.1f, emissionRate = 100f };
+        plank.AddComponent(splinters);
         plank.AddComponent(new BrokenWood { listRigidbody = pieces.ToArray() });
         Steps(20);
         Assert.All(pieces, p => Assert.Equal(RigidbodyType2D.Kinematic, p.bodyType));
+        Assert.False(splinters.isAlive);
 
         Rider("Player", Vector2.Zero);
         float? touched = null, gone = null;
         for (var i = 0; i < 200 && gone is null; i++)
         {
             Rt.Frame(1.0 / 60);
-            if (touched is null && pieces[0].bodyType == RigidbodyType2D.Dynamic) touched = Time.time;
+            if (touched is null && pieces[0].bodyType == RigidbodyType2D.Dynamic)
+            {
+                touched = Time.time;
+                Assert.True(splinters.isPlaying, "the splinters did not burst out at the break");
+            }
             if (touched is not null && !plank.Alive()) gone = Time.time;
         }
         Assert.NotNull(touched);
