@@ -86,7 +86,7 @@ if $objects; then
 
   # Mechanisms (demo map 2).
   obj platform-shuttle   2 "$(at 2 shuttle -20)"    90
-  obj gate-rotating      2 "$(at 2 gate -14)"       150
+  obj gate-rotating      2 "$(at 2 gate -30)"       300
   obj spinner            2 "$(at 2 spinner -16)"    150
   obj swing              2 "$(at 2 swing -22)"      150
   obj switch-wake        2 "$(at 2 wake -34)"       180
