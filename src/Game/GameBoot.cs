@@ -34,16 +34,19 @@ public static class GameBoot
     public static bool QuitRequested { get => Run.quitRequested; set => Run.quitRequested = value; }
 
     /// <summary>
-    /// Starts drawing the UI pictures and synthesising the sounds on a worker thread, so that they are
-    /// ready (or nearly) when <see cref="Start"/> registers them; the host calls it first thing, and the
-    /// window's set-up (display, GPU context) runs meanwhile. Both are built once per process.
+    /// Starts synthesising the sounds and, for a run that draws (<paramref name="drawPictures"/>), drawing
+    /// the UI pictures on a worker thread, so that they are ready (or nearly) when <see cref="Start"/>
+    /// registers them and the first screens show them; the host calls it first thing, and the window's
+    /// set-up (display, GPU context) runs meanwhile. Both are made once per process; a headless run
+    /// never draws a picture.
     /// </summary>
-    public static Task WarmUp() => Task.Run(() =>
+    public static Task WarmUp(bool drawPictures = true) => Task.Run(() =>
     {
         try
         {
             _ = SoundLibrary.Clips;
             _ = ArtLibrary.Sprites;
+            if (drawPictures) ArtLibrary.DrawAll();
         }
         catch (Exception e) { Log.Exception(e, "warming up the art and sounds"); }
     });
