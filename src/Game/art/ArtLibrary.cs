@@ -100,9 +100,7 @@ public static class ArtLibrary
     public static void Register(Runtime rt)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var sounds = Task.Run(() => SoundLibrary.Clips);
         foreach (var (path, sprite) in Sprites) rt.Assets.Add(path, sprite);
-        sounds.Wait();
         SoundLibrary.Register(rt);
         Log.Info($"UI art and sounds ready: {Sprites.Count} pictures, {SoundLibrary.Clips.Count} sounds in {clock.ElapsedMilliseconds} ms");
     }
