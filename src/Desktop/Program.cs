@@ -96,7 +96,7 @@ public static class Program
         // A window in real time starts the race as soon as it can; its frames depend on the clock anyway.
         if (!g.Headless && !options.FixedStep) g.BriefFirstLoading = true;
         Log.Info($"Moto Kestrel starting ({(g.Headless ? "headless" : "window")}); data: {g.DataDir}; content: {g.ContentDir}");
-        if (!options.HostTest) _ = MotoKestrel.Game.GameBoot.WarmUp();
+        if (!options.HostTest) _ = MotoKestrel.Game.GameBoot.WarmUp(drawPictures: !g.Headless);
         var code = 0;
         try
         {

@@ -111,6 +111,7 @@ public sealed class QuadRenderer : IDisposable
     public void Draw(DrawList list, Matrix projection, Point target, bool ui = false)
     {
         if (list.Count == 0) return;
+        DrawPictures(list);
         _ui = ui;
         _clipPixels = new Rectangle(0, 0, target.X, target.Y);
         if (!ui)
@@ -367,6 +368,36 @@ public sealed class QuadRenderer : IDisposable
         QuadsDrawn += _batch;
         DrawCalls++;
         _batch = 0;
+    }
+
+    private readonly List<EngineTexture> _undrawn = new();
+
+    /// <summary>
+    /// The pictures of the list that are not drawn yet (a map's art the first time it is shown) are drawn
+    /// side by side on the thread pool before the list is drawn, instead of one after the other as each
+    /// is uploaded; in a frame where every picture is drawn this only looks at each quad.
+    /// </summary>
+    private void DrawPictures(DrawList list)
+    {
+        var quads = list.Quads;
+        for (var i = 0; i < quads.Length; i++)
+        {
+            var t = quads[i].Texture;
+            if (t is null || t.IsDrawn || _undrawn.Contains(t)) continue;
+            _undrawn.Add(t);
+        }
+        if (_undrawn.Count == 0) return;
+        try
+        {
+            if (_undrawn.Count == 1) _undrawn[0].Draw();
+            else Parallel.ForEach(_undrawn, t => t.Draw());
+        }
+        catch (Exception e)
+        {
+            // A picture that cannot be drawn fails again where it is uploaded, and is reported there.
+            Log.Warning($"drawing {_undrawn.Count} pictures ahead: {(e as AggregateException)?.InnerException?.Message ?? e.Message}");
+        }
+        finally { _undrawn.Clear(); }
     }
 
     private Uploaded Upload(EngineTexture t)

@@ -34,16 +34,21 @@ public static class GameBoot
     public static bool QuitRequested { get => Run.quitRequested; set => Run.quitRequested = value; }
 
     /// <summary>
-    /// Starts drawing the UI pictures and synthesising the sounds on a worker thread, so that they are
-    /// ready (or nearly) when <see cref="Start"/> registers them; the host calls it first thing, and the
-    /// window's set-up (display, GPU context) runs meanwhile. Both are built once per process.
+    /// For a run that is seen and heard (<paramref name="drawPictures"/>), starts synthesising the sounds
+    /// and drawing the UI pictures on a worker thread, so that they are ready (or nearly) when the first
+    /// screens show them; the host calls it first thing, and the window's set-up (display, GPU context)
+    /// runs meanwhile. Both are made once per process; a headless run makes neither (only their sizes
+    /// and lengths, which the game needs).
     /// </summary>
-    public static Task WarmUp() => Task.Run(() =>
+    public static Task WarmUp(bool drawPictures = true) => Task.Run(() =>
     {
         try
         {
             _ = SoundLibrary.Clips;
             _ = ArtLibrary.Sprites;
+            if (!drawPictures) return;
+            SoundLibrary.MakeAll();
+            ArtLibrary.DrawAll();
         }
         catch (Exception e) { Log.Exception(e, "warming up the art and sounds"); }
     });

@@ -49,6 +49,9 @@ public static class GameComposition
     public static void Start(Runtime rt, GameOptions options)
     {
         Install(rt);
+        // How long each step took, for the --report file (start-up is measured in bench/).
+        var stepMs = new Dictionary<string, double>(StringComparer.Ordinal);
+        GameBoot.ReportFields["startupStepsMs"] = stepMs;
         // Persistent objects, in the order the game relies on: progress first (it counts the
         // start), then sound, the outside services and the physics steppers.
         Step("art and sounds", () => ArtLibrary.Register(rt));
@@ -86,8 +89,11 @@ public static class GameComposition
 
         void Step(string what, Action a)
         {
+            var began = System.Diagnostics.Stopwatch.GetTimestamp();
             try { a(); }
             catch (Exception e) { Log.Exception(e, $"start-up ({what})"); }
+            var ms = System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds;
+            stepMs[what] = Math.Round(stepMs.GetValueOrDefault(what) + ms, 2);
         }
     }
 }

@@ -44,16 +44,24 @@ public sealed class AudioHeadroom
     /// <summary>The gain to start a new voice with; the other voices are turned down first when it needs room.</summary>
     public float Starting(IAudioBackend device, AudioClip clip, float gain)
     {
-        var load = Load + Math.Max(0, gain) * clip.Peak;
+        var load = Load + Math.Max(0, gain) * PeakOf(device, clip);
         LowerFor(device, load);
         return Math.Max(0, gain) * Scale;
     }
+
+    /// <summary>
+    /// A clip's loudest sample; a silent device does not make a clip's samples for this and counts one
+    /// not made yet at full scale (nothing is heard, so only the bound matters).
+    /// </summary>
+    private static float PeakOf(IAudioBackend device, AudioClip clip) => device.IsSilent && !clip.IsMade ? FullScale : clip.Peak;
+
+    private const float FullScale = 1f;
 
     /// <summary>Records a voice that <see cref="Starting"/> let in and the device started.</summary>
     public void Started(int voice, AudioClip clip, float gain, float pitch, float sent)
     {
         if (voice < 0) return;
-        _voices[voice] = new Voice { Peak = clip.Peak, Gain = Math.Max(0, gain), Pitch = pitch, Sent = sent };
+        _voices[voice] = new Voice { Peak = clip.IsMade ? clip.Peak : FullScale, Gain = Math.Max(0, gain), Pitch = pitch, Sent = sent };
         _ids.Add(voice);
         Load = Sum();
     }

@@ -5,7 +5,10 @@ namespace MotoKestrel.Engine;
 /// <summary>
 /// A picture held by the engine as straight (not premultiplied) RGBA bytes, row 0 at the top.
 /// The host uploads it to the GPU when first drawn and again whenever <see cref="Version"/> changes;
-/// the headless runner never does. All textures are made by our own code at run time.
+/// the headless runner never does. All textures are made by our own code at run time. A texture
+/// made with a drawing function knows its size at once and runs the function the first time its
+/// <see cref="Pixels"/> are read (or when <see cref="Draw"/> is called, e.g. on a worker ahead of use),
+/// so a picture that is never shown is never drawn.
 /// </summary>
 public sealed class Texture : IAssetObject
 {
@@ -13,8 +16,15 @@ public sealed class Texture : IAssetObject
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>Width × height × 4 bytes, RGBA.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>Width × height × 4 bytes, RGBA (drawn now if the texture was made with a drawing function and is not drawn yet).</summary>
+    public byte[] Pixels => _pixels ?? DrawNow();
+
+    /// <summary>False while a texture made with a drawing function has not been drawn.</summary>
+    public bool IsDrawn => _pixels is not null;
+
+    private volatile byte[]? _pixels;
+    private Func<byte[]>? _draw;
+    private readonly object? _drawGate;
 
     /// <summary>Bumped by <see cref="MarkChanged"/> so the host re-uploads.</summary>
     public int Version { get; private set; }
@@ -32,8 +42,37 @@ public sealed class Texture : IAssetObject
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException($"texture '{name}': {Pixels.Length} bytes for {width}×{height}");
+        var p = pixels ?? new byte[width * height * 4];
+        if (p.Length != width * height * 4) throw new ArgumentException($"texture '{name}': {p.Length} bytes for {width}×{height}");
+        _pixels = p;
+    }
+
+    /// <summary>A texture whose pixels <paramref name="draw"/> makes (width × height × 4 bytes) the first time they are needed.</summary>
+    public Texture(string name, int width, int height, Func<byte[]> draw)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentException($"texture '{name}' has size {width}×{height}");
+        Name = name;
+        Width = width;
+        Height = height;
+        _draw = draw ?? throw new ArgumentNullException(nameof(draw));
+        _drawGate = new object();
+    }
+
+    /// <summary>Draws the pixels now if they are not drawn yet; safe from any thread (a second caller waits for the first).</summary>
+    public void Draw() => _ = Pixels;
+
+    private byte[] DrawNow()
+    {
+        lock (_drawGate!)
+        {
+            if (_pixels is { } done) return done;
+            var p = _draw!();
+            if (p is null || p.Length != Width * Height * 4)
+                throw new InvalidOperationException($"texture '{Name}': drawing gave {p?.Length ?? 0} bytes for {Width}×{Height}");
+            _pixels = p;
+            _draw = null;
+            return p;
+        }
     }
 
     public void MarkChanged() => Version++;

@@ -72,8 +72,8 @@ public static class ArtPaths
 }
 
 /// <summary>
-/// Draws every UI picture once per process (the first call pays, later ones reuse the cache) and
-/// registers them in a runtime's asset store under their "UI/…" paths, and the synthesised sounds
+/// Makes every UI picture once per process (the first call pays, later ones reuse the cache; each
+/// picture is drawn when its pixels are first needed, or by <see cref="DrawAll"/>) and registers them in a runtime's asset store under their "UI/…" paths, and the synthesised sounds
 /// under "Audio/…". GameBoot calls <see cref="Register"/> at start-up.
 /// </summary>
 public static class ArtLibrary
@@ -81,7 +81,13 @@ public static class ArtLibrary
     private static readonly object Gate = new();
     private static IReadOnlyDictionary<string, Sprite>? _sprites;
 
-    /// <summary>All pictures by path, drawn on first use.</summary>
+    /// <summary>
+    /// Draws every picture not drawn yet, in parallel (a window's start-up, on a worker, so that the
+    /// screens find their pictures ready); a picture needed meanwhile is drawn by whoever needs it first.
+    /// </summary>
+    public static void DrawAll() => Parallel.ForEach(Sprites.Values, s => s.Texture.Draw());
+
+    /// <summary>All pictures by path, made on first use; each is drawn when its pixels are first needed.</summary>
     public static IReadOnlyDictionary<string, Sprite> Sprites
     {
         get
@@ -94,9 +100,7 @@ public static class ArtLibrary
     public static void Register(Runtime rt)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var sounds = Task.Run(() => SoundLibrary.Clips);
         foreach (var (path, sprite) in Sprites) rt.Assets.Add(path, sprite);
-        sounds.Wait();
         SoundLibrary.Register(rt);
         Log.Info($"UI art and sounds ready: {Sprites.Count} pictures, {SoundLibrary.Clips.Count} sounds in {clock.ElapsedMilliseconds} ms");
     }
@@ -116,7 +120,7 @@ public static class ArtLibrary
 
     private static Dictionary<string, Sprite> Build()
     {
-        // Each picture is drawn on its own surface, so they are drawn in parallel.
+        // Each picture is drawn on its own surface when first needed (DrawAll draws them all ahead, in parallel).
         var makers = new List<Func<Sprite>>();
         void Add(Func<Sprite> make) => makers.Add(make);
 
@@ -174,10 +178,12 @@ public static class ArtLibrary
         Add(() => Icons.Medal(ArtPaths.MedalGold, Palette.GoldLight, Palette.Gold, Palette.GoldDeep, Palette.Red));
         Add(() => Icons.Medal(ArtPaths.MedalSilver, Color.White, Palette.Silver, Palette.SilverDark, Palette.Blue));
         Add(() => Icons.Medal(ArtPaths.MedalBronze, Palette.Bronze.Mix(Color.White, 0.4f), Palette.Bronze, Palette.BronzeDark, Palette.Green));
-        var sprites = new Sprite[makers.Count];
-        Parallel.For(0, makers.Count, i => sprites[i] = makers[i]());
         var d = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        foreach (var sprite in sprites) d.Add(sprite.Name, sprite);
+        foreach (var make in makers)
+        {
+            var sprite = make();
+            d.Add(sprite.Name, sprite);
+        }
         return d;
     }
 }

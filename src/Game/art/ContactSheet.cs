@@ -70,6 +70,9 @@ public static class ContactSheet
                 c.DrawText(path, x0, top + 160, SKTextAlign.Left, font, label);
             }
         });
+        // Drawn now: the drawings fill the cells and use the font and paint above, which end with this call.
+        grid.Draw();
+        stretched.Draw();
         return (grid, stretched, cells);
     }
 

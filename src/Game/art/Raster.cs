@@ -14,7 +14,7 @@ public static class Raster
     /// <summary>Texture pixels per canvas unit for every UI picture.</summary>
     public const float Scale = 2f;
 
-    /// <summary>Draws a picture of <paramref name="width"/> × <paramref name="height"/> units into a new texture.</summary>
+    /// <summary>A picture of <paramref name="width"/> × <paramref name="height"/> units in a new texture, drawn when first needed (<see cref="DrawPixels"/>).</summary>
     public static Texture Draw(string name, float width, float height, Action<SKCanvas> draw)
     {
         var w = Math.Max(1, (int)MathF.Ceiling(width * Scale));
@@ -22,8 +22,18 @@ public static class Raster
         return DrawPixels(name, w, h, draw, Scale);
     }
 
-    /// <summary>Draws into a new texture of <paramref name="w"/> × <paramref name="h"/> pixels, the canvas scaled by <paramref name="scale"/>.</summary>
+    /// <summary>
+    /// A new texture of <paramref name="w"/> × <paramref name="h"/> pixels, the canvas scaled by <paramref name="scale"/>,
+    /// drawn the first time its pixels are needed (a headless run, which shows nothing, draws none):
+    /// <paramref name="draw"/> must depend on nothing that changes afterwards, and may run on any thread.
+    /// </summary>
     public static Texture DrawPixels(string name, int w, int h, Action<SKCanvas> draw, float scale = 1f)
+    {
+        if (w <= 0 || h <= 0) throw new ArgumentException($"texture '{name}' has size {w}×{h}");
+        return new Texture(name, w, h, () => Render(name, w, h, draw, scale));
+    }
+
+    private static byte[] Render(string name, int w, int h, Action<SKCanvas> draw, float scale)
     {
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info) ?? throw new InvalidOperationException($"cannot make a {w}×{h} drawing surface for '{name}'");
@@ -35,10 +45,13 @@ public static class Raster
         using var pixmap = surface.PeekPixels();
         var bytes = pixmap.GetPixelSpan().ToArray();
         Unpremultiply(bytes);
-        return new Texture(name, w, h, bytes);
+        return bytes;
     }
 
-    /// <summary>A sprite over a whole drawn texture, optionally nine-sliced (border in units: left, bottom, right, top).</summary>
+    /// <summary>
+    /// A sprite over a whole texture, optionally nine-sliced (border in units: left, bottom, right, top),
+    /// drawn when first needed (<see cref="DrawPixels"/>).
+    /// </summary>
     public static Sprite Sprite(string name, float width, float height, Action<SKCanvas> draw, Vector4 borderUnits = default)
     {
         var tex = Draw(name, width, height, draw);

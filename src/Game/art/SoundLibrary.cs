@@ -20,52 +20,50 @@ public static class SoundPaths
 }
 
 /// <summary>
-/// Synthesises every sound once per process and registers each as a mono <see cref="AudioClip"/>
-/// under its "Audio/…" path. The engine loop is meant to be played looping, its pitch following the gas.
+/// The game's synthesised sounds, one mono <see cref="AudioClip"/> per "Audio/…" path, shared by every
+/// runtime of the process. Each clip knows its length at once and synthesises its samples the first
+/// time they are needed (a silent run never needs them); <see cref="MakeAll"/> makes them all ahead.
+/// The engine loop is meant to be played looping, its pitch following the gas.
 /// </summary>
 public static class SoundLibrary
 {
     private static readonly object Gate = new();
-    private static IReadOnlyDictionary<string, float[]>? _pcm;
 
-    /// <summary>Mono PCM at <see cref="Synth.SampleRate"/> by path, synthesised on first use.</summary>
-    public static IReadOnlyDictionary<string, float[]> Pcm
+    // Path, length in seconds (what the synthesiser makes; a clip whose samples do not match refuses them) and maker.
+    private static readonly (string path, float seconds, Func<float[]> make)[] Sounds =
     {
-        get
-        {
-            lock (Gate) return _pcm ??= Synthesise();
-        }
-    }
-
-    private static Dictionary<string, float[]> Synthesise()
-    {
-        (string path, Func<float[]> make)[] sounds =
-        {
-            (SoundPaths.Click, Synth.Click), (SoundPaths.Coin, Synth.Coin), (SoundPaths.Whoosh, Synth.Whoosh),
-            (SoundPaths.Crash, Synth.Crash), (SoundPaths.Success, Synth.Success), (SoundPaths.Beep, () => Synth.Beep()),
-            (SoundPaths.BeepGo, () => Synth.Beep(go: true)), (SoundPaths.EngineLoop, Synth.EngineLoop),
-            (SoundPaths.Explosion, Synth.Explosion), (SoundPaths.SawWhirr, Synth.SawWhirr), (SoundPaths.CannonShot, Synth.CannonShot),
-            (SoundPaths.WoodCrack, Synth.WoodCrack),
-        };
-        var pcm = new float[sounds.Length][];
-        Parallel.For(0, sounds.Length, i => pcm[i] = sounds[i].make());
-        var d = new Dictionary<string, float[]>(StringComparer.Ordinal);
-        for (var i = 0; i < sounds.Length; i++) d.Add(sounds[i].path, pcm[i]);
-        return d;
-    }
+        (SoundPaths.Click, 0.045f, Synth.Click), (SoundPaths.Coin, 0.42f, Synth.Coin), (SoundPaths.Whoosh, 0.5f, Synth.Whoosh),
+        (SoundPaths.Crash, 0.9f, Synth.Crash), (SoundPaths.Success, 1.1f, Synth.Success), (SoundPaths.Beep, 0.18f, () => Synth.Beep()),
+        (SoundPaths.BeepGo, 0.45f, () => Synth.Beep(go: true)), (SoundPaths.EngineLoop, Synth.EngineLoopSeconds, Synth.EngineLoop),
+        (SoundPaths.Explosion, 1.4f, Synth.Explosion), (SoundPaths.SawWhirr, 0.8f, Synth.SawWhirr), (SoundPaths.CannonShot, 0.9f, Synth.CannonShot),
+        (SoundPaths.WoodCrack, 0.5f, Synth.WoodCrack),
+    };
 
     private static IReadOnlyDictionary<string, AudioClip>? _clips;
 
-    /// <summary>The clips by path, made once from <see cref="Pcm"/> and shared by every runtime of the process.</summary>
+    /// <summary>The clips by path, made once (their samples when first needed) and shared by every runtime of the process.</summary>
     public static IReadOnlyDictionary<string, AudioClip> Clips
     {
         get
         {
-            var pcm = Pcm;
             lock (Gate)
-                return _clips ??= pcm.ToDictionary(p => p.Key, p => new AudioClip(p.Key, p.Value, Synth.SampleRate, 1), StringComparer.Ordinal);
+                return _clips ??= Sounds.ToDictionary(
+                    s => s.path, s => new AudioClip(s.path, Synth.Samples(s.seconds), s.make, Synth.SampleRate, 1), StringComparer.Ordinal);
         }
     }
+
+    /// <summary>Mono PCM at <see cref="Synth.SampleRate"/> by path (every sound synthesised now if it is not yet).</summary>
+    public static IReadOnlyDictionary<string, float[]> Pcm
+    {
+        get
+        {
+            MakeAll();
+            return Clips.ToDictionary(c => c.Key, c => c.Value.Data, StringComparer.Ordinal);
+        }
+    }
+
+    /// <summary>Synthesises every sound not made yet, in parallel (a window's start-up, on a worker).</summary>
+    public static void MakeAll() => Parallel.ForEach(Clips.Values, c => c.Make());
 
     public static void Register(Runtime rt)
     {

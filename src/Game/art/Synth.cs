@@ -271,7 +271,8 @@ public static class Synth
 
     // ---------------- building blocks ----------------
 
-    private static int Samples(float seconds) => (int)MathF.Round(seconds * SampleRate);
+    /// <summary>Sample frames in <paramref name="seconds"/>, as every sound counts them.</summary>
+    internal static int Samples(float seconds) => (int)MathF.Round(seconds * SampleRate);
 
     private static float Resonance(float f, float centre, float width)
     {

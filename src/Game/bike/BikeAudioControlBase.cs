@@ -106,16 +106,20 @@ public static class BikeSoundAssets
             variant = v;
             name = name[..sp];
         }
-        float[]? pcm = name switch
+        Func<float[]>? make = name switch
         {
-            "engine" => BikeSounds.EngineLoop(),
-            "idle" => BikeSounds.EngineIdle(),
-            "finish" => BikeSounds.Finish(),
-            "fly" => BikeSounds.Fly(variant),
-            "flip" => BikeSounds.Flip(variant),
-            "crash" => BikeSounds.Crash(variant),
+            "engine" => () => BikeSounds.EngineLoop(),
+            "idle" => BikeSounds.EngineIdle,
+            "finish" => BikeSounds.Finish,
+            "fly" => () => BikeSounds.Fly(variant),
+            "flip" => () => BikeSounds.Flip(variant),
+            "crash" => () => BikeSounds.Crash(variant),
             _ => null,
         };
-        return pcm is null ? null : new AudioClip(path, pcm, BikeSounds.SampleRate);
+        if (make is null) return null;
+        // Synthesised when first played (a silent run never plays one); a run that is heard makes it now on a worker.
+        var clip = new AudioClip(path, BikeSounds.Frames(name, variant), make, BikeSounds.SampleRate);
+        if (Runtime.Current?.GetService<AudioSystem>()?.Backend.IsSilent == false) _ = Task.Run(clip.Make);
+        return clip;
     }
 }

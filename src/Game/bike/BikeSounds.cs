@@ -43,6 +43,20 @@ public static class BikeSounds
         return s;
     }
 
+    /// <summary>
+    /// The length in sample frames of the sound <paramref name="name"/> ("engine", "idle", "finish", "fly",
+    /// "flip", "crash") of <paramref name="variant"/>, known without synthesising it.
+    /// </summary>
+    public static int Frames(string name, int variant) => name switch
+    {
+        "engine" or "idle" => SampleRate / 2, // the loop's buffer less its crossfade
+        "finish" => (int)(SampleRate * 1.6f),
+        "fly" => (int)(SampleRate * (0.9f + 0.25f * variant)),
+        "flip" => (int)(SampleRate * 0.75f),
+        "crash" => (int)(SampleRate * 1.1f),
+        _ => throw new ArgumentException($"no bike sound '{name}'", nameof(name)),
+    };
+
     /// <summary>The engine as it idles: the same loop, a slower and softer firing.</summary>
     public static float[] EngineIdle() => Scale(EngineLoop(36f), 0.6f);
 

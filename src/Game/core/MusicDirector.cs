@@ -57,6 +57,18 @@ public class MusicDirector : Component
     public bool IsReady => _clips is not null && MusicLibrary.Paths.All(_clips.ContainsKey);
 
     /// <summary>The race theme of a map.</summary>
+    /// <summary>
+    /// The music a start plays first: a race started from the command line (<paramref name="commandLineMap"/> above 0),
+    /// or by a player still on the first maps (<paramref name="progressMap"/> below the map that starts at home),
+    /// wants its theme; the menus the home theme.
+    /// </summary>
+    public static MusicCue FirstCue(int commandLineMap, int? progressMap)
+    {
+        var map = commandLineMap > 0 ? commandLineMap
+            : progressMap is { } m && m >= 1 && m < TuningValues.LEVEL_START_HOME ? m : 0;
+        return map > 0 ? RaceCueFor(map) : MusicCue.Home;
+    }
+
     public static MusicCue RaceCueFor(int map) => map % 2 == 0 ? MusicCue.RaceTwo : MusicCue.RaceOne;
 
     public static string? PathOf(MusicCue cue) => cue switch
@@ -93,9 +105,8 @@ public class MusicDirector : Component
         });
         var options = GameBoot.Options;
         if (options.NoMusic) return;
-        // The piece needed first (a race started from the command line wants its theme, the menus the
-        // home theme) is rendered first, the others after it on the same worker.
-        var first = PathOf(options.Map > 0 ? RaceCueFor(options.Map) : MusicCue.Home);
+        // The piece needed first is rendered first, the others after it on the same worker.
+        var first = PathOf(FirstCue(options.Map, GameplayManager.Existing?.Map));
         foreach (var piece in MusicLibrary.RenderOneByOne(first))
             piece.ContinueOnMainThread(t =>
             {

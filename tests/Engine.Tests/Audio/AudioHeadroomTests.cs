@@ -97,4 +97,44 @@ public sealed class AudioHeadroomTests : IDisposable
         clip.MarkChanged();
         Assert.Equal(0.9f, clip.Peak);
     }
+
+    [Fact]
+    public void A_clip_given_a_maker_knows_its_length_at_once_and_makes_its_samples_once()
+    {
+        var calls = 0;
+        var clip = new AudioClip("made", 3, () => { Interlocked.Increment(ref calls); return new[] { 0.1f, 0.2f, 0.1f, 0.2f, -0.4f, 0.1f }; }, 1000, 2);
+        Assert.Equal((3, 0.003f), (clip.samples, clip.length));
+        Assert.False(clip.IsMade);
+        var seen = new float[8][];
+        Parallel.For(0, seen.Length, i => seen[i] = clip.Data);
+        Assert.True(clip.IsMade);
+        Assert.Equal(1, calls);
+        Assert.All(seen, d => Assert.Same(clip.Data, d));
+        Assert.Equal(0.4f, clip.Peak);
+
+        var wrong = new AudioClip("wrong", 4, () => new float[3], 1000);
+        Assert.Contains("'wrong'", Assert.Throws<InvalidOperationException>(() => wrong.Data).Message);
+        Assert.False(wrong.IsMade);
+    }
+
+    [Fact]
+    public void A_silent_device_plays_a_clip_without_making_its_samples_and_counts_it_at_full_scale()
+    {
+        var clip = new AudioClip("lazy", 2000, () => Clip().Data, 1000);
+        var o = new SceneObject("s");
+        var a = o.AddComponent<AudioSource>();
+        a.clip = clip;
+        a.loop = true;
+        a.Play();
+        var b = Playing(1f);
+        _rt.Frame();
+        _rt.Frame();
+        Assert.True(a.isPlaying && b.isPlaying);
+        Assert.Equal(2, _device.Sent.Count);
+        Assert.False(clip.IsMade);
+        // Full scale for the one not made, 0.5 for the other: the pair is turned down to the ceiling as if it were that loud.
+        var sent = _device.Sent.Values.Select(v => v.gain).ToArray();
+        Assert.True(sent[0] * 1f + sent[1] * 0.5f <= AudioHeadroom.Ceiling + 1e-4f);
+        Assert.True(sent.Sum() * 0.5f < AudioHeadroom.Ceiling);
+    }
 }

@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using MotoKestrel.Engine;
 using MotoKestrel.Game;
 using Xunit;
 
@@ -38,6 +39,34 @@ public sealed class FlipCounterTests
 
 public sealed class BikeSoundTests
 {
+    [Theory]
+    [InlineData("engine", 0)]
+    [InlineData("idle", 0)]
+    [InlineData("finish", 0)]
+    [InlineData("fly", 0)]
+    [InlineData("fly", 1)]
+    [InlineData("fly", 2)]
+    [InlineData("flip", 1)]
+    [InlineData("crash", 2)]
+    public void A_sound_asked_for_by_path_has_its_length_before_it_is_made_and_the_same_samples_after(string name, int variant)
+    {
+        using var rt = new Runtime(dataRoot: Path.GetTempPath());
+        BikeSoundAssets.Register(rt.Assets);
+        var clip = rt.Assets.Load<AudioClip>(name is "engine" or "idle" or "finish" ? "BikeSound/" + name : $"BikeSound/{name} {variant}")!;
+        Assert.False(clip.IsMade);
+        float[] direct = name switch
+        {
+            "engine" => BikeSounds.EngineLoop(),
+            "idle" => BikeSounds.EngineIdle(),
+            "finish" => BikeSounds.Finish(),
+            "fly" => BikeSounds.Fly(variant),
+            "flip" => BikeSounds.Flip(variant),
+            _ => BikeSounds.Crash(variant),
+        };
+        Assert.Equal(direct.Length, clip.samples);
+        Assert.Equal(direct, clip.Data);
+    }
+
     [Fact]
     public void Every_clip_is_audible_and_never_clips()
     {

@@ -69,6 +69,16 @@ public sealed class MusicDirectorTests : GameTestBase
     }
 
     [Theory]
+    [InlineData(0, null, MusicCue.Home)]     // no progress yet
+    [InlineData(0, 1, MusicCue.RaceOne)]     // a fresh player starts on map 1 at once
+    [InlineData(0, 2, MusicCue.Home)]        // from map 2 on the start waits at home
+    [InlineData(0, 9, MusicCue.Home)]
+    [InlineData(4, 1, MusicCue.RaceTwo)]     // the command line's map wins
+    [InlineData(3, 9, MusicCue.RaceOne)]
+    public void The_music_needed_first_is_the_theme_of_the_race_a_start_goes_to(int commandLineMap, int? progressMap, MusicCue expected) =>
+        Assert.Equal(expected, MusicDirector.FirstCue(commandLineMap, progressMap));
+
+    [Theory]
     [InlineData(1, MusicPaths.RaceOne)]
     [InlineData(2, MusicPaths.RaceTwo)]
     [InlineData(3, MusicPaths.RaceOne)]
