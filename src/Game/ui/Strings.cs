@@ -262,6 +262,18 @@ public static class Strings
         ["spin.caption"] = new("A free spin every {0} hours.\nCoins and power-ups to win.", "每 {0} 小时免费转一次。\n赢取金币和道具。"),
         ["garage.max"] = new("Max", "满级"),
         ["lottery.new_skin"] = new("New skin!", "新皮肤！"),
+        ["arena.line"] = new("{0}{1}{2}", "{0}{1}{2}"),
+        ["upgrade.unlock_caption"] = new("Unlock:", "解锁:"),
+        ["upgrade.vehicle"] = new("Vehicle {0}", "车辆 {0}"),
+        ["garage.available"] = new("Available", "可用"),
+        ["parts.magnet"] = new("Magnet", "磁铁"),
+        ["parts.cash_nitro"] = new("Cash Nitro", "金燃料"),
+        ["parts.start_nitro"] = new("Start Nitro", "开始燃料"),
+        ["parts.super_spin"] = new("Super Spin", "超级转"),
+        ["parts.magnet_text"] = new("Pulls every coin near the bike to it", "把车附近的金币都吸过来"),
+        ["parts.cash_nitro_text"] = new("Every coin also fills the nitro gauge", "每个金币也会补充燃料"),
+        ["parts.start_nitro_text"] = new("Start the race with a full unit of nitro", "开局就有一格满燃料"),
+        ["parts.super_spin_text"] = new("Spin faster in the air for quicker flips", "空中转得更快，翻转更迅速"),
         ["cheat.status"] = new("Map {0} · {1} coins · music {2} · sound {3}", "第 {0} 关 · {1} 金币 · 音乐 {2} · 音效 {3}"),
     };
 
