@@ -83,18 +83,19 @@ public static partial class ScreenBuilder
         gara.listLevelUpgradeUI = screen;
 
         // The vehicle display at the left: name, class, the bike on its stage, the lock.
-        var stage = UiKit.Panel(u, new Vector2(860, 600), PanelStyle.Dark, "Vehicle Card").Place("center", new Vector2(-470, -20));
-        var move = Rect(stage, "Racing", "center", Vector2.Zero, new Vector2(860, 600));
+        // The card leaves room at its left for the previous-vehicle button, which would otherwise sit on its edge.
+        var stage = UiKit.Panel(u, new Vector2(800, 600), PanelStyle.Dark, "Vehicle Card").Place("center", new Vector2(-440, -20));
+        var move = Rect(stage, "Racing", "center", Vector2.Zero, new Vector2(800, 600));
         screen.objMoveRacing = move;
         screen.point1 = Rect(u, "Exit Point", "center", new Vector2(-1600, -20), new Vector2(10, 10));
         screen.point2 = Rect(u, "Entry Point", "center", new Vector2(700, -20), new Vector2(10, 10));
         var glow = UiKit.Icon(move, ArtPaths.Glow, 620, "Glow");
         glow.color = Palette.SkyBottom.WithAlpha(0.35f);
         glow.rectTransform.Place("center", new Vector2(0, -30));
-        var bike = Preview(move, "Bike", PreviewScale * 1.05f, new Vector2(760, 400));
+        var bike = Preview(move, "Bike", PreviewScale * 1.05f, new Vector2(720, 400));
         bike.rectTransform.Place("center", new Vector2(0, -70));
         screen.animationRacing = bike;
-        screen.textNameRacing = Label(move, "Name", "", LabelStyle.Title, 60, "top", new Vector2(0, -26), new Vector2(760, 80));
+        screen.textNameRacing = Label(move, "Name", "", LabelStyle.Title, 60, "top", new Vector2(0, -26), new Vector2(640, 80));
         var badges = Rect(move, "Class", "top", new Vector2(0, -104), new Vector2(260, 60));
         SceneObject Badge(UiText text, string name, KitColor c)
         {
@@ -130,7 +131,7 @@ public static partial class ScreenBuilder
         gara.nextVehicle = screen.nextCurrentVehicle;
         gara.camMoto = Ui.Create("Bike Camera", rt);
 
-        var back = Button(rt, "", KitColor.Blue, ArtPaths.IconBack, new Vector2(100, 120), "center", new Vector2(-960 + 80, -20), "Previous Vehicle");
+        var back = Button(rt, "", KitColor.Blue, ArtPaths.IconBack, new Vector2(100, 120), "center", new Vector2(-900, -20), "Previous Vehicle");
         gara.backRaceButton = back.button;
         screen.buttonbackVehicle = back.button;
         var next = Button(rt, "", KitColor.Blue, ArtPaths.IconPlay, new Vector2(100, 120), "center", new Vector2(20, -20), "Next Vehicle");
