@@ -4,12 +4,16 @@
 # Usage: tools/screenshots.sh [OUTPUT_DIR]            (default: /tmp/motokestrel-shots)
 #        tools/screenshots.sh --objects [OUTPUT_DIR]  every kind of level object in action and each background
 #                                                     (default: docs/screens, the shots the README links)
+#        tools/screenshots.sh --garage [OUTPUT_DIR]   the garage and progression screens at 16:9, 4:3 and 21:9, in English
+#                                                     and Chinese (default: docs/screens/garage)
 # SHOTS=PATTERN (a shell pattern such as 'saw-*') takes only the object shots whose names match.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 objects=false
+garage=false
 if [ "${1:-}" = "--objects" ]; then objects=true; shift; fi
-if $objects; then out="${1:-docs/screens}"; else out="${1:-/tmp/motokestrel-shots}"; fi
+if [ "${1:-}" = "--garage" ]; then garage=true; shift; fi
+if $objects; then out="${1:-docs/screens}"; elif $garage; then out="${1:-docs/screens/garage}"; else out="${1:-/tmp/motokestrel-shots}"; fi
 mkdir -p "$out"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
@@ -31,6 +35,50 @@ shot() { # name size data-dir args...
     dotnet run --no-build --project src/Desktop -- --windowed "$size" --data "$data" --screenshot "$out/$name.png" "$@" >"$work/$name.log" 2>&1 || { echo "$name failed, see its log:"; tail -20 "$work/$name.log"; exit 1; }
   echo "$out/$name.png"
 }
+
+if $garage; then
+  # Each progression screen (--screen NAME writes the progress it needs) at three shapes and in both languages:
+  # NAME-LANG-SHAPE.png, brought down to 360 pixels high (and to a palette when pngquant is installed) so that the
+  # folder stays small. KEEP=1 keeps the window-sized shots as well, as NAME-LANG-SHAPE-full.png.
+  screens="garage-0 garage-1 garage-2 upgrade-mid upgrade-max unlock-2 parts-powerups parts-skins coins-short
+           arena-current arena-finished arena-locked maps-first maps-last endmap level-gift"
+  shapes="16x9:1280x720 4x3:1440x1080 21x9:2520x1080"
+  resize=""
+  for c in magick convert-im6.q16 convert; do
+    if command -v "$c" >/dev/null && "$c" -version 2>/dev/null | grep -q ImageMagick; then resize="$c"; break; fi
+  done
+  [ -n "$resize" ] || echo "ImageMagick not found: the shots keep the window's size"
+  command -v pngquant >/dev/null || echo "pngquant not found: the shots keep full colour"
+  gshot() { # screen language shape size display
+    local name="$1-$2-$3" data="$work/data-$1-$2-$3"
+    case "$name" in ${SHOTS:-*}) ;; *) return 0 ;; esac
+    mkdir -p "$data"
+    printf '{ "SETTING_LANGUAGE": { "t": "s", "v": "%s" } }\n' "$2" > "$data/prefs.json"
+    local full="$work/$name.png"
+    xvfb-run -n "$5" -s "-screen 0 2600x1500x24" \
+      dotnet run --no-build --project src/Desktop -- --windowed "$4" --data "$data" --screenshot "$full" --screen "$1" \
+        >"$work/$name.log" 2>&1 || { echo "$name failed, see its log:"; tail -20 "$work/$name.log"; return 1; }
+    if grep -q "ERROR" "$work/$name.log"; then echo "$name logged:"; grep "ERROR" "$work/$name.log"; fi
+    [ "${KEEP:-0}" = 1 ] && cp "$full" "$out/$name-full.png"
+    if [ -n "$resize" ]; then "$resize" "$full" -resize x360 -strip "$full"; fi
+    if command -v pngquant >/dev/null; then pngquant --quality 60-90 --speed 1 -f -o "$out/$name.png" "$full" || cp "$full" "$out/$name.png"
+    else cp "$full" "$out/$name.png"; fi
+    echo "$out/$name.png"
+  }
+  jobs_max="${JOBS:-4}" n=0 display=140
+  for s in $screens; do
+    for lang in en zh; do
+      for shape in $shapes; do
+        display=$((display + 1))
+        gshot "$s" "$lang" "${shape%%:*}" "${shape#*:}" "$display" &
+        n=$((n + 1))
+        if [ "$n" -ge "$jobs_max" ]; then wait -n || exit 1; n=$((n - 1)); fi
+      done
+    done
+  done
+  while [ "$n" -gt 0 ]; do wait -n || exit 1; n=$((n - 1)); done
+  exit 0
+fi
 
 if $objects; then
   # The map builder's demos of every hazard (map 1) and every mechanism (map 2), built into a copy of the content.

@@ -12,8 +12,10 @@ namespace MotoKestrel.Game;
 /// </summary>
 public sealed class ArenaControl : Component
 {
-    public const string Finished = "100% 完成!!";
-    public const string ProgressSuffix = "%  完成 ";
+    /// <summary>A finished arena's text in the player's language (in Chinese "100% 完成!!").</summary>
+    public static string Finished => Strings.Get("arena.done");
+    /// <summary>What follows the percent in the player's language (in Chinese "%  完成 ").</summary>
+    public static string ProgressSuffix => Strings.Get("arena.progress");
     public const string NameSuffix = "      ";
     public const float SlideSeconds = 0.3f;
 
@@ -57,7 +59,7 @@ public sealed class ArenaControl : Component
             SetButtons(last);
             Show(buttonNextArena, false);
             SetName(last);
-            SetProgress(1f, Finished);
+            SetProgress(1f, DoneLine);
             LoadBackground(last);
         }
     }
@@ -69,30 +71,47 @@ public sealed class ArenaControl : Component
         return n <= 0 ? 0f : (float)(map - levelArenaData.StartMap(i)) / n;
     }
 
-    /// <summary>The progress text: the whole percent, then "%  完成 ".</summary>
+    /// <summary>The progress text: the whole percent, then "%  完成 " (in Chinese).</summary>
     public static string ProgressText(float x) => ((int)(100f * x)).ToString(CultureInfo.InvariantCulture) + ProgressSuffix;
 
     private void ShowCurrent(int i, int map)
     {
         SetName(i);
         var x = Progress(i, map);
-        SetProgress(x, ProgressText(x));
+        SetProgress(x, ((int)(100f * x)).ToString(CultureInfo.InvariantCulture), new Strings.KeyText("arena.progress"), "");
     }
+
+    /// <summary>What unlocks the arena after <paramref name="before"/>: in Chinese " 完整通过 " + name + " 竞技场解锁".</summary>
+    public static string UnlockText(string before) => Strings.Format("arena.line", UnlockLine(before));
+
+    private static object?[] UnlockLine(string before) => new[] { new Strings.KeyText("arena.unlock_before"), NameIn(before), new Strings.KeyText("arena.unlock_after") };
+
+    private static readonly object?[] DoneLine = { new Strings.KeyText("arena.done"), "", "" };
+
+    /// <summary>A shipped arena's name on its key (so that it follows the language); any other name as it is.</summary>
+    private static object NameIn(string name)
+    {
+        var key = NameKey(name);
+        return Strings.Has(key) ? new Strings.KeyText(key) : name;
+    }
+
+    private static string NameKey(string name) => "arena." + name.Trim().ToLowerInvariant().Replace(' ', '_');
 
     private void SetName(int i)
     {
         if (textNameArena is null) return;
         // A shipped arena's name has a text in both languages; a name from elsewhere shows as it is.
         var name = Arenas[i].nameArena;
-        var key = "arena." + name.Trim().ToLowerInvariant().Replace(' ', '_');
+        var key = NameKey(name);
         if (Strings.Has(key)) Localized.Set(textNameArena, "arena.name", new Strings.KeyText(key), NameSuffix);
         else Localized.Release(textNameArena, name + NameSuffix);
     }
 
-    private void SetProgress(float fill, string text)
+    /// <summary>The bar and its text: three parts (texts, or keys that follow the language) in a row.</summary>
+    private void SetProgress(float fill, params object?[] line)
     {
         if (barProcessArena is not null) barProcessArena.fillAmount = fill;
-        if (textProcessArena is not null) textProcessArena.text = text;
+        if (textProcessArena is not null) Localized.Set(textProcessArena, "arena.line", line);
     }
 
     private void SetButtons(int v)
@@ -107,18 +126,18 @@ public sealed class ArenaControl : Component
         if (viewArena == currentArena)
         {
             var game = GameplayManager.Existing;
-            if (game is not null && game.Map > game.MAX_MAP) { SetName(viewArena); SetProgress(1f, Finished); }
+            if (game is not null && game.Map > game.MAX_MAP) { SetName(viewArena); SetProgress(1f, DoneLine); }
             else if (game is not null) ShowCurrent(viewArena, game.Map);
         }
         else if (viewArena < currentArena)
         {
             SetName(viewArena);
-            SetProgress(1f, Finished);
+            SetProgress(1f, DoneLine);
         }
         else
         {
             SetName(viewArena);
-            SetProgress(0f, " 完整通过 " + Arenas[viewArena - 1].nameArena + " 竞技场解锁");
+            SetProgress(0f, UnlockLine(Arenas[viewArena - 1].nameArena));
         }
     }
 

@@ -39,7 +39,7 @@ public sealed class GarageScreenDirector : Component
             "unlock-2" => (14, 1, 5, 6000),
             "coins-short" => (4, 0, 1, 100),
             "arena-current" => (5, 0, 2, 500),
-            "arena-finished" => (12, 1, 0, 500),
+            "arena-finished" => (18, 1, 0, 500), // in the second arena: paging back shows the first one finished
             "arena-locked" => (5, 0, 2, 500),
             "maps-first" => (6, 0, 3, 500),
             "maps-last" => (99, 2, 3, 500),

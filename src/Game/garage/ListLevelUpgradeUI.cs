@@ -16,8 +16,8 @@ namespace MotoKestrel.Game;
 /// </summary>
 public sealed class ListLevelUpgradeUI : Component
 {
-    /// <summary>The unlock requirement, followed by the name of the vehicle before (seven blanks end the second line).</summary>
-    public const string UnlockRequirement = "解锁要求\n完全升级自行车       ";
+    /// <summary>The unlock requirement in the player's language, followed by the name of the vehicle before (seven blanks end the second line; in Chinese "解锁要求\n完全升级自行车       ").</summary>
+    public static string UnlockRequirement => Strings.Get("upgrade.unlock_requirement");
     public const float LockedTint = 0.08f;
     public const float SwitchHalf = 0.5f;
 
@@ -30,6 +30,8 @@ public sealed class ListLevelUpgradeUI : Component
     public readonly List<LevelUiUpgradeChild> listLevelUiUpgrade = new();
     public StatChild[] listStatChild = Array.Empty<StatChild>();
     public Image? acceleration, nitroPower, speed, handling;
+    /// <summary>Holds the four stat icons; set beside the end of <see cref="textNameUpgrade"/>'s text.</summary>
+    public RectTransform? captionIcon;
     public Transform? botState, topState, objMoveRacing, point1, point2;
     public SceneObject? classCommon, classRare, classEpic;
     public SkeletonGraphic? animationRacing;
@@ -389,8 +391,9 @@ public sealed class ListLevelUpgradeUI : Component
         }
         if (FullyUpgraded)
         {
-            SetText(textUpgradeOrUnlock, "Unlock:");
-            SetText(textNameUpgrade, "Vehicle " + (V + 2).ToString(CultureInfo.InvariantCulture));
+            SetText(textUpgradeOrUnlock, Strings.Get("upgrade.unlock_caption"));
+            SetText(textNameUpgrade, Strings.Format("upgrade.vehicle", V + 2));
+            PlaceCaptionIcon();
             return;
         }
         SetText(textUpgradeOrUnlock, Strings.Get("upgrade.upgrade"));
@@ -416,6 +419,20 @@ public sealed class ListLevelUpgradeUI : Component
     {
         foreach (var icon in new[] { acceleration, handling, nitroPower, speed })
             if (icon is not null) icon.enabled = ReferenceEquals(icon, which);
+        PlaceCaptionIcon();
+    }
+
+    /// <summary>The stat icon just after the caption's value, which is left-aligned in its box and never wider than it.</summary>
+    private void PlaceCaptionIcon()
+    {
+        if (captionIcon is null || textNameUpgrade is null) return;
+        // The label fills its holder, a sibling of the icon's holder with the same anchors.
+        if (textNameUpgrade.transform.parent is not RectTransform box) return;
+        var width = box.sizeDelta.X;
+        var left = box.anchoredPosition.X - width * box.pivot.X;
+        var text = MathF.Min(textNameUpgrade.preferredWidth, width);
+        var p = captionIcon.anchoredPosition;
+        captionIcon.anchoredPosition = new Vector2(left + text + 14f + captionIcon.sizeDelta.X / 2f, p.Y);
     }
 
     // ---------------- buttons ----------------

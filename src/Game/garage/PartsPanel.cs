@@ -112,13 +112,19 @@ public sealed class PartsPanel : Component
         var list = dataListPowerUp;
         if (pool is null || list is null || powerUpChild is null || parrentListPowerUpChild is null) return;
         foreach (var e in list.listDataPowerUp)
-            Spawn(pool, powerUpChild).GetComponent<PowerUpChild>()?.FillData(e);
+        {
+            var tile = Spawn(pool, powerUpChild).GetComponent<PowerUpChild>();
+            if (tile is null) continue;
+            tile.FillData(e);
+            // The entry's name is its key ("磁铁", "CashNitro", …): the tile shows it in the player's language.
+            if (tile.textName is not null) tile.textName.text = e.ShownName();
+        }
     }
 
     /// <summary>A tile was pressed: its name and description below the list, and the offer pop-up on it.</summary>
     public void ShowPopupBuyPowerUp(DataPowerUp data)
     {
-        SetTextDescription(data.namePowerUp, data.ShownDescription());
+        SetTextDescription(data.ShownName(), data.ShownDescription());
         var popup = PopupBuyPowerUp ?? GameServices.Find<IPowerUpOfferScreen>() as PopupBuyPowerUp;
         popup?.Show(data);
     }
@@ -168,10 +174,12 @@ public sealed class PartsPanel : Component
     }
 }
 
-/// <summary>One skin tile of the parts panel: equipped (yellow " 装备 " with the mark), owned ("Available") or locked (a black silhouette, "锁定").</summary>
+/// <summary>One skin tile of the parts panel: equipped (yellow " 装备 " with the mark), owned ("Available") or locked (a black silhouette, "锁定"), in the player's language.</summary>
 public sealed class ButtonSkinInPart : Component
 {
-    public const string Equipped = " 装备 ", Available = "Available", Locked = "锁定";
+    public static string Equipped => Strings.Get("garage.equipped");
+    public static string Available => Strings.Get("garage.available");
+    public static string Locked => Strings.Get("garage.locked");
     public static readonly Color EquippedColour = new(0xFF, 0xF3, 0x00);
 
     public SkeletonGraphic? skeletonSkin;

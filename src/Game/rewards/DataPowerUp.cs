@@ -14,11 +14,21 @@ public sealed class DataPowerUp
     public bool isRare;
     public int numberCoinBuy;
 
-    /// <summary>The catalogue's description in English; in another language the string table's, where it has one.</summary>
-    public string ShownDescription() =>
-        Strings.Language != Strings.English && Strings.Has(DescriptionKey) ? Strings.Get(DescriptionKey) : description;
+    /// <summary>The name as the player reads it: "Magnet" for the entry named "磁铁", and so on; another name as it is.</summary>
+    public string ShownName() => Key is { } k ? Strings.Get(k) : namePowerUp;
 
-    private string DescriptionKey => "powerup.about." + powerUpType;
+    /// <summary>The description (written in English in the catalogue), in Chinese when the player reads Chinese.</summary>
+    public string ShownDescription() => Strings.Language == Strings.Chinese && Key is { } k ? Strings.Get(k + "_text") : description;
+
+    // The entry's name is its key ("磁铁", "CashNitro", …); the string table has its words in each language.
+    private string? Key => namePowerUp switch
+    {
+        PowerUpStock.MagnetName => "parts.magnet",
+        "CashNitro" => "parts.cash_nitro",
+        "StartNitro" => "parts.start_nitro",
+        "SuperSpin" => "parts.super_spin",
+        _ => null,
+    };
 }
 
 /// <summary>The power-up list (the catalogue "Catalog/DataListPowerUp"), in display order; its entries are shared by every screen.</summary>

@@ -87,7 +87,7 @@ public class PopupBuyPowerUp : Component, IPowerUpOfferScreen
     public void FillData(DataPowerUp data)
     {
         thisData = data;
-        if (textName is not null) textName.text = string.Format(CultureInfo.InvariantCulture, NameFormat, data.namePowerUp, data.ShownDescription());
+        if (textName is not null) textName.text = string.Format(CultureInfo.InvariantCulture, NameFormat, data.ShownName(), data.ShownDescription());
         if (iconAds.Alive()) iconAds.SetActive(!data.isFree);
         if (textFree.Alive()) textFree.SetActive(data.isFree);
         var name = data.namePowerUp;

@@ -113,13 +113,23 @@ public sealed class SkinPreview : Component
         if (assets.Exists(path) && assets.Load<SceneObject>(path)?.transform.Find("frame")?.gameObject.GetComponent<SpriteRenderer>()?.sprite is { } drawn)
             shape = BikeShape.OfSprite(drawn.Name);
         var tag = " " + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var s = ((RectTransform)transform).sizeDelta.X / 2.2f;
+        var framePicture = frame is null ? null : assets.Load<Sprite>("Bike/" + shape.Style + "frame" + tag);
+        // Frame picture and wheels in metres about the bike's origin; the vehicles' frames differ in size,
+        // so the whole bike is scaled to fit the box and centred in it.
+        var frameCentre = framePicture is null ? Vector2.Zero
+            : new Vector2((0.5f - framePicture.Pivot.X) * framePicture.Size.X, (0.5f - framePicture.Pivot.Y) * framePicture.Size.Y);
+        var (min, max) = Extent(shape, framePicture?.Size ?? Vector2.Zero, frameCentre);
+        var box = ((RectTransform)transform).sizeDelta;
+        var s = MathF.Min(box.X / MathF.Max(0.01f, max.X - min.X), box.Y / MathF.Max(0.01f, max.Y - min.Y));
+        var centre = (min + max) / 2f;
         if (frame is not null)
         {
-            frame.sprite = assets.Load<Sprite>("Bike/" + shape.Style + "frame" + tag);
-            if (frame.sprite is { } f) frame.rectTransform.sizeDelta = f.Size * s;
-            // The picture's centre sits off the bike's origin by the pivot's offset.
-            if (frame.sprite is { } g) frame.rectTransform.anchoredPosition = new Vector2((0.5f - g.Pivot.X) * g.Size.X, (0.5f - g.Pivot.Y) * g.Size.Y - 0.12f) * s;
+            frame.sprite = framePicture;
+            if (framePicture is not null)
+            {
+                frame.rectTransform.sizeDelta = framePicture.Size * s;
+                frame.rectTransform.anchoredPosition = (frameCentre - centre) * s;
+            }
         }
         var wheel = new Vector2(2 * (shape.WheelRadius + 0.03f) * s);
         foreach (var (img, axle) in new[] { (rear, shape.RearAxle), (front, shape.FrontAxle) })
@@ -127,7 +137,21 @@ public sealed class SkinPreview : Component
             if (img is null) continue;
             img.sprite = assets.Load<Sprite>("Bike/" + shape.Style + "wheel" + tag);
             img.rectTransform.sizeDelta = wheel;
-            img.rectTransform.anchoredPosition = new Vector2(axle.X, axle.Y - 0.12f) * s;
+            img.rectTransform.anchoredPosition = (axle - centre) * s;
         }
+    }
+
+    /// <summary>The box, in metres about the bike's origin, holding the frame picture (its size and centre) and both wheels.</summary>
+    public static (Vector2 Min, Vector2 Max) Extent(BikeShape shape, Vector2 frameSize, Vector2 frameCentre)
+    {
+        var r = shape.WheelRadius + 0.03f;
+        var min = Vector2.Min(shape.RearAxle - new Vector2(r), shape.FrontAxle - new Vector2(r));
+        var max = Vector2.Max(shape.RearAxle + new Vector2(r), shape.FrontAxle + new Vector2(r));
+        if (frameSize.X > 0 && frameSize.Y > 0)
+        {
+            min = Vector2.Min(min, frameCentre - frameSize / 2f);
+            max = Vector2.Max(max, frameCentre + frameSize / 2f);
+        }
+        return (min, max);
     }
 }

@@ -44,6 +44,8 @@ public partial class GameplayPanel : Component
     private PlayerManager? _lastBike;
     private MotoController? _lastRideable;
     private int _shownCentis = -1;
+    /// <summary>The map on which the gas hint was taken in (the player gave gas): it stays away for the rest of that map's race.</summary>
+    private MapManager? _gasHintDoneOn;
 
     protected override void OnCreated()
     {
@@ -106,8 +108,18 @@ public partial class GameplayPanel : Component
     public void AddSpeed()
     {
         RideableController()?.AddSpeed();
-        if (tutRace is not null) tutRace.SetActive(false);
+        GasHintDone();
     }
+
+    /// <summary>Hides the gas hint for good on this map: the screen coming back (after a pause, a revive) does not bring it back.</summary>
+    private void GasHintDone()
+    {
+        if (tutRace is not null) tutRace.SetActive(false);
+        _gasHintDoneOn = GameplayManager.Existing?.map;
+    }
+
+    private bool GasHintDoneHere =>
+        _gasHintDoneOn is not null && _gasHintDoneOn.Alive() && ReferenceEquals(_gasHintDoneOn, GameplayManager.Existing?.map);
 
     public void StopSpeed() => RideableController()?.StopSpeed();
     public void DragForce() => RideableController()?.DragForce();
@@ -192,7 +204,7 @@ public partial class GameplayPanel : Component
     public void ActiveTutorial(bool active)
     {
         if (noTut is not null) noTut.SetActive(!active);
-        if (tutRace is not null) tutRace.SetActive(active);
+        if (tutRace is not null) tutRace.SetActive(active && !GasHintDoneHere);
         if (tutSpin is not null)
         {
             tutSpin.SetActive(active);
@@ -251,6 +263,8 @@ public partial class GameplayPanel : Component
             ShowTime();
         }
         SyncInputs();
+        // Gas given another way than through this screen (the built-in rider) also shows the lesson was taken.
+        if (tutRace is not null && tutRace.activeSelf && RideableController() is { addSpeed: true }) GasHintDone();
         var s = Runtime.Current?.Input;
         if (s is null || pauseButton is null) return;
         // Esc reaches the pause button through its key shortcut (the topmost screen takes the key).

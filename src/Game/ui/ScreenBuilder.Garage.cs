@@ -35,6 +35,17 @@ public static partial class ScreenBuilder
 
 
 
+    private const string PricePlaceholder = "0000";
+
+    /// <summary>The label shrinks (down to <paramref name="min"/>) until its text fits its box: texts differ by language.</summary>
+    internal static Text Fit(Text t, int min)
+    {
+        t.resizeTextForBestFit = true;
+        t.resizeTextMaxSize = t.fontSize;
+        t.resizeTextMinSize = Math.Min(min, t.fontSize);
+        return t;
+    }
+
     /// <summary>A filled bar made of two images: a trough and a horizontal fill.</summary>
     private static Image FillBar(Transform parent, string name, Vector2 size, KitColor colour, string anchor, Vector2 pos, Image? under = null)
     {
@@ -72,22 +83,23 @@ public static partial class ScreenBuilder
         gara.listLevelUpgradeUI = screen;
 
         // The vehicle display at the left: name, class, the bike on its stage, the lock.
-        var stage = UiKit.Panel(u, new Vector2(860, 600), PanelStyle.Dark, "Vehicle Card").Place("center", new Vector2(-470, -20));
-        var move = Rect(stage, "Racing", "center", Vector2.Zero, new Vector2(860, 600));
+        // The card leaves room at its left for the previous-vehicle button, which would otherwise sit on its edge.
+        var stage = UiKit.Panel(u, new Vector2(800, 600), PanelStyle.Dark, "Vehicle Card").Place("center", new Vector2(-440, -20));
+        var move = Rect(stage, "Racing", "center", Vector2.Zero, new Vector2(800, 600));
         screen.objMoveRacing = move;
         screen.point1 = Rect(u, "Exit Point", "center", new Vector2(-1600, -20), new Vector2(10, 10));
         screen.point2 = Rect(u, "Entry Point", "center", new Vector2(700, -20), new Vector2(10, 10));
         var glow = UiKit.Icon(move, ArtPaths.Glow, 620, "Glow");
         glow.color = Palette.SkyBottom.WithAlpha(0.35f);
         glow.rectTransform.Place("center", new Vector2(0, -30));
-        var bike = Preview(move, "Bike", PreviewScale * 1.05f, new Vector2(760, 400));
+        var bike = Preview(move, "Bike", PreviewScale * 1.05f, new Vector2(720, 400));
         bike.rectTransform.Place("center", new Vector2(0, -70));
         screen.animationRacing = bike;
-        screen.textNameRacing = Label(move, "Name", "", LabelStyle.Title, 60, "top", new Vector2(0, -26), new Vector2(760, 80));
-        var badges = Rect(move, "Class", "top", new Vector2(0, -104), new Vector2(260, 52));
+        screen.textNameRacing = Label(move, "Name", "", LabelStyle.Title, 60, "top", new Vector2(0, -26), new Vector2(640, 80));
+        var badges = Rect(move, "Class", "top", new Vector2(0, -104), new Vector2(260, 60));
         SceneObject Badge(UiText text, string name, KitColor c)
         {
-            var b = UiKit.Button(badges, text, c, null, new Vector2(220, 52), "Class " + name);
+            var b = UiKit.Button(badges, text, c, null, new Vector2(240, 64), "Class " + name);
             b.button.interactable = false;
             return b.gameObject;
         }
@@ -119,7 +131,7 @@ public static partial class ScreenBuilder
         gara.nextVehicle = screen.nextCurrentVehicle;
         gara.camMoto = Ui.Create("Bike Camera", rt);
 
-        var back = Button(rt, "", KitColor.Blue, ArtPaths.IconBack, new Vector2(100, 120), "center", new Vector2(-960 + 80, -20), "Previous Vehicle");
+        var back = Button(rt, "", KitColor.Blue, ArtPaths.IconBack, new Vector2(100, 120), "center", new Vector2(-900, -20), "Previous Vehicle");
         gara.backRaceButton = back.button;
         screen.buttonbackVehicle = back.button;
         var next = Button(rt, "", KitColor.Blue, ArtPaths.IconPlay, new Vector2(100, 120), "center", new Vector2(20, -20), "Next Vehicle");
@@ -138,11 +150,14 @@ public static partial class ScreenBuilder
             var row = Rect(board, "Stat " + k, "top", new Vector2(0, -30 - k * 68), new Vector2(760, 60));
             var icon = UiKit.Icon(row, icons[k], 48, "Icon");
             icon.rectTransform.Place("left", new Vector2(0, 0));
+            // The white button glyphs would vanish on the light board: drawn in the board's ink.
+            if (k < 3) icon.color = Palette.NavySoft;
             var s = row.gameObject.AddComponent<StatChild>();
-            s.textNameStateUpgrade = Label(row, "Name", "", LabelStyle.Heading, 32, "left", new Vector2(60, 0), new Vector2(190, 56), TextAnchor.MiddleLeft);
-            s.barYellow = FillBar(row, "Bar", new Vector2(480, 44), KitColor.Orange, "right", Vector2.Zero);
+            // The name column holds the longest name ("ACCELERATION") at a readable size; a longer one shrinks.
+            s.textNameStateUpgrade = Fit(Label(row, "Name", "", LabelStyle.Heading, 32, "left", new Vector2(60, 0), new Vector2(250, 56), TextAnchor.MiddleLeft), 18);
+            s.barYellow = FillBar(row, "Bar", new Vector2(430, 44), KitColor.Orange, "right", Vector2.Zero);
             s.barYellow.fillAmount = 0f;
-            s.barGreen = FillBar(row, "Bar", new Vector2(480, 44), KitColor.Green, "right", Vector2.Zero, s.barYellow);
+            s.barGreen = FillBar(row, "Bar", new Vector2(430, 44), KitColor.Green, "right", Vector2.Zero, s.barYellow);
             stats.Add(s);
         }
         screen.listStatChild = stats.ToArray();
@@ -161,9 +176,11 @@ public static partial class ScreenBuilder
         UiKit.Label(full, L("garage.max_level"), LabelStyle.Heading, 44);
         screen.imageFull = full.gameObject;
 
-        screen.textUpgradeOrUnlock = Label(bot, "Caption", "", LabelStyle.Light, 36, "top", new Vector2(-240, -130), new Vector2(220, 56), TextAnchor.MiddleRight);
-        screen.textNameUpgrade = Label(bot, "Caption Value", "", LabelStyle.Title, 40, "top", new Vector2(40, -130), new Vector2(300, 56), TextAnchor.MiddleLeft);
-        var iconRow = Rect(bot, "Caption Icon", "top", new Vector2(230, -130), new Vector2(56, 56));
+        screen.textUpgradeOrUnlock = Fit(Label(bot, "Caption", "", LabelStyle.Light, 36, "top", new Vector2(-230, -130), new Vector2(240, 56), TextAnchor.MiddleRight), 20);
+        screen.textNameUpgrade = Fit(Label(bot, "Caption Value", "", LabelStyle.Title, 40, "top", new Vector2(70, -130), new Vector2(340, 56), TextAnchor.MiddleLeft), 22);
+        // Placed after the value's text by the screen (the value's length differs by stat and language).
+        var iconRow = Rect(bot, "Caption Icon", "top", new Vector2(240, -130), new Vector2(56, 56));
+        screen.captionIcon = iconRow;
         Image StatIcon(string path) { var i = UiKit.Icon(iconRow, path, 52, "Stat Icon"); i.enabled = false; return i; }
         screen.speed = StatIcon(ArtPaths.IconPlay);
         screen.handling = StatIcon(ArtPaths.IconWrench);
@@ -172,7 +189,8 @@ public static partial class ScreenBuilder
 
         var buttons = Rect(bot, "Upgrade Buttons", "bottom", new Vector2(0, 70), new Vector2(820, 130));
         screen.buttonUpgrade = buttons.gameObject;
-        var coinUp = Button(buttons, "0", KitColor.Green, ArtPaths.IconCoin, new Vector2(420, 116), "center", Vector2.Zero, "Upgrade Coin");
+        // The label's box is measured on its first text: a placeholder as wide as the longest price.
+        var coinUp = Button(buttons, PricePlaceholder, KitColor.Green, ArtPaths.IconCoin, new Vector2(420, 116), "center", Vector2.Zero, "Upgrade Coin");
         Bounce(coinUp);
         screen.upgradeCoin = coinUp.button;
         screen.textPrice = coinUp.label;
@@ -185,15 +203,16 @@ public static partial class ScreenBuilder
         // The unlock board of the next vehicle, in the place of the stat board.
         var unlock = UiKit.Panel(top, new Vector2(820, 320), PanelStyle.Light, "Unlock Board");
         screen.group = unlock.gameObject;
-        var req = Label(unlock, "Requirement", "", LabelStyle.Heading, 40, "top", new Vector2(-40, -40), new Vector2(640, 140));
+        var req = Label(unlock, "Requirement", "", LabelStyle.Heading, 40, "top", new Vector2(-40, -22), new Vector2(640, 124));
         req.horizontalOverflow = HorizontalWrapMode.Wrap;
+        Fit(req, 22);
         screen.textNotiUnlock = req;
         var tick = UiKit.Icon(unlock, ArtPaths.IconCheck, 80, "Tick");
         tick.rectTransform.Place("topRight", new Vector2(-40, -60));
         tick.color = Palette.GreenLight;
         screen.tick = tick.gameObject;
-        var unlockButtons = Rect(unlock, "Unlock Buttons", "bottom", new Vector2(0, 30), new Vector2(760, 130));
-        var buy = Button(unlockButtons, "0", KitColor.Orange, ArtPaths.IconCoin, new Vector2(420, 120), "center", Vector2.Zero, "Unlock Coin");
+        var unlockButtons = Rect(unlock, "Unlock Buttons", "bottom", new Vector2(0, 24), new Vector2(760, 130));
+        var buy = Button(unlockButtons, PricePlaceholder, KitColor.Orange, ArtPaths.IconCoin, new Vector2(420, 120), "center", Vector2.Zero, "Unlock Coin");
         screen.buttonUnlock = buy.button;
         screen.textPriceUnlock = buy.label;
         screen.unlockGroup = buy.gameObject.AddComponent<CanvasGroup>();
@@ -300,7 +319,8 @@ public static partial class ScreenBuilder
         le.preferredWidth = size.X;
         le.preferredHeight = size.Y;
         var blue = UiKit.ArtImage(o.transform, ArtPaths.PanelSky, "Blue Frame");
-        var yellow = UiKit.ArtImage(o.transform, ArtPaths.PanelSky, "Yellow Frame");
+        // The white panel under the gold tint: gold (the sky panel would turn olive under it).
+        var yellow = UiKit.ArtImage(o.transform, ArtPaths.Panel, "Yellow Frame");
         yellow.color = Palette.GoldLight;
         var tile = o.AddComponent<PowerUpChild>();
         tile.frameBlue = blue.gameObject;
@@ -367,7 +387,7 @@ public static partial class ScreenBuilder
         Label(rt, "Title", L("maps.title"), LabelStyle.Title, 92, "top", new Vector2(0, -36), new Vector2(900, 120));
         var coin = ButtonCoin.Create(rt, new Vector2(340, 84));
         ((RectTransform)coin.transform).Place("topRight", new Vector2(-48, -52));
-        var stars = UiKit.Panel(rt, new Vector2(460, 76), PanelStyle.Dark, "Stars").Place("top", new Vector2(0, -160));
+        var stars = UiKit.Panel(rt, new Vector2(520, 76), PanelStyle.Dark, "Stars").Place("top", new Vector2(0, -160));
         UiKit.Icon(stars, ArtPaths.IconStar, 56, "Star").rectTransform.Place("left", new Vector2(18, 0));
 
         var pagePanel = UiKit.Panel(rt, new Vector2(1500, 680), PanelStyle.Light, "Page").Place("center", new Vector2(0, -110));
@@ -413,7 +433,7 @@ public static partial class ScreenBuilder
         var panel = rt.gameObject.AddComponent<MapPanel>();
         panel.backButton = back.button;
         panel.pagg = page;
-        panel.soSao = Label(stars, "Star Total", "", LabelStyle.Light, 34, "right", new Vector2(-24, 0), new Vector2(360, 60), TextAnchor.MiddleRight);
+        panel.soSao = Fit(Label(stars, "Star Total", "", LabelStyle.Light, 34, "right", new Vector2(-24, 0), new Vector2(410, 60), TextAnchor.MiddleRight), 20);
         panel.textCoin = Label(rt, "Balance", "", LabelStyle.Caption, 1, "bottomLeft", new Vector2(0, 0), new Vector2(1, 1));
         panel.textCoin.gameObject.SetActive(false);
         return panel;
@@ -530,12 +550,13 @@ public static partial class ScreenBuilder
         var coins = UiKit.Panel(card, new Vector2(560, 110), PanelStyle.Dark, "Coins").Place("top", new Vector2(0, -400));
         UiKit.Icon(coins, ArtPaths.IconCoin, 80, "Coin").rectTransform.Place("left", new Vector2(24, 0));
         p.coinText = Label(coins, "Count", "+0", LabelStyle.Title, 64, "right", new Vector2(-30, 0), new Vector2(400, 100), TextAnchor.MiddleRight);
-        p.textCoin = Label(rt, "Balance", "0", LabelStyle.Light, 40, "topRight", new Vector2(-60, -50), new Vector2(300, 70), TextAnchor.MiddleRight);
+        // The balance starts just after its coin, whatever its length.
+        p.textCoin = Label(rt, "Balance", "0", LabelStyle.Light, 40, "topRight", new Vector2(-60, -50), new Vector2(296, 70), TextAnchor.MiddleLeft);
         UiKit.Icon(rt, ArtPaths.IconCoin, 64, "Balance Coin").rectTransform.Place("topRight", new Vector2(-370, -52));
         var buttons = Rect(card, "Buttons", "bottom", new Vector2(0, 40), new Vector2(1000, 130));
         p.buttonMap = Button(buttons, "", KitColor.Blue, ArtPaths.IconHome, new Vector2(120, 120), "left", Vector2.Zero, "Map Button").button;
         p.buttonReplay = Button(buttons, "", KitColor.Orange, ArtPaths.IconReplay, new Vector2(120, 120), "left", new Vector2(140, 0), "Replay Button").button;
-        var x2 = Button(buttons, "x2", KitColor.Purple, ArtPaths.IconVideo, new Vector2(260, 120), "center", new Vector2(-10, 0), "X2 Button");
+        var x2 = Button(buttons, "x2", KitColor.Purple, ArtPaths.IconVideo, new Vector2(250, 120), "center", new Vector2(-40, 0), "X2 Button");
         p.buttonX2Coin = x2.button;
         p.textCoinX2 = x2.label;
         p.buttonNext = Button(buttons, L("arena.next"), KitColor.Green, ArtPaths.IconPlay, new Vector2(300, 120), "right", Vector2.Zero, "Next Button").button;

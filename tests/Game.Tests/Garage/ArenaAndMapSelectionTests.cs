@@ -18,8 +18,9 @@ public sealed class ArenaAndMapSelectionTests : FlowTestBase
         Game.MAX_MAP = d.MapCount();
     }
 
-    private void ShowHome(int map)
+    private void ShowHome(int map, string language = Strings.Chinese) // the quoted texts are the Chinese ones
     {
+        GameSettings.Current.Language = language;
         Game.Map = map;
         Ui.SetStateHomePanel(true, false);
         Arena.gameObject.SetActive(false);
@@ -33,12 +34,13 @@ public sealed class ArenaAndMapSelectionTests : FlowTestBase
     [InlineData(1, 0, 0f, "0%  完成 ")]
     [InlineData(25, 1, 14f / 15f, "93%  完成 ")]
     [InlineData(11, 1, 0f, "0%  完成 ")]
-    public void The_widget_shows_the_arena_of_the_current_map_with_its_progress(int map, int arena, float fill, string text)
+    [InlineData(14, 1, 0.2f, "20%  DONE ", Strings.English)]
+    public void The_widget_shows_the_arena_of_the_current_map_with_its_progress(int map, int arena, float fill, string text, string language = Strings.Chinese)
     {
         Boot(progressMap: 3);
         FinishLoading();
         Arenas(10, 15);
-        ShowHome(map);
+        ShowHome(map, language);
         Assert.Equal(arena, Arena.currentArena);
         Assert.Equal(fill, Arena.barProcessArena!.fillAmount, 4);
         Assert.Equal(text, Arena.textProcessArena!.text);
@@ -71,6 +73,25 @@ public sealed class ArenaAndMapSelectionTests : FlowTestBase
         Assert.Equal(ArenaControl.Finished, Arena.textProcessArena.text);
         Assert.Equal(1f, Arena.barProcessArena.fillAmount);
         Assert.True(Arena.buttonNextArena.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(Strings.Chinese, " 完整通过 绿色山谷 竞技场解锁", "100% 完成!!")]
+    [InlineData(Strings.English, " Finish Green Valley to unlock this arena", "100% DONE!!")]
+    public void The_shipped_arenas_texts_are_in_the_players_language(string language, string unlock, string done)
+    {
+        Boot(progressMap: 3);
+        FinishLoading();
+        ShowHome(5, language);
+        Arena.buttonNextArena!.onClick.Invoke();
+        Frames(0.7);
+        Assert.Equal(unlock, Arena.textProcessArena!.text);
+        Game.Map = 18;
+        Arena.gameObject.SetActive(false);
+        Arena.gameObject.SetActive(true);
+        Arena.buttonBackArena!.onClick.Invoke();
+        Frames(0.7);
+        Assert.Equal(done, Arena.textProcessArena.text);
     }
 
     [Fact]

@@ -271,7 +271,7 @@ public sealed class GarageScreenTests : FlowTestBase
         free.button!.onClick.Invoke(); // the offer opens over the panel, with the entry's text below the list
         Assert.True(popup.gameObject.activeInHierarchy);
         Assert.Same(free.dataThisPowerUp, popup.thisData);
-        Assert.Equal(taken + ": ", parts.textNamePowerUp!.text);
+        Assert.Equal(free.dataThisPowerUp.ShownName() + ": ", parts.textNamePowerUp!.text); // the entry's name in the player's language
         Assert.Equal(free.dataThisPowerUp.description, parts.textDescription!.text);
         popup.buttonAdsFree!.onClick.Invoke(); // the list reloads: the tiles are the pool's again
         Assert.Equal(before + 1, PowerUpStock.Count(Game, taken));

@@ -155,13 +155,12 @@ public sealed class PowerUpOfferTests : FlowTestBase
         Assert.Equal("3", count.text);
         button.Press();
         Assert.Same(spin, Popup.thisData);
-        Assert.Contains("SuperSpin: <color=#FDF063>" + spin.description, Popup.textName!.text, StringComparison.Ordinal);
+        Assert.Equal("Super Spin: <color=#FDF063>" + spin.description, Popup.textName!.text);
 
-        // In Chinese the catalogue's English description gives way to the table's; the name is the catalogue's key either way.
+        // In Chinese the catalogue's English description gives way to the table's, and the name is the table's too.
         GameSettings.Current.Language = Strings.Chinese;
         button.Press();
-        Assert.Equal("SuperSpin: <color=#FDF063>" + Strings.Get("powerup.about.SuperSpin", Strings.Chinese), Popup.textName!.text);
-        Assert.DoesNotContain(spin.description, Popup.textName.text, StringComparison.Ordinal);
+        Assert.Equal("超级转: <color=#FDF063>" + Strings.Get("parts.super_spin_text", Strings.Chinese), Popup.textName!.text);
     }
 
     [Fact]
