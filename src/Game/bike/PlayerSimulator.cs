@@ -60,8 +60,9 @@ public class PlayerSimulatorBase : Component
 
     /// <summary>
     /// Whether the ragdoll may rest while far outside the camera's view (a rival's: nothing but its own look
-    /// depends on it). Resting, its bodies sleep and its mirror stands still; when it comes back near the view
-    /// it is put on the bike in the pose it had when it went to rest, with the bike's speed, and rides on.
+    /// depends on it). Resting, its bodies sleep and are carried rigidly on the bike in the pose they had when
+    /// they went to rest (so the rider is never left standing in the air where the bike was); when the bike
+    /// comes back near the view the bodies wake where they are, moving with the bike, and ride on.
     /// </summary>
     [NonSerialized] public bool restsOffScreen;
     /// <summary>Metres beyond the view's edge at which a ragdoll that may rest goes to rest.</summary>
@@ -109,9 +110,10 @@ public class PlayerSimulatorBase : Component
     public void MirrorBike()
     {
         if (!moto.Alive() || !motoFake.Alive()) return;
-        if (restsOffScreen && RestOrRide()) return;
+        var resting = restsOffScreen && RestOrRide();
         motoFake.position = moto.position;
         motoFake.rotation = moto.rotation;
+        if (resting) CarryResting();
     }
 
     /// <summary>Puts the ragdoll to rest or wakes it by the bike's distance from the view; true while it rests.</summary>
@@ -160,7 +162,26 @@ public class PlayerSimulatorBase : Component
         _resting = true;
     }
 
-    /// <summary>Wakes a resting ragdoll on the bike where it is now, in the kept pose and with the bike's speed.</summary>
+    /// <summary>Puts the sleeping parts on the mirror (already on the bike this step) in the kept pose.</summary>
+    private void CarryResting()
+    {
+        var fake = motoFake!;
+        var ft = fake.transform;
+        var r = fake.rotation;
+        for (var i = 0; i < _parts.Length; i++)
+        {
+            var p = _parts[i];
+            if (!p.Alive()) continue;
+            p.position = ft.TransformPoint(_restPosition[i]);
+            p.rotation = r + _restRotation[i];
+        }
+    }
+
+    /// <summary>
+    /// Wakes a resting ragdoll on the bike where it is now: the parts were carried there in the kept pose, and
+    /// they start at rest on the mirror, moving as it moves (the mirror is placed, not driven, so that is how
+    /// a riding ragdoll's parts move too, give or take their own sway).
+    /// </summary>
     private void Ride()
     {
         _resting = false;
@@ -168,16 +189,17 @@ public class PlayerSimulatorBase : Component
         var bike = moto!;
         fake.position = bike.position;
         fake.rotation = bike.rotation;
-        var ft = fake.transform;
-        var v = bike.velocity;
-        var w = bike.angularVelocity;
+        CarryResting();
+        var v = fake.velocity;
+        var w = fake.angularVelocity;
+        var spin = MathHelper.ToRadians(w);
+        var centre = fake.worldCenterOfMass;
         for (var i = 0; i < _parts.Length; i++)
         {
             var p = _parts[i];
             if (!p.Alive()) continue;
-            p.position = ft.TransformPoint(_restPosition[i]);
-            p.rotation = fake.rotation + _restRotation[i];
-            p.velocity = v;
+            var arm = p.worldCenterOfMass - centre;
+            p.velocity = v + spin * new Vector2(-arm.Y, arm.X);
             p.angularVelocity = w;
             p.WakeUp();
         }
@@ -186,7 +208,7 @@ public class PlayerSimulatorBase : Component
     }
 
     /// <summary>
-    /// Where a part of a resting ragdoll would be on the bike now (its kept pose carried by the bike); false
+    /// Where a part of a resting ragdoll is on the bike now (its kept pose carried by the bike); false
     /// when the ragdoll is not resting or the body is not one of its parts.
     /// </summary>
     public bool RestingPose(Rigidbody2D part, out Vector2 position, out float rotation)

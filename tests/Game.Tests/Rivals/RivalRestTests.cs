@@ -8,8 +8,9 @@ namespace MotoKestrel.Game.Tests.Rivals;
 /// <summary>
 /// The rivals' ragdolls rest while far out of view. A whole race ridden twice, once with every ragdoll simulated
 /// all the time and once with resting, must give the same race: the player's bike and rider bit for bit, the
-/// rivals crossing the end on the same steps; and the rivals must look the same whenever they are in view (their
-/// hands on the grips, their hinges closed, their bodies moving as smoothly).
+/// rivals crossing the end on the same steps; a resting rider stays on its bike; and the rivals must look the
+/// same whenever they are in view (their hands on the grips, their hinges closed, their bodies moving as
+/// smoothly), whatever the rivals' pace, which decides where they rest and wake.
 /// </summary>
 public sealed class RivalRestTests
 {
@@ -18,17 +19,17 @@ public sealed class RivalRestTests
 
     private sealed record Race(
         ulong PlayerHash, int Steps, string Finishers, int RestingSteps, int InViewSteps,
-        float WidestHandOff, float WidestHingeGap, float MeanJerk);
+        float WidestHandOff, float WidestHingeGap, float MeanJerk, int JerkSamples, float FarthestRestingPart);
 
-    private static Race Ride(int map, int seed, bool rest, int seconds)
+    private static Race Ride(int map, int seed, bool rest, int seconds, string pace)
     {
         Log.ToConsole = false;
         using var rt = new Runtime(dataRoot: GameTestBase.FindContent());
         rt.Prefs = Preferences.InMemory();
         rt.Assets.LoadOnCallingThread = true;
-        // The rivals' pace this race was set up with (a fresh store on map 8 rode them at about 0.81 of their
-        // recorded time): the test is about resting ragdolls, so it keeps its pace when the shipped tables are tuned.
-        GameplayManager.TIME_SCALE_BOT_DOWN = "84";
+        // The rivals' pace (hundredths of their recorded time for a player behind the map's upgrade, as a fresh
+        // store is): it moves them against the player's view, so they rest and wake in other places.
+        GameplayManager.TIME_SCALE_BOT_DOWN = pace;
         GameComposition.Install(rt);
         RunRecordMoto.random = new Random(seed);
         GameplayManager.Instance!.SetIsPlayingMap(map);
@@ -42,9 +43,10 @@ public sealed class RivalRestTests
         Assert.Equal(3, rivals.Length);
 
         int resting = 0, inView = 0, jerkCount = 0;
-        float handOff = 0f, gap = 0f;
+        float handOff = 0f, gap = 0f, restingOff = 0f;
         double jerk = 0;
-        var last = new Dictionary<Rigidbody2D, (Vector2 a, Vector2 b)>();
+        // Per body, its last two offsets from its bike while its rival has been in view without a break.
+        var last = new Dictionary<Rigidbody2D, (int n, Vector2 a, Vector2 b)>();
         for (var f = 0; f < 60 * seconds; f++)
         {
             rt.Frame(1.0 / 60);
@@ -53,9 +55,27 @@ public sealed class RivalRestTests
             foreach (var r in rivals)
             {
                 if (r.playerSimulator is not { } sim || !sim.isActiveAndEnabled || sim.motoFake is not { } fake || r.motoController?.moto is not { } bike) continue;
-                if (sim.IsResting) { resting++; continue; }
                 var d = bike.position - (Vector2)cam.transform.position;
-                if (Math.Abs(d.X) > half.X || Math.Abs(d.Y) > half.Y) { last.Clear(); continue; }
+                var seen = Math.Abs(d.X) <= half.X && Math.Abs(d.Y) <= half.Y;
+                // Smoothness over the same samples in both races: a body's history breaks only when its own
+                // rival is out of view (a resting ragdoll is never in view, and one shown resting would jerk).
+                foreach (var rb in sim.GetComponentsInChildren<Rigidbody2D>())
+                {
+                    if (rb.name is not ("torso" or "head")) continue;
+                    if (!seen) { last.Remove(rb); continue; }
+                    var p = rb.position - bike.position;
+                    last.TryGetValue(rb, out var h);
+                    if (h.n >= 2) { jerk += (p - 2 * h.b + h.a).Length(); jerkCount++; }
+                    last[rb] = (h.n + 1, h.b, p);
+                }
+                if (sim.IsResting)
+                {
+                    resting++;
+                    foreach (var rb in sim.GetComponentsInChildren<Rigidbody2D>())
+                        restingOff = Math.Max(restingOff, Vector2.Distance(rb.position, bike.position));
+                    continue;
+                }
+                if (!seen) continue;
                 inView++;
                 foreach (var h in sim.GetComponentsInChildren<HingeJoint2D>())
                 {
@@ -65,13 +85,6 @@ public sealed class RivalRestTests
                     if (ReferenceEquals(other, fake) && own.name == "lower arm")
                         handOff = Math.Max(handOff, Vector2.Distance(fake.transform.InverseTransformPoint(at), BikeRig.Hand));
                 }
-                foreach (var rb in sim.GetComponentsInChildren<Rigidbody2D>())
-                {
-                    if (rb.name is not ("torso" or "head")) continue;
-                    var p = rb.position - bike.position;
-                    if (last.TryGetValue(rb, out var prev)) { jerk += (p - 2 * prev.b + prev.a).Length(); jerkCount++; }
-                    last[rb] = (last.TryGetValue(rb, out var q) ? q.b : p, p);
-                }
             }
         }
         var hash = new Hash();
@@ -79,16 +92,22 @@ public sealed class RivalRestTests
         foreach (var rb in player.GetComponentsInChildren<Rigidbody2D>()) hash.Add(rb);
         if (player.playerSimulator is { } ps) foreach (var rb in ps.GetComponentsInChildren<Rigidbody2D>()) hash.Add(rb);
         return new Race(hash.Value, (int)rt.Time.physicsStepCount, string.Join(" ", finishers), resting, inView,
-            handOff, gap, jerkCount == 0 ? 0f : (float)(jerk / jerkCount));
+            handOff, gap, jerkCount == 0 ? 0f : (float)(jerk / jerkCount), jerkCount, restingOff);
     }
 
     [Theory]
-    [InlineData(8, 57, 80)]
-    [InlineData(3, 22, 55)]
-    public void Resting_ragdolls_out_of_view_change_neither_the_race_nor_the_rivals_look_in_view(int map, int seed, int seconds)
+    [InlineData(8, 57, 80, "84")]
+    [InlineData(8, 57, 80, "80")]
+    [InlineData(8, 57, 80, "88")]
+    [InlineData(8, 57, 80, "91")]
+    [InlineData(8, 57, 80, "97")]
+    [InlineData(8, 57, 80, "100")]
+    [InlineData(3, 22, 55, "84")]
+    [InlineData(17, 5, 80, "84")]
+    public void Resting_ragdolls_out_of_view_change_neither_the_race_nor_the_rivals_look_in_view(int map, int seed, int seconds, string pace)
     {
-        var always = Ride(map, seed, rest: false, seconds);
-        var resting = Ride(map, seed, rest: true, seconds);
+        var always = Ride(map, seed, rest: false, seconds, pace);
+        var resting = Ride(map, seed, rest: true, seconds, pace);
         _out.WriteLine($"simulated always: {always}");
         _out.WriteLine($"resting:          {resting}");
 
@@ -100,7 +119,12 @@ public sealed class RivalRestTests
         Assert.Equal(always.Steps, resting.Steps);
         Assert.Equal(always.PlayerHash, resting.PlayerHash);
 
-        // In view the rivals ride as before: hands on the grips, hinges closed, as smooth.
+        // Resting, the rider stays on its bike (not left standing in the air where it went to rest).
+        Assert.InRange(resting.FarthestRestingPart, 0f, 2f);
+
+        // In view the rivals ride as before: hands on the grips, hinges closed, as smooth over the same samples.
+        Assert.Equal(always.InViewSteps, resting.InViewSteps);
+        Assert.Equal(always.JerkSamples, resting.JerkSamples);
         Assert.True(resting.WidestHandOff <= always.WidestHandOff + 0.01f, $"hand off the grip by {resting.WidestHandOff} m against {always.WidestHandOff}");
         Assert.True(resting.WidestHingeGap <= always.WidestHingeGap + 0.01f, $"a hinge open by {resting.WidestHingeGap} m against {always.WidestHingeGap}");
         Assert.InRange(resting.MeanJerk, 0f, always.MeanJerk * 1.15f + 0.0005f);
