@@ -416,7 +416,7 @@ public sealed partial class Runtime : IDisposable
                 var sub = ws.SubSteps;
                 if (!(dt > 0f) || sub <= 0) continue;
                 if (!_steppedWorlds.Contains(world)) _steppedWorlds.Add(world);
-                for (var k = 0; k < sub; k++) world.StepHoldingReports(dt);
+                for (var k = 0; k < sub; k++) world.StepHoldingReports(dt, writeBack: k == sub - 1);
             }
             catch (Exception e) { Log.Exception(e, $"{ws.GetType().Name} (world step)"); }
         }

@@ -279,12 +279,20 @@ public sealed partial class PhysicsWorld2D
     /// Over several held steps a pair reports once: enter if it began since the last delivery, stay if it
     /// still touches, exit if it ended (enter then exit for a touch that began and ended in between).
     /// </summary>
-    internal void StepHoldingReports(float dt)
+    /// <remarks>
+    /// With <paramref name="writeBack"/> false the bodies' transforms are left where they were (for all but the last
+    /// of several sub-steps in a row, which nothing reads between them): the next step finds every transform as it
+    /// last synced, so no body jumps, and the last sub-step writes each body's final place, as if every one had.
+    /// </remarks>
+    internal void StepHoldingReports(float dt, bool writeBack = true)
     {
         _holdReports = true;
+        _holdWriteBack = !writeBack;
         try { Step(dt); }
-        finally { _holdReports = false; }
+        finally { _holdReports = false; _holdWriteBack = false; }
     }
+
+    private bool _holdWriteBack;
 
     /// <summary>Hands out the reports kept by <see cref="StepHoldingReports"/>.</summary>
     internal void DeliverHeldReports()
@@ -397,8 +405,21 @@ public sealed partial class PhysicsWorld2D
                 b.LinearVelocity = rb.SavedVelocity;
                 b.AngularVelocity = rb.SavedAngularVelocity;
             }
-            if (rb.bodyType == RigidbodyType2D.Static) continue;
+            if (rb.bodyType == RigidbodyType2D.Static || _holdWriteBack) continue;
             if (!b.Awake && b.Position == rb.SyncedPosition) continue;
+            rb.WriteTransform();
+        }
+    }
+
+    /// <summary>Writes every moved body's place to its transform now (a held sub-step's, before code may read them).</summary>
+    private void WriteBackHeld()
+    {
+        _holdWriteBack = false;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.bodyType == RigidbodyType2D.Static) continue;
+            if (!rb.Native.Awake && rb.Native.Position == rb.SyncedPosition) continue;
             rb.WriteTransform();
         }
     }
@@ -411,6 +432,8 @@ public sealed partial class PhysicsWorld2D
         for (var i = 0; i < _joints.Count; i++)
             if (_joints[i].ExceedsBreakLimits(inv)) _breaking.Add(_joints[i]);
         if (_breaking.Count == 0) return;
+        // A break is reported at once: its handlers see every body where it is.
+        if (_holdWriteBack) WriteBackHeld();
         foreach (var j in _breaking) j.Break();
         _breaking.Clear();
     }
