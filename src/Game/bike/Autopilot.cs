@@ -27,6 +27,7 @@ public sealed class Autopilot : Component, IGroundProbe
     /// <summary>What the last step's look ahead found in the way (null for nothing), for checks and traces.</summary>
     [NonSerialized] public Collider2D? blockedBy;
     [NonSerialized] public WayReading lastWay = WayReading.Clear;
+    private bool _gaveUp;
 
     protected override void OnStarted()
     {
@@ -61,6 +62,13 @@ public sealed class Autopilot : Component, IGroundProbe
         var way = reading.InAir ? WayReading.Clear : SenseWay(reading, world);
         lastWay = way;
         last = brain.Decide(reading, this, way);
+        if (brain.GiveUp && !_gaveUp)
+        {
+            // Run-ups did not free the bike: this life is given up, and the race brings a new bike at the checkpoint.
+            _gaveUp = true;
+            Log.Info(FormattableString.Invariant($"Autopilot: stuck at x {rb.position.X:F1} after {brain.StuckTries} run-ups; giving this bike up."));
+            GetComponent<PlayerManager>()?.PlayerDie();
+        }
         _driver.Target = m;
         _driver.Apply(last);
     }
