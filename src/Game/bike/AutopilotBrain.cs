@@ -111,8 +111,15 @@ public sealed class AutopilotBrain
     private float _stuckAt = float.NegativeInfinity;
     private int _stuckTries;
 
+    /// <summary>World seconds without progress, waiting or not (a platform aside), after which the rider gives the life up.</summary>
+    public const float HeldGiveUp = 20f;
+    private float _heldFor;
+    private float _heldBest = float.NegativeInfinity;
+
+    /// <summary>Metres within which an object in the way explains a stand: it is waited for or pushed past, not taken a run-up at.</summary>
+    public const float ObjectNear = 4f;
     /// <summary>Run-ups at one spot after which the rider gives that life up (a crash, and the race's revive at the checkpoint).</summary>
-    public const int GiveUpTries = 5;
+    public const int GiveUpTries = 3;
     /// <summary>Run-ups at one spot in which the bike did not roll back <see cref="WedgeMetres"/> (held by something, not by a climb) after which he gives up.</summary>
     public const int GiveUpWedged = 3;
     public const float WedgeMetres = 2f;
@@ -182,8 +189,17 @@ public sealed class AutopilotBrain
     public RiderInputs Decide(in BikeReading b, IGroundProbe ground, in WayReading way)
     {
         var now = b.InAir ? InAir(b, ground) : OnGround(b, ground);
-        var holding = !b.InAir && Yield(ref now, b, way);
+        // Waiting for an object, or pushing past one (the wait and the bold go after it), is no stall for a run-up.
+        var holding = !b.InAir && Yield(ref now, b, way) || way.BlockedAt < ObjectNear;
         Unstick(ref now, b, ground, holding);
+        // Held behind an object that never clears (a stone come to rest against the wheel): that life is given up too.
+        // A platform to wait for, or one carrying the bike, may take its time.
+        if (b.Position.X > _heldBest + ProgressMetres || way.AtFerry || way.RidingMover)
+        {
+            _heldBest = MathF.Max(_heldBest, b.Position.X);
+            _heldFor = 0;
+        }
+        else if ((_heldFor += b.StepSeconds) > HeldGiveUp) GiveUp = true;
         // A less skilled rider acts on what he saw a few steps ago.
         var delay = (int)MathF.Round((1f - Math.Clamp(Skill, 0, 1)) * 6f);
         if (delay != _delaySteps)
@@ -375,7 +391,7 @@ public sealed class AutopilotBrain
             else _rolledFor = 0;
             var far = x < _runUpFrom - want;
             var still = _runUpFor > 1.5f && _rolledFor > 1f; // flat ground: it will roll back no further
-            if (far || still || _runUpFor > 10f || PitBehind(b, ground))
+            if (far || still || _runUpFor > 8f || PitBehind(b, ground))
             {
                 _runUp = RunUp.Stopping;
                 _runUpFor = 0;
