@@ -50,6 +50,8 @@ public sealed class Career
     public List<int> StuckMaps { get; } = new();
 
     private int _progressMap = 1;
+    /// <summary>Game seconds between lines of the bike's trace (CAREER_TRACE=S); 0 for none.</summary>
+    private static readonly double TraceEvery = double.TryParse(Environment.GetEnvironmentVariable("CAREER_TRACE"), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 ? s : 0;
 
     public void Run()
     {
@@ -141,6 +143,7 @@ public sealed class Career
                 offerFor += Dt;
                 if (offerFor > 1) { no.onClick.Invoke(); offerFor = 0; }
             }
+            if (TraceEvery > 0 && (TraceMap == 0 || TraceMap == map) && frames % Math.Max(1, (int)Math.Round(TraceEvery / Dt)) == 0) Say?.Invoke(FormattableString.Invariant($"  t {frames * Dt:F1}: {Trace()}"));
             if (results.gameObject.activeInHierarchy && results.buttonNext!.gameObject.activeInHierarchy) break;
             if (over.gameObject.activeInHierarchy && !over.buttonRevive!.gameObject.activeInHierarchy)
             {
@@ -219,6 +222,18 @@ public sealed class Career
         if (a is null) return "no autopilot";
         var rb = a.controller?.moto;
         return FormattableString.Invariant($"autopilot blocked by {a.blockedBy?.gameObject.name ?? "nothing"}, inputs {a.last}, bike at {(rb is null ? "-" : rb.position.ToString())}, enabled {a.isActiveAndEnabled}");
+    }
+
+    /// <summary>The only map traced (CAREER_TRACE_MAP=N); 0 for every map.</summary>
+    private static readonly int TraceMap = int.TryParse(Environment.GetEnvironmentVariable("CAREER_TRACE_MAP"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var m) ? m : 0;
+
+    /// <summary>Where the player's bike is and what the autopilot does, for a trace line.</summary>
+    private static string Trace()
+    {
+        var a = SceneObject.FindObjectsOfType<Autopilot>().FirstOrDefault();
+        var rb = a?.controller?.moto;
+        if (a is null || rb is null) return "no bike";
+        return FormattableString.Invariant($"x {rb.position.X:F1} y {rb.position.Y:F1} v ({rb.velocity.X:F1}, {rb.velocity.Y:F1}) angle {AutopilotBrain.Wrap(rb.rotation):F0} {a.last}{(a.controller!.tf > 0 ? " air" : "")}{(a.blockedBy is { } b ? " blocked by " + b.gameObject.name : "")}{(a.brain.TakingRunUp ? " run-up" : "")}{(a.brain.StuckTries > 0 ? " tries " + a.brain.StuckTries : "")}");
     }
 
     private static void Frames(Runtime rt, double seconds)

@@ -6,14 +6,15 @@ using MotoKestrel.Tools;
 // A career from a fresh store: every map in order on the autopilot, the coins spent in the garage.
 //   dotnet run --project tools/CareerRun -- [--maps N] [--out DIR] [--content DIR] [--tries K] [--go-on]
 // (--go-on: a map lost K times is skipped instead of ending the career.)
-// Or, with --probe, each map raced once on its target upgrade (offset by --behind steps) to compare the
+// Or, with --probe, each map raced once on its target upgrade (offset by --behind steps, or on --bike V:L) to compare the
 // autopilot's time with the rivals': writes probe.csv.
-//   dotnet run --project tools/CareerRun -- --probe [--from M] [--maps N] [--behind K] [--seeds S]
+//   dotnet run --project tools/CareerRun -- --probe [--from M] [--maps N] [--behind K | --bike V:L] [--seeds S]
 var maps = 0;
 var probe = false;
 var from = 1;
 var behind = 0;
 var seeds = 1;
+(int v, int l)? bike = null;
 var goOn = false;
 var tries = 3;
 var outDir = "career";
@@ -31,6 +32,10 @@ for (var i = 0; i < args.Length; i++)
         case "--go-on": goOn = true; break;
         case "--from": from = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--behind": behind = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--bike":
+            var vl = Next().Split(':');
+            bike = (int.Parse(vl[0], CultureInfo.InvariantCulture), int.Parse(vl[1], CultureInfo.InvariantCulture));
+            break;
         case "--seeds": seeds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         default:
             Console.Error.WriteLine("unknown argument: " + args[i]);
@@ -44,7 +49,7 @@ Directory.CreateDirectory(outDir);
 var data = Directory.CreateTempSubdirectory("kestrel-career");
 Log.ToConsole = Environment.GetEnvironmentVariable("CAREER_LOG") == "1";
 var started = DateTime.UtcNow;
-if (probe) return Probe.Run(content, data, outDir, Math.Max(1, from), maps, behind, seeds);
+if (probe) return Probe.Run(content, data, outDir, Math.Max(1, from), maps, behind, seeds, bike);
 var career = new Career { Content = content, DataDir = data.FullName, LastMap = maps, MaxTries = tries, GoOn = goOn, Say = Console.WriteLine };
 career.Run();
 File.WriteAllText(Path.Combine(outDir, "career.csv"), career.Csv());
@@ -73,13 +78,13 @@ public static class CareerContent
 /// <summary>Each map once on its target upgrade: the autopilot's time against the rivals' set times.</summary>
 public static class Probe
 {
-    public static int Run(string content, DirectoryInfo data, string outDir, int from, int to, int behind, int seeds)
+    public static int Run(string content, DirectoryInfo data, string outDir, int from, int to, int behind, int seeds, (int v, int l)? bike = null)
     {
         var rows = new List<CareerRace>();
         var n = 0;
         for (var map = from; map <= to; map++)
         {
-            var (vehicle, level) = Target(content, map, behind);
+            var (vehicle, level) = bike ?? Target(content, map, behind);
             for (var s = 0; s < seeds; s++)
             {
                 var career = new Career { Content = content, DataDir = data.FullName, LastMap = map, Seed = 1 + 1000 * s, Say = m => { if (!m.StartsWith("race ", StringComparison.Ordinal)) Console.WriteLine(m); } };

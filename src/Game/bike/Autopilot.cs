@@ -27,6 +27,7 @@ public sealed class Autopilot : Component, IGroundProbe
     /// <summary>What the last step's look ahead found in the way (null for nothing), for checks and traces.</summary>
     [NonSerialized] public Collider2D? blockedBy;
     [NonSerialized] public WayReading lastWay = WayReading.Clear;
+    private bool _gaveUp;
 
     protected override void OnStarted()
     {
@@ -61,6 +62,13 @@ public sealed class Autopilot : Component, IGroundProbe
         var way = reading.InAir ? WayReading.Clear : SenseWay(reading, world);
         lastWay = way;
         last = brain.Decide(reading, this, way);
+        if (brain.GiveUp && !_gaveUp)
+        {
+            // Run-ups did not free the bike: this life is given up, and the race brings a new bike at the checkpoint.
+            _gaveUp = true;
+            Log.Info(FormattableString.Invariant($"Autopilot: stuck at x {rb.position.X:F1} after {brain.StuckTries} run-ups; giving this bike up."));
+            GetComponent<PlayerManager>()?.PlayerDie();
+        }
         _driver.Target = m;
         _driver.Apply(last);
     }
@@ -171,8 +179,11 @@ public sealed class Autopilot : Component, IGroundProbe
         foreach (var col in _found)
         {
             var (min, max) = col.bounds;
-            if (max.X < rearX) continue;
-            if (InWay(min, max)) Block(ref way, col, min.X - frontX);
+            if (max.X < rearX || Pushable(col, min, max)) continue;
+            if (!InWay(min, max)) continue;
+            // A crate of TNT still to set off goes when the rider comes near enough: ride up to it.
+            var touch = col.GetComponentInParent<TNTScript>() is { isTrigger: false } ? AutopilotBrain.WaitMargin - TouchMargin : 0f;
+            Block(ref way, col, min.X - frontX + touch);
         }
 
         var lookEnd = _profile.Count > 0 ? _profile[^1].x + 1f : frontX;
@@ -185,6 +196,7 @@ public sealed class Autopilot : Component, IGroundProbe
         {
             if (IsTrack(col) || col.isTrigger && col.gameObject.layer != BikeLayers.Kill) continue;
             var (min, max) = col.bounds;
+            if (Pushable(col, min, max)) continue;
             var centre = (min + max) * 0.5f;
             _seen[col] = centre;
             if (!_seenBefore.TryGetValue(col, out var before)) continue;
@@ -241,6 +253,31 @@ public sealed class Autopilot : Component, IGroundProbe
         way.AtFerry = ferry;
         blockedBy = by;
     }
+
+    /// <summary>Metres the front wheel comes up to a crate of TNT that has not gone off (into the reach of its trigger).</summary>
+    public const float TouchMargin = 0.2f;
+    /// <summary>A loose body lighter than this (kilograms), low and slow, is pushed along or ridden over, not waited for.</summary>
+    public const float PushableMass = 20f;
+
+    /// <summary>
+    /// A loose crate lying or sliding on the track (a dynamic body on the ground layer, light, below the
+    /// rider, neither flying nor coming back faster than <see cref="PushableSpeed"/>): the bike pushes it away, so it is nothing to wait behind.
+    /// </summary>
+    private bool Pushable(Collider2D col, Vector2 min, Vector2 max)
+    {
+        if (col.gameObject.layer != BikeLayers.Ground || col.attachedRigidbody is not { bodyType: RigidbodyType2D.Dynamic } rb) return false;
+        // Pushed ahead of the front wheel it moves on with the bike; one flying or coming back is another matter.
+        if (rb.mass >= PushableMass || rb.velocity.X < -PushableSpeed || MathF.Abs(rb.velocity.Y) > PushableSpeed) return false;
+        var x = (min.X + max.X) * 0.5f;
+        foreach (var (px, g) in _profile)
+            if (MathF.Abs(px - x) < 0.9f) return max.Y - g < PushableHeight;
+        return false;
+    }
+
+    /// <summary>Metres per second above which a loose crate is flying, not lying.</summary>
+    public const float PushableSpeed = 3f;
+    /// <summary>Metres above the ground the top of a pushable crate may reach (below the rider's body).</summary>
+    public const float PushableHeight = 1.3f;
 
     /// <summary>Ground lines that do not move: the track itself, not an object on it.</summary>
     private static bool IsTrack(Collider2D col) =>

@@ -91,6 +91,51 @@ public sealed class AutopilotBrain
     private float _waited;
     private float _boldFor;
 
+    /// <summary>World seconds with the gas held and less than <see cref="ProgressMetres"/> gained after which the bike counts as stuck.</summary>
+    public const float StuckSeconds = 3f;
+    /// <summary>Metres forward that count as progress.</summary>
+    public const float ProgressMetres = 1f;
+    /// <summary>Metres the first run-up rolls back from where the bike stuck; each further try of the same spot adds <see cref="RunUpStep"/>, up to <see cref="RunUpMost"/>.</summary>
+    public const float RunUpFirst = 15f, RunUpStep = 12f, RunUpMost = 60f;
+    /// <summary>Metres past a stuck spot after which it counts as passed (the next one starts from a short run-up again).</summary>
+    public const float StuckPassed = 25f;
+
+    private enum RunUp { None, Rolling, Stopping }
+
+    private float _bestX = float.NegativeInfinity;
+    private float _stuckFor;
+    private RunUp _runUp;
+    private float _runUpFor;
+    private float _runUpFrom;
+    private float _rolledFor;
+    private float _stuckAt = float.NegativeInfinity;
+    private int _stuckTries;
+
+    /// <summary>World seconds without progress, waiting or not (a platform aside), after which the rider gives the life up.</summary>
+    public const float HeldGiveUp = 20f;
+    private float _heldFor;
+    private float _heldBest = float.NegativeInfinity;
+
+    /// <summary>Metres within which an object in the way explains a stand: it is waited for or pushed past, not taken a run-up at.</summary>
+    public const float ObjectNear = 4f;
+    /// <summary>Run-ups at one spot after which the rider gives that life up (a crash, and the race's revive at the checkpoint).</summary>
+    public const int GiveUpTries = 3;
+    /// <summary>Run-ups at one spot in which the bike did not roll back <see cref="WedgeMetres"/> (held by something, not by a climb) after which he gives up.</summary>
+    public const int GiveUpWedged = 3;
+    public const float WedgeMetres = 2f;
+    private int _wedgedTries;
+    private float _airFor;
+    /// <summary>World seconds off the ground that make a flight, not a wheel's hop on rough ground.</summary>
+    public const float AirMeans = 0.4f;
+
+    /// <summary>Set once run-ups have not got the bike past the spot that holds it: the rider gives this life up.</summary>
+    public bool GiveUp { get; private set; }
+
+    /// <summary>Run-ups taken at the current stuck spot (0 once it is passed).</summary>
+    public int StuckTries => _stuckTries;
+    /// <summary>The brain is rolling back or stopping for a run-up.</summary>
+    public bool TakingRunUp => _runUp != RunUp.None;
+
     // The state of the current flight.
     private bool _flying;
     private float _spun;
@@ -144,7 +189,17 @@ public sealed class AutopilotBrain
     public RiderInputs Decide(in BikeReading b, IGroundProbe ground, in WayReading way)
     {
         var now = b.InAir ? InAir(b, ground) : OnGround(b, ground);
-        if (!b.InAir) Yield(ref now, b, way);
+        // Waiting for an object, or pushing past one (the wait and the bold go after it), is no stall for a run-up.
+        var holding = !b.InAir && Yield(ref now, b, way) || way.BlockedAt < ObjectNear;
+        Unstick(ref now, b, ground, holding);
+        // Held behind an object that never clears (a stone come to rest against the wheel): that life is given up too.
+        // A platform to wait for, or one carrying the bike, may take its time.
+        if (b.Position.X > _heldBest + ProgressMetres || way.AtFerry || way.RidingMover)
+        {
+            _heldBest = MathF.Max(_heldBest, b.Position.X);
+            _heldFor = 0;
+        }
+        else if ((_heldFor += b.StepSeconds) > HeldGiveUp) GiveUp = true;
         // A less skilled rider acts on what he saw a few steps ago.
         var delay = (int)MathF.Round((1f - Math.Clamp(Skill, 0, 1)) * 6f);
         if (delay != _delaySteps)
@@ -160,18 +215,38 @@ public sealed class AutopilotBrain
         return _pending;
     }
 
+    /// <summary>Frame angle (degrees) past which the ground is read along the frame's own down, not straight down: steep faces, loops.</summary>
+    public const float SteepFrame = 55f;
+    /// <summary>Degrees by which the slope ahead may differ from the slope under the wheels and still be leaned into.</summary>
+    public const float AheadTrust = 35f;
+
     private float GroundSlopeUnder(in BikeReading b, IGroundProbe ground, float aheadMetres, out bool found)
     {
-        // Two probes straight down at the axles' x (plus the look-ahead), from well above the bike.
         var rad = MathHelper.ToRadians(b.Angle);
         var c = MathF.Cos(rad);
         var s = MathF.Sin(rad);
         var rear = b.Position + new Vector2(b.RearAxle.X * c - b.RearAxle.Y * s, b.RearAxle.X * s + b.RearAxle.Y * c);
         var front = b.Position + new Vector2(b.FrontAxle.X * c - b.FrontAxle.Y * s, b.FrontAxle.X * s + b.FrontAxle.Y * c);
-        rear.X += aheadMetres;
-        front.X += aheadMetres;
-        found = ground.Cast(rear + new Vector2(0, 2.5f), rear - new Vector2(0, 4f), out var pr, out _)
-              & ground.Cast(front + new Vector2(0, 2.5f), front - new Vector2(0, 4f), out var pf, out _);
+        Vector2 pr, pf;
+        if (MathF.Abs(Wrap(b.Angle)) <= SteepFrame)
+        {
+            // Two probes straight down at the axles' x (plus the look-ahead), from well above the bike.
+            rear.X += aheadMetres;
+            front.X += aheadMetres;
+            found = ground.Cast(rear + new Vector2(0, 2.5f), rear - new Vector2(0, 4f), out pr, out _)
+                  & ground.Cast(front + new Vector2(0, 2.5f), front - new Vector2(0, 4f), out pf, out _);
+        }
+        else
+        {
+            // Up a steep face or round a loop the ground is under the frame, not under the axles' x:
+            // the probes run along the frame's down, from inside the bike, and the look-ahead along its length.
+            var along = new Vector2(c, s);
+            var up = new Vector2(-s, c);
+            rear += along * aheadMetres;
+            front += along * aheadMetres;
+            found = ground.Cast(rear + up * 0.6f, rear - up * 3f, out pr, out _)
+                  & ground.Cast(front + up * 0.6f, front - up * 3f, out pf, out _);
+        }
         if (!found) return 0;
         return MathHelper.ToDegrees(MathF.Atan2(pf.Y - pr.Y, pf.X - pr.X));
     }
@@ -188,8 +263,12 @@ public sealed class AutopilotBrain
         var slope = GroundSlopeUnder(b, ground, 0f, out var found);
         var slopeAhead = GroundSlopeUnder(b, ground, MathF.Max(1.5f, b.Velocity.X * 0.25f), out var foundAhead);
         if (!found) slope = foundAhead ? slopeAhead : 0;
-        // Lean a little into what comes next.
-        var target = foundAhead ? slope * 0.7f + slopeAhead * 0.3f : slope;
+        // Lean a little into what comes next, unless what the look-ahead met is no ground the wheels will
+        // ride on next (the inside of a loop seen from its foot, the floor under it).
+        if (found && foundAhead && MathF.Abs(Wrap(slopeAhead - slope)) > AheadTrust) foundAhead = false;
+        var target = !foundAhead ? slope
+            : MathF.Abs(slope) <= 90f && MathF.Abs(slopeAhead) <= 90f ? slope * 0.7f + slopeAhead * 0.3f
+            : slope + Wrap(slopeAhead - slope) * 0.3f; // over the top of a loop the slopes wrap round
         var e = Wrap(b.Angle - target);
         var band = 6f + (1f - Skill) * 8f;
         var w = b.AngularVelocity;
@@ -220,13 +299,13 @@ public sealed class AutopilotBrain
     /// way, and stands on the brake there, or while the ground it stands on is moving. After
     /// <see cref="Patience"/> seconds at a stand it goes anyway for a while.
     /// </summary>
-    private void Yield(ref RiderInputs inputs, in BikeReading b, in WayReading way)
+    private bool Yield(ref RiderInputs inputs, in BikeReading b, in WayReading way)
     {
         var speed = b.Velocity.X;
         if (_boldFor > 0)
         {
             _boldFor -= b.StepSeconds;
-            return;
+            return false;
         }
         var room = way.BlockedAt - WaitMargin;
         var waiting = way.RidingMover;
@@ -253,6 +332,93 @@ public sealed class AutopilotBrain
             }
         }
         else _waited = 0;
+        return waiting;
+    }
+
+    /// <summary>
+    /// The way out of a spot the bike cannot ride on from (a loop or a climb taken from too low a speed, a
+    /// trough that holds the wheels): when the gas has been held for <see cref="StuckSeconds"/> without
+    /// <see cref="ProgressMetres"/> of progress, the rider lets go and rolls back (no gas, no brake, the
+    /// frame kept level) to take a run-up, longer each time the same spot holds him, stops on the brake,
+    /// and rides at it again. A pit behind the rear wheel ends the roll at once. Waiting for an object in
+    /// the way (<paramref name="holding"/>) is no stall.
+    /// </summary>
+    private void Unstick(ref RiderInputs inputs, in BikeReading b, IGroundProbe ground, bool holding)
+    {
+        var dt = b.StepSeconds;
+        var x = b.Position.X;
+        _airFor = b.InAir ? _airFor + dt : 0;
+        if (x > _stuckAt + StuckPassed) _stuckTries = _wedgedTries = 0;
+        if (_runUp == RunUp.None)
+        {
+            if (x > _bestX + ProgressMetres)
+            {
+                _bestX = x;
+                _stuckFor = 0;
+                return;
+            }
+            // Waiting for something in the way is no stall. Hops that get nowhere count (the wheels of a
+            // bike struggling up a face leave the ground now and then); the run-up starts on the ground.
+            if (holding) return;
+            _stuckFor += dt;
+            if (_stuckFor < StuckSeconds || b.InAir) return;
+            if (_stuckTries >= GiveUpTries || _wedgedTries >= GiveUpWedged)
+            {
+                GiveUp = true;
+                return;
+            }
+            _runUp = RunUp.Rolling;
+            _runUpFor = 0;
+            _rolledFor = 0;
+            _runUpFrom = x;
+            if (x > _stuckAt + StuckPassed || x < _stuckAt - RunUpMost) _stuckAt = x;
+            _stuckTries++;
+        }
+        _runUpFor += dt;
+        if (_airFor > AirMeans)
+        {
+            // Rolled off something: the flight is the air logic's; ride on from the landing.
+            EndRunUp(x);
+            return;
+        }
+        if (_runUp == RunUp.Rolling)
+        {
+            var want = MathF.Min(RunUpFirst + RunUpStep * (_stuckTries - 1), RunUpMost);
+            // Rolling back: the gas is let go, the lean keeps the frame level as on any ground.
+            inputs.Gas = false;
+            inputs.Brake = false;
+            if (b.Velocity.X > -0.3f) _rolledFor += dt;
+            else _rolledFor = 0;
+            var far = x < _runUpFrom - want;
+            var still = _runUpFor > 1.5f && _rolledFor > 1f; // flat ground: it will roll back no further
+            if (far || still || _runUpFor > 8f || PitBehind(b, ground))
+            {
+                _runUp = RunUp.Stopping;
+                _runUpFor = 0;
+                if (x > _runUpFrom - WedgeMetres) _wedgedTries++;
+            }
+            else return;
+        }
+        // Stopping: the brake until the bike stands, then the gas again with the progress counted from here.
+        inputs.Gas = false;
+        inputs.Brake = true;
+        if (MathF.Abs(b.Velocity.X) < 0.4f || _runUpFor > 2f) EndRunUp(x);
+    }
+
+    private void EndRunUp(float x)
+    {
+        _runUp = RunUp.None;
+        _bestX = x;
+        _stuckFor = 0;
+    }
+
+    /// <summary>No ground within reach under a point 1.5 m behind the rear axle.</summary>
+    private static bool PitBehind(in BikeReading b, IGroundProbe ground)
+    {
+        var rad = MathHelper.ToRadians(b.Angle);
+        var rear = b.Position + new Vector2(b.RearAxle.X * MathF.Cos(rad) - b.RearAxle.Y * MathF.Sin(rad), b.RearAxle.X * MathF.Sin(rad) + b.RearAxle.Y * MathF.Cos(rad));
+        var at = new Vector2(rear.X - 1.5f, rear.Y);
+        return !ground.Cast(at + new Vector2(0, 2f), at - new Vector2(0, 4f), out _, out _);
     }
 
     private RiderInputs InAir(in BikeReading b, IGroundProbe ground)

@@ -28,6 +28,29 @@ public class MotoTriggerScript : Component
     }
 }
 
+/// <summary>
+/// A crash sensor on a wheel: reacts when the wheel touches a killing-layer collider that does not move
+/// (no body, or a static one): a pit's floor, the line under the map. A bike that drops into a pit and
+/// lands on its wheels is crashed there, not left standing on the floor. Moving killers (saws, balls,
+/// stones) are left to the frame's and the rider's sensors.
+/// </summary>
+public class WheelFloorSensor : Component
+{
+    public LayerMask layermask;
+    [NonSerialized] public Action? trigger;
+
+    protected internal override void OnCollisionEnter2D(Collision2D collision) => Check(collision);
+    protected internal override void OnCollisionStay2D(Collision2D collision) => Check(collision);
+
+    private void Check(Collision2D collision)
+    {
+        var other = collision.collider;
+        if (other is null || (layermask & (1 << other.gameObject.layer)) == 0) return;
+        if (other.attachedRigidbody is { bodyType: not RigidbodyType2D.Static }) return;
+        trigger?.Invoke();
+    }
+}
+
 /// <summary>Joints that hold the rider's parts on the bike in the main world; all cut at a crash.</summary>
 public class MotorPosition : Component
 {

@@ -46,6 +46,13 @@ public class PlayerManager : Component
     {
         foreach (var b in bodyTrigger) if (b is not null) b.trigger = PlayerDie;
         foreach (var m in motoTriggers) if (m is not null) m.trigger = PlayerDie;
+        // The wheels count a floor that kills too: landing upright in a pit is a crash.
+        foreach (var w in GetComponentsInChildren<WheelBase>(includeInactive: true))
+        {
+            var floor = w.GetComponent<WheelFloorSensor>() ?? w.gameObject.AddComponent<WheelFloorSensor>();
+            floor.layermask = 1 << BikeLayers.Kill;
+            floor.trigger = PlayerDie;
+        }
         RxManager.playerWin.SubscribeBound(this, _ => PlayerWin());
     }
 

@@ -70,6 +70,25 @@ public sealed class PlayerManagerTests : GameTestBase
         Assert.True(_pm.isDie);
     }
 
+    [Theory]
+    // A floor that does not move (a pit's floor, the line under the map) crashes a bike that stands on it.
+    [InlineData(false, true)]
+    // A killer on a body of its own is the frame's and the rider's business, not the wheels'.
+    [InlineData(true, false)]
+    public void A_wheel_on_a_killing_floor_crashes_the_bike_unless_the_floor_moves(bool onABody, bool crashes)
+    {
+        Seconds(1f);
+        Assert.False(_pm.isDie);
+        var wheel = _pm.motoControl!.wheel1!;
+        var radius = wheel.GetComponent<CircleCollider2D>()!.radius;
+        var floor = new SceneObject("pit floor") { layer = BikeLayers.Kill };
+        floor.transform.position = wheel.transform.position - new Vector2(0, radius + 0.05f);
+        if (onABody) floor.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        floor.AddComponent<BoxCollider2D>().size = new Vector2(0.5f, 0.2f);
+        Seconds(0.3f);
+        Assert.Equal(crashes, _pm.isDie);
+    }
+
     [Fact]
     public void A_push_drives_the_frame_forward_and_shows_the_boost_until_twice_its_time()
     {
