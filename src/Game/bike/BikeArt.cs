@@ -230,13 +230,21 @@ public static class BikeArt
     /// <summary>Where every frame picture is centred: a little above the frame's origin.</summary>
     private static readonly Vector2 FrameCentre = new(0, 0.12f);
 
-    /// <summary>The canvas of a frame picture, <paramref name="w"/> × <paramref name="h"/> metres round <see cref="FrameCentre"/>.</summary>
-    private static (SKBitmap bmp, SKCanvas c) FrameCanvas(float w, float h) => Canvas(w, h, FrameCentre);
+    /// <summary>Width and height in metres of a shape's frame picture: the motocross and road bikes are longer and taller than the trail bike.</summary>
+    private static (float w, float h) FrameSize(BikeShape shape) => shape == BikeShape.Trail ? (2.2f, 1.5f) : (2.4f, 1.6f);
+
+    /// <summary>The canvas of a shape's frame picture, round <see cref="FrameCentre"/>.</summary>
+    private static (SKBitmap bmp, SKCanvas c) FrameCanvas(BikeShape shape)
+    {
+        var (w, h) = FrameSize(shape);
+        return Canvas(w, h, FrameCentre);
+    }
 
     /// <summary>Draws the footpeg over a frame picture, last, and makes the sprite with its pivot at the frame's origin.</summary>
-    private static Sprite FinishFrame(string name, SKBitmap bmp, SKCanvas c, float w, float h)
+    private static Sprite FinishFrame(string name, SKBitmap bmp, SKCanvas c, BikeShape shape)
     {
         using (var peg = Stroke(Outline, 0.04f)) c.DrawLine(BikeRig.Foot.X - 0.06f, BikeRig.Foot.Y - 0.02f, BikeRig.Foot.X + 0.06f, BikeRig.Foot.Y - 0.02f, peg);
+        var (w, h) = FrameSize(shape);
         var px = new Vector2(0.5f - FrameCentre.X / w, 0.5f - FrameCentre.Y / h);
         return Finish(name, bmp, c, px);
     }
@@ -295,8 +303,7 @@ public static class BikeArt
     /// <summary>The frame without wheels and swing arm: engine, tank, seat, shock, fork, handlebar, fenders, exhaust.</summary>
     private static Sprite Frame(string name, Palette p)
     {
-        const float w = 2.2f, h = 1.5f;
-        var (bmp, c) = FrameCanvas(w, h);
+        var (bmp, c) = FrameCanvas(BikeShape.Trail);
         var fa = BikeRig.FrontAxle;
         var metal = new SKColor(0x9A, 0xA3, 0xAE);
 
@@ -383,7 +390,7 @@ public static class BikeArt
             c.DrawPath(hp, o);
         }
         // The footpeg.
-        return FinishFrame(name, bmp, c, w, h);
+        return FinishFrame(name, bmp, c, BikeShape.Trail);
     }
 
     /// <summary>The outline of a shape's tank and side panel, where the skins' decals go.</summary>
@@ -439,9 +446,8 @@ public static class BikeArt
     /// </summary>
     private static Sprite MotocrossFrame(string name, Palette p)
     {
-        const float w = 2.4f, h = 1.6f;
-        var (bmp, c) = FrameCanvas(w, h);
         var shape = BikeShape.Motocross;
+        var (bmp, c) = FrameCanvas(shape);
         var fa = shape.FrontAxle;
         var top = shape.ForkTop;
         var tube = new SKColor(0x3A, 0x3E, 0x46);
@@ -517,7 +523,7 @@ public static class BikeArt
         }
         using (var ink = Stroke(Outline, 0.022f)) { c.DrawLine(0.52f, 0.28f, 0.52f, 0.44f, ink); c.DrawLine(0.5f, 0.42f, 0.52f, 0.44f, ink); }
         // The footpeg.
-        return FinishFrame(name, bmp, c, w, h);
+        return FinishFrame(name, bmp, c, shape);
     }
 
     /// <summary>
@@ -526,9 +532,8 @@ public static class BikeArt
     /// </summary>
     private static Sprite RoadFrame(string name, Palette p)
     {
-        const float w = 2.4f, h = 1.6f;
-        var (bmp, c) = FrameCanvas(w, h);
         var shape = BikeShape.Road;
+        var (bmp, c) = FrameCanvas(shape);
         var fa = shape.FrontAxle;
         var top = shape.ForkTop;
         var carbon = new SKColor(0x2A, 0x2C, 0x32);
@@ -608,7 +613,7 @@ public static class BikeArt
             c.DrawOval(new SKRect(0.6f, 0.32f, 0.68f, 0.37f), lamp);
         }
         // The rear-set footpeg.
-        return FinishFrame(name, bmp, c, w, h);
+        return FinishFrame(name, bmp, c, shape);
     }
 
     /// <summary>A slick road tyre on a five-spoke cast rim with a big disc; pivot at the axle.</summary>
