@@ -351,15 +351,8 @@ public static class BikeArt
         Tube(c, top, new Vector2(BikeRig.Hand.X + 0.02f, BikeRig.Hand.Y + 0.03f), (Outline, 0.05f), (new SKColor(0x40, 0x44, 0x4C), 0.03f));
 
         // Main body: tank and side panel in the skin colour, one sweeping shape.
-        using (var body = new SKPath())
+        using (var body = TankPath(BikeShape.Trail))
         {
-            body.MoveTo(-0.36f, 0.16f);
-            body.LineTo(-0.05f, 0.2f);
-            body.CubicTo(0.08f, 0.34f, 0.3f, 0.36f, 0.42f, 0.3f);
-            body.LineTo(0.38f, 0.14f);
-            body.CubicTo(0.25f, 0.04f, 0.1f, 0.06f, 0.02f, 0.08f);
-            body.LineTo(-0.28f, 0.0f);
-            body.Close();
             using var g = Gradient(Shade(p.Body, 1.25f), Shade(p.Body, 0.78f), 0.34f, 0.0f);
             c.DrawPath(body, g);
             using var o = Stroke(Outline, Line);
