@@ -200,7 +200,7 @@ public static class BikeArt
     }
 
     internal static SKPaint Fill(SKColor col) => new() { IsAntialias = true, Style = SKPaintStyle.Fill, Color = col };
-    private static SKPaint Stroke(SKColor col, float w) => new() { IsAntialias = true, Style = SKPaintStyle.Stroke, Color = col, StrokeWidth = w, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
+    internal static SKPaint Stroke(SKColor col, float w) => new() { IsAntialias = true, Style = SKPaintStyle.Stroke, Color = col, StrokeWidth = w, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
 
     private static SKColor Shade(SKColor c, float k) => k >= 1
         ? new SKColor((byte)Math.Min(255, c.Red + (255 - c.Red) * (k - 1)), (byte)Math.Min(255, c.Green + (255 - c.Green) * (k - 1)), (byte)Math.Min(255, c.Blue + (255 - c.Blue) * (k - 1)), c.Alpha)
@@ -222,7 +222,7 @@ public static class BikeArt
         Shader = SKShader.CreateLinearGradient(new SKPoint(0, yTop), new SKPoint(0, yBottom), new[] { top, bottom }, SKShaderTileMode.Clamp),
     };
 
-    private static readonly SKColor Outline = new(0x1A, 0x1C, 0x22);
+    internal static readonly SKColor Outline = new(0x1A, 0x1C, 0x22);
     private const float Line = 0.022f;
 
     private static readonly SKColor Chrome = new(0xD6, 0xDC, 0xE2), ForkGold = new(0xE8, 0xB0, 0x28), ForkTube = new(0x2A, 0x2E, 0x36);
