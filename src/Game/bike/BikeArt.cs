@@ -200,7 +200,7 @@ public static class BikeArt
     }
 
     internal static SKPaint Fill(SKColor col) => new() { IsAntialias = true, Style = SKPaintStyle.Fill, Color = col };
-    private static SKPaint Stroke(SKColor col, float w) => new() { IsAntialias = true, Style = SKPaintStyle.Stroke, Color = col, StrokeWidth = w, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
+    internal static SKPaint Stroke(SKColor col, float w) => new() { IsAntialias = true, Style = SKPaintStyle.Stroke, Color = col, StrokeWidth = w, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
 
     private static SKColor Shade(SKColor c, float k) => k >= 1
         ? new SKColor((byte)Math.Min(255, c.Red + (255 - c.Red) * (k - 1)), (byte)Math.Min(255, c.Green + (255 - c.Green) * (k - 1)), (byte)Math.Min(255, c.Blue + (255 - c.Blue) * (k - 1)), c.Alpha)
@@ -222,21 +222,90 @@ public static class BikeArt
         Shader = SKShader.CreateLinearGradient(new SKPoint(0, yTop), new SKPoint(0, yBottom), new[] { top, bottom }, SKShaderTileMode.Clamp),
     };
 
-    private static readonly SKColor Outline = new(0x1A, 0x1C, 0x22);
+    internal static readonly SKColor Outline = new(0x1A, 0x1C, 0x22);
     private const float Line = 0.022f;
+
+    private static readonly SKColor Chrome = new(0xD6, 0xDC, 0xE2), ForkGold = new(0xE8, 0xB0, 0x28), ForkTube = new(0x2A, 0x2E, 0x36);
+
+    /// <summary>Where every frame picture is centred: a little above the frame's origin.</summary>
+    private static readonly Vector2 FrameCentre = new(0, 0.12f);
+
+    /// <summary>Width and height in metres of a shape's frame picture: the motocross and road bikes are longer and taller than the trail bike.</summary>
+    private static (float w, float h) FrameSize(BikeShape shape) => shape == BikeShape.Trail ? (2.2f, 1.5f) : (2.4f, 1.6f);
+
+    /// <summary>The canvas of a shape's frame picture, round <see cref="FrameCentre"/>.</summary>
+    private static (SKBitmap bmp, SKCanvas c) FrameCanvas(BikeShape shape)
+    {
+        var (w, h) = FrameSize(shape);
+        return Canvas(w, h, FrameCentre);
+    }
+
+    /// <summary>Draws the footpeg over a frame picture, last, and makes the sprite with its pivot at the frame's origin.</summary>
+    private static Sprite FinishFrame(string name, SKBitmap bmp, SKCanvas c, BikeShape shape)
+    {
+        using (var peg = Stroke(Outline, 0.04f)) c.DrawLine(BikeRig.Foot.X - 0.06f, BikeRig.Foot.Y - 0.02f, BikeRig.Foot.X + 0.06f, BikeRig.Foot.Y - 0.02f, peg);
+        var (w, h) = FrameSize(shape);
+        var px = new Vector2(0.5f - FrameCentre.X / w, 0.5f - FrameCentre.Y / h);
+        return Finish(name, bmp, c, px);
+    }
+
+    /// <summary>A tube, bar or pipe from <paramref name="a"/> to <paramref name="b"/>: round-capped strokes laid one over another, the first (the outline) widest.</summary>
+    private static void Tube(SKCanvas c, Vector2 a, Vector2 b, params (SKColor colour, float width)[] layers)
+    {
+        foreach (var (colour, width) in layers)
+        {
+            using var s = Stroke(colour, width);
+            c.DrawLine(a.X, a.Y, b.X, b.Y, s);
+        }
+    }
+
+    /// <summary>A bent pipe or guard along <paramref name="path"/>, in layered strokes like <see cref="Tube(SKCanvas, Vector2, Vector2, ValueTuple{SKColor, float}[])"/>.</summary>
+    private static void Tube(SKCanvas c, SKPath path, params (SKColor colour, float width)[] layers)
+    {
+        foreach (var (colour, width) in layers)
+        {
+            using var s = Stroke(colour, width);
+            c.DrawPath(path, s);
+        }
+    }
+
+    /// <summary>
+    /// A seat: its top runs from the back (<paramref name="back"/>) along a curve to the front, then down to
+    /// <paramref name="frontLow"/> and back to <paramref name="backLow"/>; the padding lit at <paramref name="yTop"/>, dark at <paramref name="yBottom"/>.
+    /// </summary>
+    private static void Seat(SKCanvas c, Palette p, SKPoint back, SKPoint c1, SKPoint c2, SKPoint front, SKPoint frontLow, SKPoint backLow, float yTop, float yBottom)
+    {
+        using var seat = new SKPath();
+        seat.MoveTo(back);
+        seat.CubicTo(c1, c2, front);
+        seat.LineTo(frontLow);
+        seat.LineTo(backLow);
+        seat.Close();
+        using var f = Gradient(Shade(p.Dark, 1.4f), p.Dark, yTop, yBottom);
+        Outlined(c, seat, f);
+    }
+
+    /// <summary>A fender in the skin's second colour: its outer edge curves from <paramref name="from"/> to <paramref name="to"/>, its inner edge from <paramref name="toInner"/> back to <paramref name="fromInner"/>.</summary>
+    private static void Fender(SKCanvas c, Palette p, SKPoint from, SKPoint c1, SKPoint c2, SKPoint to, SKPoint toInner, SKPoint d1, SKPoint d2, SKPoint fromInner)
+    {
+        using var fender = new SKPath();
+        fender.MoveTo(from);
+        fender.CubicTo(c1, c2, to);
+        fender.LineTo(toInner);
+        fender.CubicTo(d1, d2, fromInner);
+        fender.Close();
+        using var f = Fill(p.Accent);
+        Outlined(c, fender, f);
+    }
 
     // ---- the bike ----
 
     /// <summary>The frame without wheels and swing arm: engine, tank, seat, shock, fork, handlebar, fenders, exhaust.</summary>
     private static Sprite Frame(string name, Palette p)
     {
-        const float w = 2.2f, h = 1.5f;
-        var centre = new Vector2(0, 0.12f);
-        var (bmp, c) = Canvas(w, h, centre);
-        var ra = BikeRig.RearAxle;
+        var (bmp, c) = FrameCanvas(BikeShape.Trail);
         var fa = BikeRig.FrontAxle;
         var metal = new SKColor(0x9A, 0xA3, 0xAE);
-        var chrome = new SKColor(0xD6, 0xDC, 0xE2);
 
         // Rear shock.
         using (var sh = Stroke(Outline, 0.06f)) c.DrawLine(-0.42f, -0.2f, -0.25f, 0.12f, sh);
@@ -248,14 +317,11 @@ public static class BikeArt
             pipe.MoveTo(0.18f, -0.02f);
             pipe.CubicTo(0.28f, -0.22f, 0.0f, -0.26f, -0.2f, -0.05f);
             pipe.LineTo(-0.5f, 0.1f);
-            using var o = Stroke(Outline, 0.075f);
-            using var f = Stroke(chrome, 0.045f);
-            c.DrawPath(pipe, o);
-            c.DrawPath(pipe, f);
+            Tube(c, pipe, (Outline, 0.075f), (Chrome, 0.045f));
         }
         using (var sil = Poly(-0.38f, 0.08f, -0.78f, 0.2f, -0.8f, 0.11f, -0.42f, 0.0f))
         {
-            using var g = Gradient(Shade(chrome, 1.1f), Shade(metal, 0.8f), 0.2f, 0.0f);
+            using var g = Gradient(Shade(Chrome, 1.1f), Shade(metal, 0.8f), 0.2f, 0.0f);
             c.DrawPath(sil, g);
             using var o = Stroke(Outline, Line);
             c.DrawPath(sil, o);
@@ -271,29 +337,22 @@ public static class BikeArt
             c.DrawPath(eng, o);
             using var fins = Stroke(new SKColor(0x78, 0x80, 0x8A), 0.012f);
             for (var i = 0; i < 4; i++) c.DrawLine(-0.13f, -0.13f + i * 0.06f, 0.14f, -0.13f + i * 0.06f, fins);
-            using var cover = Fill(chrome);
+            using var cover = Fill(Chrome);
             c.DrawCircle(0.02f, -0.08f, 0.055f, cover);
             c.DrawCircle(0.02f, -0.08f, 0.055f, o);
         }
 
         // Front fork from the top clamp down to the axle, then the handlebar.
         var top = new Vector2(0.42f, 0.42f);
-        using (var fork = Stroke(Outline, 0.085f)) c.DrawLine(top.X, top.Y, fa.X, fa.Y, fork);
-        using (var fork = Stroke(chrome, 0.05f)) c.DrawLine(top.X, top.Y, (top.X + fa.X) / 2, (top.Y + fa.Y) / 2, fork);
-        using (var fork = Stroke(new SKColor(0x2A, 0x2E, 0x36), 0.06f)) c.DrawLine((top.X + fa.X) / 2, (top.Y + fa.Y) / 2, fa.X, fa.Y, fork);
-        using (var bar = Stroke(Outline, 0.05f)) c.DrawLine(top.X, top.Y, BikeRig.Hand.X + 0.02f, BikeRig.Hand.Y + 0.03f, bar);
-        using (var bar = Stroke(new SKColor(0x40, 0x44, 0x4C), 0.03f)) c.DrawLine(top.X, top.Y, BikeRig.Hand.X + 0.02f, BikeRig.Hand.Y + 0.03f, bar);
+        var mid = new Vector2((top.X + fa.X) / 2, (top.Y + fa.Y) / 2);
+        Tube(c, top, fa, (Outline, 0.085f));
+        Tube(c, top, mid, (Chrome, 0.05f));
+        Tube(c, mid, fa, (ForkTube, 0.06f));
+        Tube(c, top, new Vector2(BikeRig.Hand.X + 0.02f, BikeRig.Hand.Y + 0.03f), (Outline, 0.05f), (new SKColor(0x40, 0x44, 0x4C), 0.03f));
 
         // Main body: tank and side panel in the skin colour, one sweeping shape.
-        using (var body = new SKPath())
+        using (var body = TankPath(BikeShape.Trail))
         {
-            body.MoveTo(-0.36f, 0.16f);
-            body.LineTo(-0.05f, 0.2f);
-            body.CubicTo(0.08f, 0.34f, 0.3f, 0.36f, 0.42f, 0.3f);
-            body.LineTo(0.38f, 0.14f);
-            body.CubicTo(0.25f, 0.04f, 0.1f, 0.06f, 0.02f, 0.08f);
-            body.LineTo(-0.28f, 0.0f);
-            body.Close();
             using var g = Gradient(Shade(p.Body, 1.25f), Shade(p.Body, 0.78f), 0.34f, 0.0f);
             c.DrawPath(body, g);
             using var o = Stroke(Outline, Line);
@@ -310,44 +369,11 @@ public static class BikeArt
         using (var stripe = Stroke(p.Accent, 0.03f)) c.DrawLine(0.04f, 0.18f, 0.36f, 0.25f, stripe);
 
         // Seat.
-        using (var seat = new SKPath())
-        {
-            seat.MoveTo(-0.62f, 0.2f);
-            seat.CubicTo(-0.5f, 0.25f, -0.2f, 0.26f, 0.02f, 0.24f);
-            seat.LineTo(0.0f, 0.19f);
-            seat.LineTo(-0.6f, 0.15f);
-            seat.Close();
-            using var f = Gradient(Shade(p.Dark, 1.4f), p.Dark, 0.26f, 0.15f);
-            c.DrawPath(seat, f);
-            using var o = Stroke(Outline, Line);
-            c.DrawPath(seat, o);
-        }
+        Seat(c, p, new(-0.62f, 0.2f), new(-0.5f, 0.25f), new(-0.2f, 0.26f), new(0.02f, 0.24f), new(0.0f, 0.19f), new(-0.6f, 0.15f), 0.26f, 0.15f);
 
         // Rear fender over the wheel and front fender under the clamp.
-        using (var rf = new SKPath())
-        {
-            rf.MoveTo(-0.55f, 0.18f);
-            rf.CubicTo(-0.75f, 0.2f, -0.95f, 0.16f, -1.05f, 0.1f);
-            rf.LineTo(-1.02f, 0.06f);
-            rf.CubicTo(-0.9f, 0.11f, -0.72f, 0.13f, -0.55f, 0.12f);
-            rf.Close();
-            using var f = Fill(p.Accent);
-            c.DrawPath(rf, f);
-            using var o = Stroke(Outline, Line);
-            c.DrawPath(rf, o);
-        }
-        using (var ff = new SKPath())
-        {
-            ff.MoveTo(0.52f, 0.08f);
-            ff.CubicTo(0.7f, 0.14f, 0.88f, 0.12f, 1.0f, 0.02f);
-            ff.LineTo(0.96f, -0.01f);
-            ff.CubicTo(0.84f, 0.06f, 0.68f, 0.07f, 0.54f, 0.03f);
-            ff.Close();
-            using var f = Fill(p.Accent);
-            c.DrawPath(ff, f);
-            using var o = Stroke(Outline, Line);
-            c.DrawPath(ff, o);
-        }
+        Fender(c, p, new(-0.55f, 0.18f), new(-0.75f, 0.2f), new(-0.95f, 0.16f), new(-1.05f, 0.1f), new(-1.02f, 0.06f), new(-0.9f, 0.11f), new(-0.72f, 0.13f), new(-0.55f, 0.12f));
+        Fender(c, p, new(0.52f, 0.08f), new(0.7f, 0.14f), new(0.88f, 0.12f), new(1.0f, 0.02f), new(0.96f, -0.01f), new(0.84f, 0.06f), new(0.68f, 0.07f), new(0.54f, 0.03f));
         // Headlight plate.
         using (var hp = Poly(0.44f, 0.36f, 0.56f, 0.3f, 0.5f, 0.1f, 0.42f, 0.16f))
         {
@@ -356,11 +382,8 @@ public static class BikeArt
             using var o = Stroke(Outline, Line);
             c.DrawPath(hp, o);
         }
-        // Footpeg.
-        using (var peg = Stroke(Outline, 0.04f)) c.DrawLine(BikeRig.Foot.X - 0.06f, BikeRig.Foot.Y - 0.02f, BikeRig.Foot.X + 0.06f, BikeRig.Foot.Y - 0.02f, peg);
-
-        var px = new Vector2(0.5f - centre.X / w, 0.5f - centre.Y / h);
-        return Finish(name, bmp, c, px);
+        // The footpeg.
+        return FinishFrame(name, bmp, c, BikeShape.Trail);
     }
 
     /// <summary>The outline of a shape's tank and side panel, where the skins' decals go.</summary>
@@ -416,24 +439,15 @@ public static class BikeArt
     /// </summary>
     private static Sprite MotocrossFrame(string name, Palette p)
     {
-        const float w = 2.4f, h = 1.6f;
-        var centre = new Vector2(0, 0.12f);
-        var (bmp, c) = Canvas(w, h, centre);
         var shape = BikeShape.Motocross;
+        var (bmp, c) = FrameCanvas(shape);
         var fa = shape.FrontAxle;
         var top = shape.ForkTop;
         var tube = new SKColor(0x3A, 0x3E, 0x46);
-        var chrome = new SKColor(0xD6, 0xDC, 0xE2);
-        var gold = new SKColor(0xE8, 0xB0, 0x28);
 
         // Perimeter frame: steering head to the pivot, and the subframe to the seat's end.
-        using (var t = Stroke(Outline, 0.06f))
-        using (var tf = Stroke(tube, 0.035f))
-            foreach (var (a, b) in new[] { (top, new Vector2(0.1f, 0.08f)), (new Vector2(0.1f, 0.08f), shape.SwingPivot), (new Vector2(0.36f, 0.3f), new Vector2(0.14f, -0.24f)), (new Vector2(-0.1f, 0.12f), new Vector2(-0.66f, 0.24f)), (shape.SwingPivot, new Vector2(-0.5f, 0.2f)) })
-            {
-                c.DrawLine(a.X, a.Y, b.X, b.Y, t);
-                c.DrawLine(a.X, a.Y, b.X, b.Y, tf);
-            }
+        foreach (var (a, b) in new[] { (top, new Vector2(0.1f, 0.08f)), (new Vector2(0.1f, 0.08f), shape.SwingPivot), (new Vector2(0.36f, 0.3f), new Vector2(0.14f, -0.24f)), (new Vector2(-0.1f, 0.12f), new Vector2(-0.66f, 0.24f)), (shape.SwingPivot, new Vector2(-0.5f, 0.2f)) })
+            Tube(c, a, b, (Outline, 0.06f), (tube, 0.035f));
         // Rear shock with a red coil, standing nearly upright.
         using (var sh = Stroke(Outline, 0.07f)) c.DrawLine(-0.26f, -0.16f, -0.18f, 0.16f, sh);
         using (var coil = Stroke(new SKColor(0xE0, 0x30, 0x28), 0.018f))
@@ -464,10 +478,7 @@ public static class BikeArt
             pipe.MoveTo(0.22f, 0.1f);
             pipe.CubicTo(0.36f, -0.06f, 0.24f, -0.26f, 0.04f, -0.2f);
             pipe.CubicTo(-0.12f, -0.14f, -0.24f, 0.06f, -0.42f, 0.14f);
-            using var o = Stroke(Outline, 0.07f);
-            using var f = Stroke(chrome, 0.04f);
-            c.DrawPath(pipe, o);
-            c.DrawPath(pipe, f);
+            Tube(c, pipe, (Outline, 0.07f), (Chrome, 0.04f));
         }
         using (var sil = Poly(-0.36f, 0.12f, -0.86f, 0.3f, -0.86f, 0.2f, -0.4f, 0.04f))
         {
@@ -477,11 +488,10 @@ public static class BikeArt
 
         // Long fork: black upper tubes into gold lower legs, a wide bar above.
         var mid = new Vector2(top.X + (fa.X - top.X) * 0.45f, top.Y + (fa.Y - top.Y) * 0.45f);
-        using (var fork = Stroke(Outline, 0.1f)) c.DrawLine(top.X, top.Y, fa.X, fa.Y, fork);
-        using (var fork = Stroke(new SKColor(0x2A, 0x2E, 0x36), 0.06f)) c.DrawLine(top.X, top.Y, mid.X, mid.Y, fork);
-        using (var fork = Stroke(gold, 0.07f)) c.DrawLine(mid.X, mid.Y, fa.X, fa.Y, fork);
-        using (var bar = Stroke(Outline, 0.05f)) c.DrawLine(top.X, top.Y + 0.04f, BikeRig.Hand.X - 0.02f, BikeRig.Hand.Y + 0.1f, bar);
-        using (var bar = Stroke(new SKColor(0x58, 0x5C, 0x64), 0.03f)) c.DrawLine(top.X, top.Y + 0.04f, BikeRig.Hand.X - 0.02f, BikeRig.Hand.Y + 0.1f, bar);
+        Tube(c, top, fa, (Outline, 0.1f));
+        Tube(c, top, mid, (ForkTube, 0.06f));
+        Tube(c, mid, fa, (ForkGold, 0.07f));
+        Tube(c, new Vector2(top.X, top.Y + 0.04f), new Vector2(BikeRig.Hand.X - 0.02f, BikeRig.Hand.Y + 0.1f), (Outline, 0.05f), (new SKColor(0x58, 0x5C, 0x64), 0.03f));
 
         // Shroud and side panel in the skin colour.
         using (var body = TankPath(BikeShape.Motocross))
@@ -494,37 +504,10 @@ public static class BikeArt
         using (var stripe = Stroke(p.Accent, 0.03f)) c.DrawLine(-0.46f, 0.16f, -0.06f, 0.17f, stripe);
 
         // Long flat seat from the steering head's shroud to the fender.
-        using (var seat = new SKPath())
-        {
-            seat.MoveTo(-0.74f, 0.27f);
-            seat.CubicTo(-0.5f, 0.31f, -0.1f, 0.31f, 0.12f, 0.3f);
-            seat.LineTo(0.08f, 0.24f);
-            seat.LineTo(-0.72f, 0.21f);
-            seat.Close();
-            using var f = Gradient(Shade(p.Dark, 1.4f), p.Dark, 0.31f, 0.21f);
-            Outlined(c, seat, f);
-        }
+        Seat(c, p, new(-0.74f, 0.27f), new(-0.5f, 0.31f), new(-0.1f, 0.31f), new(0.12f, 0.3f), new(0.08f, 0.24f), new(-0.72f, 0.21f), 0.31f, 0.21f);
         // Upswept rear fender and the high front fender under the number plate.
-        using (var rf = new SKPath())
-        {
-            rf.MoveTo(-0.62f, 0.24f);
-            rf.CubicTo(-0.8f, 0.27f, -1.0f, 0.3f, -1.12f, 0.34f);
-            rf.LineTo(-1.1f, 0.28f);
-            rf.CubicTo(-0.96f, 0.23f, -0.8f, 0.2f, -0.62f, 0.18f);
-            rf.Close();
-            using var f = Fill(p.Accent);
-            Outlined(c, rf, f);
-        }
-        using (var ff = new SKPath())
-        {
-            ff.MoveTo(0.46f, 0.3f);
-            ff.CubicTo(0.64f, 0.36f, 0.88f, 0.34f, 1.06f, 0.24f);
-            ff.LineTo(1.02f, 0.2f);
-            ff.CubicTo(0.86f, 0.27f, 0.64f, 0.28f, 0.48f, 0.24f);
-            ff.Close();
-            using var f = Fill(p.Accent);
-            Outlined(c, ff, f);
-        }
+        Fender(c, p, new(-0.62f, 0.24f), new(-0.8f, 0.27f), new(-1.0f, 0.3f), new(-1.12f, 0.34f), new(-1.1f, 0.28f), new(-0.96f, 0.23f), new(-0.8f, 0.2f), new(-0.62f, 0.18f));
+        Fender(c, p, new(0.46f, 0.3f), new(0.64f, 0.36f), new(0.88f, 0.34f), new(1.06f, 0.24f), new(1.02f, 0.2f), new(0.86f, 0.27f), new(0.64f, 0.28f), new(0.48f, 0.24f));
         using (var plate = new SKPath())
         {
             plate.AddOval(new SKRect(0.44f, 0.22f, 0.6f, 0.5f));
@@ -532,11 +515,8 @@ public static class BikeArt
             Outlined(c, plate, f);
         }
         using (var ink = Stroke(Outline, 0.022f)) { c.DrawLine(0.52f, 0.28f, 0.52f, 0.44f, ink); c.DrawLine(0.5f, 0.42f, 0.52f, 0.44f, ink); }
-        // Footpeg.
-        using (var peg = Stroke(Outline, 0.04f)) c.DrawLine(BikeRig.Foot.X - 0.06f, BikeRig.Foot.Y - 0.02f, BikeRig.Foot.X + 0.06f, BikeRig.Foot.Y - 0.02f, peg);
-
-        var px = new Vector2(0.5f - centre.X / w, 0.5f - centre.Y / h);
-        return Finish(name, bmp, c, px);
+        // The footpeg.
+        return FinishFrame(name, bmp, c, shape);
     }
 
     /// <summary>
@@ -545,13 +525,10 @@ public static class BikeArt
     /// </summary>
     private static Sprite RoadFrame(string name, Palette p)
     {
-        const float w = 2.4f, h = 1.6f;
-        var centre = new Vector2(0, 0.12f);
-        var (bmp, c) = Canvas(w, h, centre);
         var shape = BikeShape.Road;
+        var (bmp, c) = FrameCanvas(shape);
         var fa = shape.FrontAxle;
         var top = shape.ForkTop;
-        var gold = new SKColor(0xE8, 0xB0, 0x28);
         var carbon = new SKColor(0x2A, 0x2C, 0x32);
 
         // Twin-spar frame beam from the steering head to the pivot, in brushed alloy.
@@ -570,18 +547,14 @@ public static class BikeArt
         }
 
         // Short, thick fork with gold tubes, and the clip-on bar low in front of the tank.
-        using (var fork = Stroke(Outline, 0.1f)) c.DrawLine(top.X, top.Y, fa.X, fa.Y, fork);
-        using (var fork = Stroke(gold, 0.065f)) c.DrawLine(top.X, top.Y, fa.X, fa.Y, fork);
-        using (var bar = Stroke(Outline, 0.05f)) c.DrawLine(top.X, top.Y, BikeRig.Hand.X + 0.02f, BikeRig.Hand.Y - 0.01f, bar);
+        Tube(c, top, fa, (Outline, 0.1f), (ForkGold, 0.065f));
+        Tube(c, top, new Vector2(BikeRig.Hand.X + 0.02f, BikeRig.Hand.Y - 0.01f), (Outline, 0.05f));
         // Hugger over the front wheel.
         using (var hug = new SKPath())
         {
             var r = shape.WheelRadius + 0.04f;
             hug.AddArc(new SKRect(fa.X - r, fa.Y - r, fa.X + r, fa.Y + r), 30, 110);
-            using var o = Stroke(Outline, 0.06f);
-            using var f = Stroke(carbon, 0.036f);
-            c.DrawPath(hug, o);
-            c.DrawPath(hug, f);
+            Tube(c, hug, (Outline, 0.06f), (carbon, 0.036f));
         }
 
         // Tail: from the seat up and back to a sharp point, with a number light.
@@ -601,16 +574,7 @@ public static class BikeArt
             c.DrawCircle(-0.93f, 0.38f, 0.025f, lamp);
         }
         // Short stepped seat.
-        using (var seat = new SKPath())
-        {
-            seat.MoveTo(-0.5f, 0.34f);
-            seat.CubicTo(-0.36f, 0.3f, -0.16f, 0.28f, -0.02f, 0.3f);
-            seat.LineTo(-0.04f, 0.25f);
-            seat.LineTo(-0.48f, 0.28f);
-            seat.Close();
-            using var f = Gradient(Shade(p.Dark, 1.4f), p.Dark, 0.34f, 0.25f);
-            Outlined(c, seat, f);
-        }
+        Seat(c, p, new(-0.5f, 0.34f), new(-0.36f, 0.3f), new(-0.16f, 0.28f), new(-0.02f, 0.3f), new(-0.04f, 0.25f), new(-0.48f, 0.28f), 0.34f, 0.25f);
         // Humped tank.
         using (var tank = new SKPath())
         {
@@ -641,11 +605,8 @@ public static class BikeArt
             c.DrawOval(new SKRect(0.64f, 0.24f, 0.74f, 0.3f), lamp);
             c.DrawOval(new SKRect(0.6f, 0.32f, 0.68f, 0.37f), lamp);
         }
-        // Rear-set footpeg.
-        using (var peg = Stroke(Outline, 0.04f)) c.DrawLine(BikeRig.Foot.X - 0.06f, BikeRig.Foot.Y - 0.02f, BikeRig.Foot.X + 0.06f, BikeRig.Foot.Y - 0.02f, peg);
-
-        var px = new Vector2(0.5f - centre.X / w, 0.5f - centre.Y / h);
-        return Finish(name, bmp, c, px);
+        // The rear-set footpeg.
+        return FinishFrame(name, bmp, c, shape);
     }
 
     /// <summary>A slick road tyre on a five-spoke cast rim with a big disc; pivot at the axle.</summary>

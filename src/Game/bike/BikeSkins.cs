@@ -100,8 +100,8 @@ public static class BikeSkins
     private static (SKBitmap bmp, SKCanvas c) Canvas(float widthM, float heightM, Vector2 centre) => BikeArt.Canvas(widthM, heightM, centre);
     private static Sprite Finish(string name, SKBitmap bmp, SKCanvas c, Vector2 pivot01) => BikeArt.Finish(name, bmp, c, pivot01);
     private static SKPaint Fill(SKColor col) => BikeArt.Fill(col);
-    private static SKPaint Stroke(SKColor col, float w) => new() { IsAntialias = true, Style = SKPaintStyle.Stroke, Color = col, StrokeWidth = w, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
-    private static readonly SKColor Outline = new(0x1A, 0x1C, 0x22);
+    private static SKPaint Stroke(SKColor col, float w) => BikeArt.Stroke(col, w);
+    private static readonly SKColor Outline = BikeArt.Outline;
 
     /// <summary>A sprite the size of the frame's, with the same origin, holding the decal alone.</summary>
     private static Sprite Decal(string name, BikeSkin skin, BikeShape shape)

@@ -62,13 +62,7 @@ public static class HazardArt
         using var black = Shapes.Fill(Ink);
         for (var i = 0; i < 8; i++)
         {
-            using var p = new SKPath();
             var x = 0.1f + i * 0.1f;
-            p.MoveTo(x, 0.26f);
-            p.LineTo(x + 0.05f, 0.34f);
-            p.LineTo(x + 0.1f, 0.34f);
-            p.LineTo(x + 0.05f, 0.26f);
-            p.Close();
             c.DrawRect(x, 0.26f, 0.1f, 0.08f, i % 2 == 0 ? yellow : black);
         }
         Letters(c, "TNT", 0.5f, 0.51f, 0.26f, SKColors.White);
