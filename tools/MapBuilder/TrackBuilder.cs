@@ -42,6 +42,11 @@ public sealed partial class TrackBuilder
     /// <summary>Distance of a preload trigger before its checkpoint (metres).</summary>
     public const float PreloadDistance = 35f;
     public const float MinSectionLength = 40f;
+    /// <summary>
+    /// Metres of track a bike needs from a stand (at the start, or revived at a checkpoint) before a
+    /// loop: less and it comes to the loop too slow to get round.
+    /// </summary>
+    public const float MinRunUp = 40f;
     /// <summary>Height of the bike's root above the ground where it is placed.</summary>
     public const float SpawnHeight = 1.0f;
 
@@ -457,6 +462,7 @@ public sealed partial class TrackBuilder
         if (r < 3.5f) throw Refuse(f, $"a loop of radius {f.Args[0]} m is too tight to ride (3.5 m at least)");
         if (r > 10) throw Refuse(f, $"a loop of radius {f.Args[0]} m is too wide to get round (10 m at most)");
         if (_prev is "ramp" or "gap" or "drop") throw Refuse(f, "a loop needs flat ground before it");
+        RequireRunUp(f, _x, "the loop");
         Level();
         var cx = _x + 2f;
         var cy = _y + r;
@@ -500,6 +506,21 @@ public sealed partial class TrackBuilder
         roof.Points.Add(new V2(x0 + len - 2.5f, y0 + h));
         roof.Points.Add(new V2(x0 + len, y0 + h + 2.5f));
         Chains.Add(roof);
+    }
+
+    /// <summary>
+    /// Refuses a feature that needs speed (a loop) beginning at x less than <see cref="MinRunUp"/> after
+    /// where its section's bike stands: the start, or the checkpoint a bike is revived at.
+    /// </summary>
+    private void RequireRunUp(FeatureLine f, float x, string what)
+    {
+        var from = _section == 0 ? Start.X : _sectionStartX;
+        var runUp = x - from;
+        if (runUp < MinRunUp)
+        {
+            var where = _section == 0 ? "the start" : $"checkpoint {_section}";
+            throw Refuse(f, $"{what} begins only {runUp:0} m after {where}: a bike starts there from a stand and needs {MinRunUp:0} m of run-up (put flat ground before it)");
+        }
     }
 
     private void Checkpoint(FeatureLine f)

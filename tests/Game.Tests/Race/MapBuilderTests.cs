@@ -23,6 +23,10 @@ public sealed class MapBuilderTests
     [InlineData("flat 50\ncheckpoint\nflat 50\nend\nflat 10", 5, "ended already")]
     [InlineData("flat 50\ncheckpoint\nflat 50", 3, "no 'end'")]
     [InlineData("flat 50\ncheckpoint\nflat 50\ndecoration unicorn\nend", 4, "unknown")]
+    [InlineData("flat 50\ncheckpoint\nloop 6\nflat 30\nend", 3, "loop begins only 6 m after checkpoint 1")]
+    [InlineData("flat 50\ncheckpoint\nflat 33\nloop 6\nflat 30\nend", 4, "loop begins only 39 m after checkpoint 1")]
+    [InlineData("flat 20\nloop 6\nflat 40\ncheckpoint\nflat 50\nend", 2, "loop begins only 26 m after the start")]
+    [InlineData("flat 50\ncheckpoint\nflat 60\ncheckpoint\nflat 20\nbumps 8 0.5 4\nloop 6\nflat 30\nend", 7, "after checkpoint 2")]
     public void A_description_that_does_not_fit_is_refused_with_its_file_and_line(string text, int line, string why)
     {
         var e = Assert.Throws<MapDescriptionException>(() => MapBuild.BuildText(text, "MapSource/Map 9.txt", 9));
@@ -30,6 +34,16 @@ public sealed class MapBuilderTests
         Assert.Equal(line, e.Line);
         Assert.StartsWith($"MapSource/Map 9.txt:{line}: ", e.Message);
         Assert.Contains(why, e.Message);
+    }
+
+    [Theory]
+    [InlineData("flat 50\ncheckpoint\nflat 34\nloop 6\nflat 30\nend")] // 40 m from the checkpoint: just enough
+    [InlineData("flat 50\ncheckpoint\nflat 20\nwave 20 1 10\nloop 6\nflat 30\nend")]
+    [InlineData("flat 38\nloop 6\nflat 40\ncheckpoint\nflat 50\nend")] // 44 m from the start line
+    public void A_loop_with_room_to_get_up_to_speed_after_its_checkpoint_is_built(string text)
+    {
+        var (track, _) = MapBuild.BuildText(text, "MapSource/Map 9.txt", 9);
+        Assert.Contains(track.Things, t => t.Kind == "loopswitch");
     }
 
     [Fact]
