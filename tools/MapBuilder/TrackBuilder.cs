@@ -44,9 +44,10 @@ public sealed partial class TrackBuilder
     public const float MinSectionLength = 40f;
     /// <summary>
     /// Metres of track a bike needs from a stand (at the start, or revived at a checkpoint) before a
-    /// loop: less and it comes to the loop too slow to get round.
+    /// loop of up to <see cref="WideLoopRadius"/>: less and it comes to the loop too slow to get round.
+    /// A wider loop needs <see cref="WideLoopRunUp"/> more for each metre of radius over that.
     /// </summary>
-    public const float MinRunUp = 40f;
+    public const float MinRunUp = 40f, WideLoopRadius = 9f, WideLoopRunUp = 16f;
     /// <summary>Height of the bike's root above the ground where it is placed.</summary>
     public const float SpawnHeight = 1.0f;
 
@@ -462,7 +463,7 @@ public sealed partial class TrackBuilder
         if (r < 3.5f) throw Refuse(f, $"a loop of radius {f.Args[0]} m is too tight to ride (3.5 m at least)");
         if (r > 10) throw Refuse(f, $"a loop of radius {f.Args[0]} m is too wide to get round (10 m at most)");
         if (_prev is "ramp" or "gap" or "drop") throw Refuse(f, "a loop needs flat ground before it");
-        RequireRunUp(f, _x, "the loop");
+        RequireRunUp(f, _x, MinRunUp + WideLoopRunUp * MathF.Max(0, r - WideLoopRadius), "the loop");
         Level();
         var cx = _x + 2f;
         var cy = _y + r;
@@ -509,17 +510,17 @@ public sealed partial class TrackBuilder
     }
 
     /// <summary>
-    /// Refuses a feature that needs speed (a loop) beginning at x less than <see cref="MinRunUp"/> after
-    /// where its section's bike stands: the start, or the checkpoint a bike is revived at.
+    /// Refuses a feature that needs speed (a loop) beginning at x less than <paramref name="need"/> metres
+    /// after where its section's bike stands: the start, or the checkpoint a bike is revived at.
     /// </summary>
-    private void RequireRunUp(FeatureLine f, float x, string what)
+    private void RequireRunUp(FeatureLine f, float x, float need, string what)
     {
         var from = _section == 0 ? Start.X : _sectionStartX;
         var runUp = x - from;
-        if (runUp < MinRunUp)
+        if (runUp < need)
         {
             var where = _section == 0 ? "the start" : $"checkpoint {_section}";
-            throw Refuse(f, $"{what} begins only {runUp:0} m after {where}: a bike starts there from a stand and needs {MinRunUp:0} m of run-up (put flat ground before it)");
+            throw Refuse(f, $"{what} begins only {runUp:0} m after {where}: a bike starts there from a stand and needs {need:0} m of run-up (put flat ground before it)");
         }
     }
 

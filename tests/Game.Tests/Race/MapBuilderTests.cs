@@ -25,6 +25,7 @@ public sealed class MapBuilderTests
     [InlineData("flat 50\ncheckpoint\nflat 50\ndecoration unicorn\nend", 4, "unknown")]
     [InlineData("flat 50\ncheckpoint\nloop 6\nflat 30\nend", 3, "loop begins only 6 m after checkpoint 1")]
     [InlineData("flat 50\ncheckpoint\nflat 33\nloop 6\nflat 30\nend", 4, "loop begins only 39 m after checkpoint 1")]
+    [InlineData("flat 50\ncheckpoint\nflat 44\nloop 10\nflat 30\nend", 4, "loop begins only 50 m after checkpoint 1: a bike starts there from a stand and needs 56 m")]
     [InlineData("flat 20\nloop 6\nflat 40\ncheckpoint\nflat 50\nend", 2, "loop begins only 26 m after the start")]
     [InlineData("flat 50\ncheckpoint\nflat 60\ncheckpoint\nflat 20\nbumps 8 0.5 4\nloop 6\nflat 30\nend", 7, "after checkpoint 2")]
     public void A_description_that_does_not_fit_is_refused_with_its_file_and_line(string text, int line, string why)
@@ -39,6 +40,8 @@ public sealed class MapBuilderTests
     [Theory]
     [InlineData("flat 50\ncheckpoint\nflat 34\nloop 6\nflat 30\nend")] // 40 m from the checkpoint: just enough
     [InlineData("flat 50\ncheckpoint\nflat 20\nwave 20 1 10\nloop 6\nflat 30\nend")]
+    [InlineData("flat 50\ncheckpoint\nflat 34\nloop 9\nflat 30\nend")]
+    [InlineData("flat 50\ncheckpoint\nflat 50\nloop 10\nflat 30\nend")]
     [InlineData("flat 38\nloop 6\nflat 40\ncheckpoint\nflat 50\nend")] // 44 m from the start line
     public void A_loop_with_room_to_get_up_to_speed_after_its_checkpoint_is_built(string text)
     {
