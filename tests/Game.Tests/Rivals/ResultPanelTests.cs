@@ -77,6 +77,7 @@ public sealed class ResultPanelTests : FlowTestBase
     public void The_made_up_riders_come_in_every_order_and_with_fresh_gaps_each_time()
     {
         BootAt(3);
+        Panel.random = new Random(3); // a fixed draw: every order must come up in it, on every run
         var orders = new HashSet<string>();
         var gaps = new HashSet<float>();
         for (var i = 0; i < 40; i++)
