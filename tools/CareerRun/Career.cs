@@ -112,6 +112,9 @@ public sealed class Career
     private CareerRace RaceOnce(int n)
     {
         using var rt = new Runtime(Content);
+        // Map sections load on this thread, so they arrive on the same frames however busy the machine is:
+        // a career is the same race by race on every run.
+        rt.Assets.LoadOnCallingThread = true;
         var map = _progressMap;
         var o = new GameOptions { Headless = true, DataDir = DataDir, ContentDir = Content, Autopilot = true, Map = map };
         o.Extra["ads"] = "none";

@@ -47,7 +47,8 @@ public sealed class CareerRunTests : IDisposable
         // The results paid, and the garage turned the coins into levels of the bike.
         Assert.True(races[^1].Level > 0 || races[^1].Vehicle > 0, "no upgrade was ever bought");
         Assert.True(races[^1].Level >= 3 || races[^1].Vehicle > 0, "the coins of an arena bought fewer than three levels");
-        Assert.All(races, r => Assert.InRange(r.Place, 1, 4));
+        // A won race has a place on the table; a lost one may have none (a crash with no revive left).
+        Assert.All(races, r => Assert.InRange(r.Place, r.Won ? 1 : 0, 4));
         // Every race knows what it was up against: the three rivals' set times, fastest first.
         Assert.All(races, r => Assert.Equal(3, r.Rivals.Count));
         Assert.All(races, r => Assert.Equal(r.Rivals.Order(), r.Rivals));
