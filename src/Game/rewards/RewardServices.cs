@@ -76,6 +76,8 @@ public sealed class SkinPreview : Component
 {
     public Image? frame, rear, front;
     [NonSerialized] public int skin = -1;
+    /// <summary>No skin set yet: the first showing sets skin 0 (the screens are built hidden at start-up, and loading a bike's art for each of them would hold up the first frame).</summary>
+    private bool _unset = true;
 
     /// <summary>A preview fitting <paramref name="width"/> canvas units.</summary>
     public static SkinPreview Create(Transform parent, float width, string name = "Skin Preview")
@@ -98,12 +100,18 @@ public sealed class SkinPreview : Component
         p.rear = Part("Rear Wheel", new Vector2(wheel), new Vector2(BikeRig.RearAxle.X, BikeRig.RearAxle.Y - 0.12f) * s);
         p.front = Part("Front Wheel", new Vector2(wheel), new Vector2(BikeRig.FrontAxle.X, BikeRig.FrontAxle.Y - 0.12f) * s);
         p.frame = Part("Frame", new Vector2(2.2f * s, 1.5f * s), Vector2.Zero);
-        p.SetSkin(0);
+        if (box.activeInHierarchy) p.SetSkin(0);
         return p;
+    }
+
+    protected override void OnShown()
+    {
+        if (_unset) SetSkin(0);
     }
 
     public void SetSkin(int id)
     {
+        _unset = false;
         skin = id;
         var assets = Runtime.Current?.Assets;
         if (assets is null) return;
