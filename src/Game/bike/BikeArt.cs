@@ -199,6 +199,39 @@ public static class BikeArt
         return new Sprite(name, tex, null, pivot01, PixelsPerMetre);
     }
 
+    /// <summary>
+    /// A sprite of <paramref name="widthM"/> × <paramref name="heightM"/> metres on the canvas of <see cref="Canvas"/>,
+    /// its size known at once and its pixels drawn by <paramref name="draw"/> the first time they are needed (a
+    /// headless run draws none; a window draws them on any thread): <paramref name="draw"/> depends on nothing that changes afterwards.
+    /// </summary>
+    private static Sprite Deferred(string name, float widthM, float heightM, Vector2 centre, Vector2 pivot01, Action<SKCanvas> draw)
+    {
+        var w = (int)MathF.Ceiling(widthM * PixelsPerMetre);
+        var h = (int)MathF.Ceiling(heightM * PixelsPerMetre);
+        var tex = new Texture(name, w, h, () =>
+        {
+            var (bmp, c) = Canvas(widthM, heightM, centre);
+            draw(c);
+            c.Flush();
+            c.Dispose();
+            var bytes = bmp.Bytes;
+            bmp.Dispose();
+            return bytes;
+        });
+        return new Sprite(name, tex, null, pivot01, PixelsPerMetre);
+    }
+
+    /// <summary>A square texture of <paramref name="size"/> pixels, drawn by <paramref name="draw"/> the first time its pixels are needed.</summary>
+    private static Texture DeferredSquare(string name, int size, Action<SKCanvas> draw) => new(name, size, size, () =>
+    {
+        var bmp = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        bmp.Erase(SKColors.Transparent);
+        using (var c = new SKCanvas(bmp)) draw(c);
+        var bytes = bmp.Bytes;
+        bmp.Dispose();
+        return bytes;
+    });
+
     internal static SKPaint Fill(SKColor col) => new() { IsAntialias = true, Style = SKPaintStyle.Fill, Color = col };
     internal static SKPaint Stroke(SKColor col, float w) => new() { IsAntialias = true, Style = SKPaintStyle.Stroke, Color = col, StrokeWidth = w, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
 
@@ -233,20 +266,20 @@ public static class BikeArt
     /// <summary>Width and height in metres of a shape's frame picture: the motocross and road bikes are longer and taller than the trail bike.</summary>
     private static (float w, float h) FrameSize(BikeShape shape) => shape == BikeShape.Trail ? (2.2f, 1.5f) : (2.4f, 1.6f);
 
-    /// <summary>The canvas of a shape's frame picture, round <see cref="FrameCentre"/>.</summary>
-    private static (SKBitmap bmp, SKCanvas c) FrameCanvas(BikeShape shape)
+    /// <summary>
+    /// A frame picture of <paramref name="shape"/>, drawn round <see cref="FrameCentre"/> when its pixels are first
+    /// needed, the footpeg last, with its pivot at the frame's origin.
+    /// </summary>
+    private static Sprite DeferredFrame(string name, BikeShape shape, Action<SKCanvas> draw)
     {
-        var (w, h) = FrameSize(shape);
-        return Canvas(w, h, FrameCentre);
-    }
-
-    /// <summary>Draws the footpeg over a frame picture, last, and makes the sprite with its pivot at the frame's origin.</summary>
-    private static Sprite FinishFrame(string name, SKBitmap bmp, SKCanvas c, BikeShape shape)
-    {
-        using (var peg = Stroke(Outline, 0.04f)) c.DrawLine(BikeRig.Foot.X - 0.06f, BikeRig.Foot.Y - 0.02f, BikeRig.Foot.X + 0.06f, BikeRig.Foot.Y - 0.02f, peg);
         var (w, h) = FrameSize(shape);
         var px = new Vector2(0.5f - FrameCentre.X / w, 0.5f - FrameCentre.Y / h);
-        return Finish(name, bmp, c, px);
+        return Deferred(name, w, h, FrameCentre, px, c =>
+        {
+            draw(c);
+            using var peg = Stroke(Outline, 0.04f);
+            c.DrawLine(BikeRig.Foot.X - 0.06f, BikeRig.Foot.Y - 0.02f, BikeRig.Foot.X + 0.06f, BikeRig.Foot.Y - 0.02f, peg);
+        });
     }
 
     /// <summary>A tube, bar or pipe from <paramref name="a"/> to <paramref name="b"/>: round-capped strokes laid one over another, the first (the outline) widest.</summary>
@@ -303,87 +336,88 @@ public static class BikeArt
     /// <summary>The frame without wheels and swing arm: engine, tank, seat, shock, fork, handlebar, fenders, exhaust.</summary>
     private static Sprite Frame(string name, Palette p)
     {
-        var (bmp, c) = FrameCanvas(BikeShape.Trail);
-        var fa = BikeRig.FrontAxle;
-        var metal = new SKColor(0x9A, 0xA3, 0xAE);
-
-        // Rear shock.
-        using (var sh = Stroke(Outline, 0.06f)) c.DrawLine(-0.42f, -0.2f, -0.25f, 0.12f, sh);
-        using (var sh = Stroke(new SKColor(0xE0, 0xB0, 0x20), 0.035f)) c.DrawLine(-0.42f, -0.2f, -0.25f, 0.12f, sh);
-
-        // Exhaust pipe curling from the engine back under the seat to a silencer.
-        using (var pipe = new SKPath())
+        return DeferredFrame(name, BikeShape.Trail, c =>
         {
-            pipe.MoveTo(0.18f, -0.02f);
-            pipe.CubicTo(0.28f, -0.22f, 0.0f, -0.26f, -0.2f, -0.05f);
-            pipe.LineTo(-0.5f, 0.1f);
-            Tube(c, pipe, (Outline, 0.075f), (Chrome, 0.045f));
-        }
-        using (var sil = Poly(-0.38f, 0.08f, -0.78f, 0.2f, -0.8f, 0.11f, -0.42f, 0.0f))
-        {
-            using var g = Gradient(Shade(Chrome, 1.1f), Shade(metal, 0.8f), 0.2f, 0.0f);
-            c.DrawPath(sil, g);
-            using var o = Stroke(Outline, Line);
-            c.DrawPath(sil, o);
-        }
+            var fa = BikeRig.FrontAxle;
+            var metal = new SKColor(0x9A, 0xA3, 0xAE);
 
-        // Engine block.
-        using (var eng = new SKPath())
-        {
-            eng.AddRoundRect(new SKRect(-0.18f, -0.2f, 0.2f, 0.1f), 0.06f, 0.06f);
-            using var g = Gradient(new SKColor(0x5A, 0x60, 0x6A), new SKColor(0x30, 0x34, 0x3C), 0.1f, -0.2f);
-            c.DrawPath(eng, g);
-            using var o = Stroke(Outline, Line);
-            c.DrawPath(eng, o);
-            using var fins = Stroke(new SKColor(0x78, 0x80, 0x8A), 0.012f);
-            for (var i = 0; i < 4; i++) c.DrawLine(-0.13f, -0.13f + i * 0.06f, 0.14f, -0.13f + i * 0.06f, fins);
-            using var cover = Fill(Chrome);
-            c.DrawCircle(0.02f, -0.08f, 0.055f, cover);
-            c.DrawCircle(0.02f, -0.08f, 0.055f, o);
-        }
+            // Rear shock.
+            using (var sh = Stroke(Outline, 0.06f)) c.DrawLine(-0.42f, -0.2f, -0.25f, 0.12f, sh);
+            using (var sh = Stroke(new SKColor(0xE0, 0xB0, 0x20), 0.035f)) c.DrawLine(-0.42f, -0.2f, -0.25f, 0.12f, sh);
 
-        // Front fork from the top clamp down to the axle, then the handlebar.
-        var top = new Vector2(0.42f, 0.42f);
-        var mid = new Vector2((top.X + fa.X) / 2, (top.Y + fa.Y) / 2);
-        Tube(c, top, fa, (Outline, 0.085f));
-        Tube(c, top, mid, (Chrome, 0.05f));
-        Tube(c, mid, fa, (ForkTube, 0.06f));
-        Tube(c, top, new Vector2(BikeRig.Hand.X + 0.02f, BikeRig.Hand.Y + 0.03f), (Outline, 0.05f), (new SKColor(0x40, 0x44, 0x4C), 0.03f));
+            // Exhaust pipe curling from the engine back under the seat to a silencer.
+            using (var pipe = new SKPath())
+            {
+                pipe.MoveTo(0.18f, -0.02f);
+                pipe.CubicTo(0.28f, -0.22f, 0.0f, -0.26f, -0.2f, -0.05f);
+                pipe.LineTo(-0.5f, 0.1f);
+                Tube(c, pipe, (Outline, 0.075f), (Chrome, 0.045f));
+            }
+            using (var sil = Poly(-0.38f, 0.08f, -0.78f, 0.2f, -0.8f, 0.11f, -0.42f, 0.0f))
+            {
+                using var g = Gradient(Shade(Chrome, 1.1f), Shade(metal, 0.8f), 0.2f, 0.0f);
+                c.DrawPath(sil, g);
+                using var o = Stroke(Outline, Line);
+                c.DrawPath(sil, o);
+            }
 
-        // Main body: tank and side panel in the skin colour, one sweeping shape.
-        using (var body = TankPath(BikeShape.Trail))
-        {
-            using var g = Gradient(Shade(p.Body, 1.25f), Shade(p.Body, 0.78f), 0.34f, 0.0f);
-            c.DrawPath(body, g);
-            using var o = Stroke(Outline, Line);
-            c.DrawPath(body, o);
-        }
-        // Side number plate with the accent colour and a stripe.
-        using (var plate = Poly(-0.34f, 0.14f, -0.06f, 0.17f, -0.1f, 0.04f, -0.3f, 0.02f))
-        {
-            using var f = Fill(p.Accent);
-            c.DrawPath(plate, f);
-            using var o = Stroke(Outline, 0.014f);
-            c.DrawPath(plate, o);
-        }
-        using (var stripe = Stroke(p.Accent, 0.03f)) c.DrawLine(0.04f, 0.18f, 0.36f, 0.25f, stripe);
+            // Engine block.
+            using (var eng = new SKPath())
+            {
+                eng.AddRoundRect(new SKRect(-0.18f, -0.2f, 0.2f, 0.1f), 0.06f, 0.06f);
+                using var g = Gradient(new SKColor(0x5A, 0x60, 0x6A), new SKColor(0x30, 0x34, 0x3C), 0.1f, -0.2f);
+                c.DrawPath(eng, g);
+                using var o = Stroke(Outline, Line);
+                c.DrawPath(eng, o);
+                using var fins = Stroke(new SKColor(0x78, 0x80, 0x8A), 0.012f);
+                for (var i = 0; i < 4; i++) c.DrawLine(-0.13f, -0.13f + i * 0.06f, 0.14f, -0.13f + i * 0.06f, fins);
+                using var cover = Fill(Chrome);
+                c.DrawCircle(0.02f, -0.08f, 0.055f, cover);
+                c.DrawCircle(0.02f, -0.08f, 0.055f, o);
+            }
 
-        // Seat.
-        Seat(c, p, new(-0.62f, 0.2f), new(-0.5f, 0.25f), new(-0.2f, 0.26f), new(0.02f, 0.24f), new(0.0f, 0.19f), new(-0.6f, 0.15f), 0.26f, 0.15f);
+            // Front fork from the top clamp down to the axle, then the handlebar.
+            var top = new Vector2(0.42f, 0.42f);
+            var mid = new Vector2((top.X + fa.X) / 2, (top.Y + fa.Y) / 2);
+            Tube(c, top, fa, (Outline, 0.085f));
+            Tube(c, top, mid, (Chrome, 0.05f));
+            Tube(c, mid, fa, (ForkTube, 0.06f));
+            Tube(c, top, new Vector2(BikeRig.Hand.X + 0.02f, BikeRig.Hand.Y + 0.03f), (Outline, 0.05f), (new SKColor(0x40, 0x44, 0x4C), 0.03f));
 
-        // Rear fender over the wheel and front fender under the clamp.
-        Fender(c, p, new(-0.55f, 0.18f), new(-0.75f, 0.2f), new(-0.95f, 0.16f), new(-1.05f, 0.1f), new(-1.02f, 0.06f), new(-0.9f, 0.11f), new(-0.72f, 0.13f), new(-0.55f, 0.12f));
-        Fender(c, p, new(0.52f, 0.08f), new(0.7f, 0.14f), new(0.88f, 0.12f), new(1.0f, 0.02f), new(0.96f, -0.01f), new(0.84f, 0.06f), new(0.68f, 0.07f), new(0.54f, 0.03f));
-        // Headlight plate.
-        using (var hp = Poly(0.44f, 0.36f, 0.56f, 0.3f, 0.5f, 0.1f, 0.42f, 0.16f))
-        {
-            using var f = Fill(p.Body);
-            c.DrawPath(hp, f);
-            using var o = Stroke(Outline, Line);
-            c.DrawPath(hp, o);
-        }
-        // The footpeg.
-        return FinishFrame(name, bmp, c, BikeShape.Trail);
+            // Main body: tank and side panel in the skin colour, one sweeping shape.
+            using (var body = TankPath(BikeShape.Trail))
+            {
+                using var g = Gradient(Shade(p.Body, 1.25f), Shade(p.Body, 0.78f), 0.34f, 0.0f);
+                c.DrawPath(body, g);
+                using var o = Stroke(Outline, Line);
+                c.DrawPath(body, o);
+            }
+            // Side number plate with the accent colour and a stripe.
+            using (var plate = Poly(-0.34f, 0.14f, -0.06f, 0.17f, -0.1f, 0.04f, -0.3f, 0.02f))
+            {
+                using var f = Fill(p.Accent);
+                c.DrawPath(plate, f);
+                using var o = Stroke(Outline, 0.014f);
+                c.DrawPath(plate, o);
+            }
+            using (var stripe = Stroke(p.Accent, 0.03f)) c.DrawLine(0.04f, 0.18f, 0.36f, 0.25f, stripe);
+
+            // Seat.
+            Seat(c, p, new(-0.62f, 0.2f), new(-0.5f, 0.25f), new(-0.2f, 0.26f), new(0.02f, 0.24f), new(0.0f, 0.19f), new(-0.6f, 0.15f), 0.26f, 0.15f);
+
+            // Rear fender over the wheel and front fender under the clamp.
+            Fender(c, p, new(-0.55f, 0.18f), new(-0.75f, 0.2f), new(-0.95f, 0.16f), new(-1.05f, 0.1f), new(-1.02f, 0.06f), new(-0.9f, 0.11f), new(-0.72f, 0.13f), new(-0.55f, 0.12f));
+            Fender(c, p, new(0.52f, 0.08f), new(0.7f, 0.14f), new(0.88f, 0.12f), new(1.0f, 0.02f), new(0.96f, -0.01f), new(0.84f, 0.06f), new(0.68f, 0.07f), new(0.54f, 0.03f));
+            // Headlight plate.
+            using (var hp = Poly(0.44f, 0.36f, 0.56f, 0.3f, 0.5f, 0.1f, 0.42f, 0.16f))
+            {
+                using var f = Fill(p.Body);
+                c.DrawPath(hp, f);
+                using var o = Stroke(Outline, Line);
+                c.DrawPath(hp, o);
+            }
+            // The footpeg.
+        });
     }
 
     /// <summary>The outline of a shape's tank and side panel, where the skins' decals go.</summary>
@@ -440,83 +474,84 @@ public static class BikeArt
     private static Sprite MotocrossFrame(string name, Palette p)
     {
         var shape = BikeShape.Motocross;
-        var (bmp, c) = FrameCanvas(shape);
-        var fa = shape.FrontAxle;
-        var top = shape.ForkTop;
-        var tube = new SKColor(0x3A, 0x3E, 0x46);
+        return DeferredFrame(name, shape, c =>
+        {
+            var fa = shape.FrontAxle;
+            var top = shape.ForkTop;
+            var tube = new SKColor(0x3A, 0x3E, 0x46);
 
-        // Perimeter frame: steering head to the pivot, and the subframe to the seat's end.
-        foreach (var (a, b) in new[] { (top, new Vector2(0.1f, 0.08f)), (new Vector2(0.1f, 0.08f), shape.SwingPivot), (new Vector2(0.36f, 0.3f), new Vector2(0.14f, -0.24f)), (new Vector2(-0.1f, 0.12f), new Vector2(-0.66f, 0.24f)), (shape.SwingPivot, new Vector2(-0.5f, 0.2f)) })
-            Tube(c, a, b, (Outline, 0.06f), (tube, 0.035f));
-        // Rear shock with a red coil, standing nearly upright.
-        using (var sh = Stroke(Outline, 0.07f)) c.DrawLine(-0.26f, -0.16f, -0.18f, 0.16f, sh);
-        using (var coil = Stroke(new SKColor(0xE0, 0x30, 0x28), 0.018f))
-            for (var i = 0; i < 7; i++)
+            // Perimeter frame: steering head to the pivot, and the subframe to the seat's end.
+            foreach (var (a, b) in new[] { (top, new Vector2(0.1f, 0.08f)), (new Vector2(0.1f, 0.08f), shape.SwingPivot), (new Vector2(0.36f, 0.3f), new Vector2(0.14f, -0.24f)), (new Vector2(-0.1f, 0.12f), new Vector2(-0.66f, 0.24f)), (shape.SwingPivot, new Vector2(-0.5f, 0.2f)) })
+                Tube(c, a, b, (Outline, 0.06f), (tube, 0.035f));
+            // Rear shock with a red coil, standing nearly upright.
+            using (var sh = Stroke(Outline, 0.07f)) c.DrawLine(-0.26f, -0.16f, -0.18f, 0.16f, sh);
+            using (var coil = Stroke(new SKColor(0xE0, 0x30, 0x28), 0.018f))
+                for (var i = 0; i < 7; i++)
+                {
+                    var y = -0.12f + i * 0.04f;
+                    var x = -0.25f + (y + 0.16f) * 0.25f;
+                    c.DrawLine(x - 0.035f, y - 0.012f, x + 0.035f, y + 0.012f, coil);
+                }
+
+            // A small single: cylinder leaning forward over a round crankcase.
+            using (var eng = new SKPath())
             {
-                var y = -0.12f + i * 0.04f;
-                var x = -0.25f + (y + 0.16f) * 0.25f;
-                c.DrawLine(x - 0.035f, y - 0.012f, x + 0.035f, y + 0.012f, coil);
+                eng.AddRoundRect(new SKRect(-0.12f, -0.24f, 0.16f, -0.02f), 0.08f, 0.08f);
+                using var g = Gradient(new SKColor(0x6A, 0x70, 0x7A), new SKColor(0x34, 0x38, 0x40), -0.02f, -0.24f);
+                Outlined(c, eng, g);
+            }
+            using (var cyl = Poly(0.0f, -0.04f, 0.16f, -0.04f, 0.24f, 0.14f, 0.08f, 0.18f))
+            {
+                using var g = Gradient(new SKColor(0x88, 0x90, 0x9A), new SKColor(0x50, 0x56, 0x60), 0.18f, -0.04f);
+                Outlined(c, cyl, g);
+                using var fins = Stroke(new SKColor(0x3A, 0x3E, 0x46), 0.01f);
+                for (var i = 0; i < 4; i++) c.DrawLine(0.04f + i * 0.025f, 0.0f + i * 0.04f, 0.18f + i * 0.015f, -0.0f + i * 0.04f, fins);
+            }
+            // High exhaust: down from the cylinder, round under it and up along the side to a tall silencer.
+            using (var pipe = new SKPath())
+            {
+                pipe.MoveTo(0.22f, 0.1f);
+                pipe.CubicTo(0.36f, -0.06f, 0.24f, -0.26f, 0.04f, -0.2f);
+                pipe.CubicTo(-0.12f, -0.14f, -0.24f, 0.06f, -0.42f, 0.14f);
+                Tube(c, pipe, (Outline, 0.07f), (Chrome, 0.04f));
+            }
+            using (var sil = Poly(-0.36f, 0.12f, -0.86f, 0.3f, -0.86f, 0.2f, -0.4f, 0.04f))
+            {
+                using var g = Gradient(new SKColor(0xE8, 0xEA, 0xEE), new SKColor(0x8A, 0x90, 0x98), 0.3f, 0.04f);
+                Outlined(c, sil, g);
             }
 
-        // A small single: cylinder leaning forward over a round crankcase.
-        using (var eng = new SKPath())
-        {
-            eng.AddRoundRect(new SKRect(-0.12f, -0.24f, 0.16f, -0.02f), 0.08f, 0.08f);
-            using var g = Gradient(new SKColor(0x6A, 0x70, 0x7A), new SKColor(0x34, 0x38, 0x40), -0.02f, -0.24f);
-            Outlined(c, eng, g);
-        }
-        using (var cyl = Poly(0.0f, -0.04f, 0.16f, -0.04f, 0.24f, 0.14f, 0.08f, 0.18f))
-        {
-            using var g = Gradient(new SKColor(0x88, 0x90, 0x9A), new SKColor(0x50, 0x56, 0x60), 0.18f, -0.04f);
-            Outlined(c, cyl, g);
-            using var fins = Stroke(new SKColor(0x3A, 0x3E, 0x46), 0.01f);
-            for (var i = 0; i < 4; i++) c.DrawLine(0.04f + i * 0.025f, 0.0f + i * 0.04f, 0.18f + i * 0.015f, -0.0f + i * 0.04f, fins);
-        }
-        // High exhaust: down from the cylinder, round under it and up along the side to a tall silencer.
-        using (var pipe = new SKPath())
-        {
-            pipe.MoveTo(0.22f, 0.1f);
-            pipe.CubicTo(0.36f, -0.06f, 0.24f, -0.26f, 0.04f, -0.2f);
-            pipe.CubicTo(-0.12f, -0.14f, -0.24f, 0.06f, -0.42f, 0.14f);
-            Tube(c, pipe, (Outline, 0.07f), (Chrome, 0.04f));
-        }
-        using (var sil = Poly(-0.36f, 0.12f, -0.86f, 0.3f, -0.86f, 0.2f, -0.4f, 0.04f))
-        {
-            using var g = Gradient(new SKColor(0xE8, 0xEA, 0xEE), new SKColor(0x8A, 0x90, 0x98), 0.3f, 0.04f);
-            Outlined(c, sil, g);
-        }
+            // Long fork: black upper tubes into gold lower legs, a wide bar above.
+            var mid = new Vector2(top.X + (fa.X - top.X) * 0.45f, top.Y + (fa.Y - top.Y) * 0.45f);
+            Tube(c, top, fa, (Outline, 0.1f));
+            Tube(c, top, mid, (ForkTube, 0.06f));
+            Tube(c, mid, fa, (ForkGold, 0.07f));
+            Tube(c, new Vector2(top.X, top.Y + 0.04f), new Vector2(BikeRig.Hand.X - 0.02f, BikeRig.Hand.Y + 0.1f), (Outline, 0.05f), (new SKColor(0x58, 0x5C, 0x64), 0.03f));
 
-        // Long fork: black upper tubes into gold lower legs, a wide bar above.
-        var mid = new Vector2(top.X + (fa.X - top.X) * 0.45f, top.Y + (fa.Y - top.Y) * 0.45f);
-        Tube(c, top, fa, (Outline, 0.1f));
-        Tube(c, top, mid, (ForkTube, 0.06f));
-        Tube(c, mid, fa, (ForkGold, 0.07f));
-        Tube(c, new Vector2(top.X, top.Y + 0.04f), new Vector2(BikeRig.Hand.X - 0.02f, BikeRig.Hand.Y + 0.1f), (Outline, 0.05f), (new SKColor(0x58, 0x5C, 0x64), 0.03f));
+            // Shroud and side panel in the skin colour.
+            using (var body = TankPath(BikeShape.Motocross))
+            {
+                using var g = Gradient(Shade(p.Body, 1.25f), Shade(p.Body, 0.78f), 0.4f, 0.0f);
+                Outlined(c, body, g);
+            }
+            using (var vent = Stroke(Shade(p.Body, 0.6f), 0.014f))
+                for (var i = 0; i < 3; i++) c.DrawLine(0.16f + i * 0.05f, 0.12f + i * 0.02f, 0.24f + i * 0.05f, 0.3f, vent);
+            using (var stripe = Stroke(p.Accent, 0.03f)) c.DrawLine(-0.46f, 0.16f, -0.06f, 0.17f, stripe);
 
-        // Shroud and side panel in the skin colour.
-        using (var body = TankPath(BikeShape.Motocross))
-        {
-            using var g = Gradient(Shade(p.Body, 1.25f), Shade(p.Body, 0.78f), 0.4f, 0.0f);
-            Outlined(c, body, g);
-        }
-        using (var vent = Stroke(Shade(p.Body, 0.6f), 0.014f))
-            for (var i = 0; i < 3; i++) c.DrawLine(0.16f + i * 0.05f, 0.12f + i * 0.02f, 0.24f + i * 0.05f, 0.3f, vent);
-        using (var stripe = Stroke(p.Accent, 0.03f)) c.DrawLine(-0.46f, 0.16f, -0.06f, 0.17f, stripe);
-
-        // Long flat seat from the steering head's shroud to the fender.
-        Seat(c, p, new(-0.74f, 0.27f), new(-0.5f, 0.31f), new(-0.1f, 0.31f), new(0.12f, 0.3f), new(0.08f, 0.24f), new(-0.72f, 0.21f), 0.31f, 0.21f);
-        // Upswept rear fender and the high front fender under the number plate.
-        Fender(c, p, new(-0.62f, 0.24f), new(-0.8f, 0.27f), new(-1.0f, 0.3f), new(-1.12f, 0.34f), new(-1.1f, 0.28f), new(-0.96f, 0.23f), new(-0.8f, 0.2f), new(-0.62f, 0.18f));
-        Fender(c, p, new(0.46f, 0.3f), new(0.64f, 0.36f), new(0.88f, 0.34f), new(1.06f, 0.24f), new(1.02f, 0.2f), new(0.86f, 0.27f), new(0.64f, 0.28f), new(0.48f, 0.24f));
-        using (var plate = new SKPath())
-        {
-            plate.AddOval(new SKRect(0.44f, 0.22f, 0.6f, 0.5f));
-            using var f = Fill(p.Accent);
-            Outlined(c, plate, f);
-        }
-        using (var ink = Stroke(Outline, 0.022f)) { c.DrawLine(0.52f, 0.28f, 0.52f, 0.44f, ink); c.DrawLine(0.5f, 0.42f, 0.52f, 0.44f, ink); }
-        // The footpeg.
-        return FinishFrame(name, bmp, c, shape);
+            // Long flat seat from the steering head's shroud to the fender.
+            Seat(c, p, new(-0.74f, 0.27f), new(-0.5f, 0.31f), new(-0.1f, 0.31f), new(0.12f, 0.3f), new(0.08f, 0.24f), new(-0.72f, 0.21f), 0.31f, 0.21f);
+            // Upswept rear fender and the high front fender under the number plate.
+            Fender(c, p, new(-0.62f, 0.24f), new(-0.8f, 0.27f), new(-1.0f, 0.3f), new(-1.12f, 0.34f), new(-1.1f, 0.28f), new(-0.96f, 0.23f), new(-0.8f, 0.2f), new(-0.62f, 0.18f));
+            Fender(c, p, new(0.46f, 0.3f), new(0.64f, 0.36f), new(0.88f, 0.34f), new(1.06f, 0.24f), new(1.02f, 0.2f), new(0.86f, 0.27f), new(0.64f, 0.28f), new(0.48f, 0.24f));
+            using (var plate = new SKPath())
+            {
+                plate.AddOval(new SKRect(0.44f, 0.22f, 0.6f, 0.5f));
+                using var f = Fill(p.Accent);
+                Outlined(c, plate, f);
+            }
+            using (var ink = Stroke(Outline, 0.022f)) { c.DrawLine(0.52f, 0.28f, 0.52f, 0.44f, ink); c.DrawLine(0.5f, 0.42f, 0.52f, 0.44f, ink); }
+            // The footpeg.
+        });
     }
 
     /// <summary>
@@ -526,154 +561,158 @@ public static class BikeArt
     private static Sprite RoadFrame(string name, Palette p)
     {
         var shape = BikeShape.Road;
-        var (bmp, c) = FrameCanvas(shape);
-        var fa = shape.FrontAxle;
-        var top = shape.ForkTop;
-        var carbon = new SKColor(0x2A, 0x2C, 0x32);
+        return DeferredFrame(name, shape, c =>
+        {
+            var fa = shape.FrontAxle;
+            var top = shape.ForkTop;
+            var carbon = new SKColor(0x2A, 0x2C, 0x32);
 
-        // Twin-spar frame beam from the steering head to the pivot, in brushed alloy.
-        using (var beam = Poly(top.X - 0.02f, top.Y - 0.02f, top.X + 0.02f, top.Y - 0.12f, shape.SwingPivot.X + 0.04f, shape.SwingPivot.Y - 0.04f, shape.SwingPivot.X - 0.06f, shape.SwingPivot.Y + 0.08f))
-        {
-            using var g = Gradient(new SKColor(0xC8, 0xCE, 0xD6), new SKColor(0x7A, 0x82, 0x8E), 0.4f, -0.1f);
-            Outlined(c, beam, g);
-        }
-        // Underseat silencer: a short angular can climbing beside the tail.
-        using (var sil = Poly(-0.3f, -0.02f, -0.74f, 0.16f, -0.76f, 0.06f, -0.36f, -0.12f))
-        {
-            using var g = Gradient(new SKColor(0x5A, 0x60, 0x6A), new SKColor(0x24, 0x26, 0x2C), 0.16f, -0.12f);
-            Outlined(c, sil, g);
-            using var tip = Fill(new SKColor(0xC8, 0xCE, 0xD6));
-            c.DrawCircle(-0.75f, 0.11f, 0.04f, tip);
-        }
+            // Twin-spar frame beam from the steering head to the pivot, in brushed alloy.
+            using (var beam = Poly(top.X - 0.02f, top.Y - 0.02f, top.X + 0.02f, top.Y - 0.12f, shape.SwingPivot.X + 0.04f, shape.SwingPivot.Y - 0.04f, shape.SwingPivot.X - 0.06f, shape.SwingPivot.Y + 0.08f))
+            {
+                using var g = Gradient(new SKColor(0xC8, 0xCE, 0xD6), new SKColor(0x7A, 0x82, 0x8E), 0.4f, -0.1f);
+                Outlined(c, beam, g);
+            }
+            // Underseat silencer: a short angular can climbing beside the tail.
+            using (var sil = Poly(-0.3f, -0.02f, -0.74f, 0.16f, -0.76f, 0.06f, -0.36f, -0.12f))
+            {
+                using var g = Gradient(new SKColor(0x5A, 0x60, 0x6A), new SKColor(0x24, 0x26, 0x2C), 0.16f, -0.12f);
+                Outlined(c, sil, g);
+                using var tip = Fill(new SKColor(0xC8, 0xCE, 0xD6));
+                c.DrawCircle(-0.75f, 0.11f, 0.04f, tip);
+            }
 
-        // Short, thick fork with gold tubes, and the clip-on bar low in front of the tank.
-        Tube(c, top, fa, (Outline, 0.1f), (ForkGold, 0.065f));
-        Tube(c, top, new Vector2(BikeRig.Hand.X + 0.02f, BikeRig.Hand.Y - 0.01f), (Outline, 0.05f));
-        // Hugger over the front wheel.
-        using (var hug = new SKPath())
-        {
-            var r = shape.WheelRadius + 0.04f;
-            hug.AddArc(new SKRect(fa.X - r, fa.Y - r, fa.X + r, fa.Y + r), 30, 110);
-            Tube(c, hug, (Outline, 0.06f), (carbon, 0.036f));
-        }
+            // Short, thick fork with gold tubes, and the clip-on bar low in front of the tank.
+            Tube(c, top, fa, (Outline, 0.1f), (ForkGold, 0.065f));
+            Tube(c, top, new Vector2(BikeRig.Hand.X + 0.02f, BikeRig.Hand.Y - 0.01f), (Outline, 0.05f));
+            // Hugger over the front wheel.
+            using (var hug = new SKPath())
+            {
+                var r = shape.WheelRadius + 0.04f;
+                hug.AddArc(new SKRect(fa.X - r, fa.Y - r, fa.X + r, fa.Y + r), 30, 110);
+                Tube(c, hug, (Outline, 0.06f), (carbon, 0.036f));
+            }
 
-        // Tail: from the seat up and back to a sharp point, with a number light.
-        using (var tail = new SKPath())
-        {
-            tail.MoveTo(-0.12f, 0.28f);
-            tail.LineTo(-0.5f, 0.3f);
-            tail.LineTo(-0.96f, 0.42f);
-            tail.LineTo(-0.9f, 0.32f);
-            tail.CubicTo(-0.7f, 0.24f, -0.46f, 0.12f, -0.2f, 0.1f);
-            tail.Close();
-            using var g = Gradient(Shade(p.Body, 1.25f), Shade(p.Body, 0.78f), 0.42f, 0.1f);
-            Outlined(c, tail, g);
-            using var stripe = Stroke(p.Accent, 0.026f);
-            c.DrawLine(-0.28f, 0.2f, -0.86f, 0.36f, stripe);
-            using var lamp = Fill(new SKColor(0xE8, 0x2A, 0x22));
-            c.DrawCircle(-0.93f, 0.38f, 0.025f, lamp);
-        }
-        // Short stepped seat.
-        Seat(c, p, new(-0.5f, 0.34f), new(-0.36f, 0.3f), new(-0.16f, 0.28f), new(-0.02f, 0.3f), new(-0.04f, 0.25f), new(-0.48f, 0.28f), 0.34f, 0.25f);
-        // Humped tank.
-        using (var tank = new SKPath())
-        {
-            tank.MoveTo(-0.04f, 0.26f);
-            tank.CubicTo(0.06f, 0.44f, 0.28f, 0.46f, 0.42f, 0.36f);
-            tank.LineTo(0.3f, 0.2f);
-            tank.LineTo(0.0f, 0.18f);
-            tank.Close();
-            using var g = Gradient(Shade(p.Body, 1.35f), Shade(p.Body, 0.85f), 0.46f, 0.18f);
-            Outlined(c, tank, g);
-        }
-        // Windscreen, then the fairing over everything in front.
-        using (var screen = Poly(0.5f, 0.5f, 0.34f, 0.66f, 0.4f, 0.66f, 0.62f, 0.44f))
-        {
-            using var f = Fill(new SKColor(0x9A, 0xB8, 0xD0, 0xB0));
-            Outlined(c, screen, f, 0.014f);
-        }
-        using (var fairing = TankPath(BikeShape.Road))
-        {
-            using var g = Gradient(Shade(p.Body, 1.25f), Shade(p.Body, 0.72f), 0.5f, -0.26f);
-            Outlined(c, fairing, g);
-        }
-        using (var stripe = Stroke(p.Accent, 0.035f)) c.DrawLine(-0.08f, -0.04f, 0.66f, 0.22f, stripe);
-        using (var vent = Fill(carbon)) using (var v = Poly(0.06f, -0.02f, 0.3f, 0.06f, 0.28f, -0.04f, 0.08f, -0.1f)) c.DrawPath(v, vent);
-        // Twin headlights in the nose.
-        using (var lamp = Fill(new SKColor(0xF4, 0xF0, 0xC8)))
-        {
-            c.DrawOval(new SKRect(0.64f, 0.24f, 0.74f, 0.3f), lamp);
-            c.DrawOval(new SKRect(0.6f, 0.32f, 0.68f, 0.37f), lamp);
-        }
-        // The rear-set footpeg.
-        return FinishFrame(name, bmp, c, shape);
+            // Tail: from the seat up and back to a sharp point, with a number light.
+            using (var tail = new SKPath())
+            {
+                tail.MoveTo(-0.12f, 0.28f);
+                tail.LineTo(-0.5f, 0.3f);
+                tail.LineTo(-0.96f, 0.42f);
+                tail.LineTo(-0.9f, 0.32f);
+                tail.CubicTo(-0.7f, 0.24f, -0.46f, 0.12f, -0.2f, 0.1f);
+                tail.Close();
+                using var g = Gradient(Shade(p.Body, 1.25f), Shade(p.Body, 0.78f), 0.42f, 0.1f);
+                Outlined(c, tail, g);
+                using var stripe = Stroke(p.Accent, 0.026f);
+                c.DrawLine(-0.28f, 0.2f, -0.86f, 0.36f, stripe);
+                using var lamp = Fill(new SKColor(0xE8, 0x2A, 0x22));
+                c.DrawCircle(-0.93f, 0.38f, 0.025f, lamp);
+            }
+            // Short stepped seat.
+            Seat(c, p, new(-0.5f, 0.34f), new(-0.36f, 0.3f), new(-0.16f, 0.28f), new(-0.02f, 0.3f), new(-0.04f, 0.25f), new(-0.48f, 0.28f), 0.34f, 0.25f);
+            // Humped tank.
+            using (var tank = new SKPath())
+            {
+                tank.MoveTo(-0.04f, 0.26f);
+                tank.CubicTo(0.06f, 0.44f, 0.28f, 0.46f, 0.42f, 0.36f);
+                tank.LineTo(0.3f, 0.2f);
+                tank.LineTo(0.0f, 0.18f);
+                tank.Close();
+                using var g = Gradient(Shade(p.Body, 1.35f), Shade(p.Body, 0.85f), 0.46f, 0.18f);
+                Outlined(c, tank, g);
+            }
+            // Windscreen, then the fairing over everything in front.
+            using (var screen = Poly(0.5f, 0.5f, 0.34f, 0.66f, 0.4f, 0.66f, 0.62f, 0.44f))
+            {
+                using var f = Fill(new SKColor(0x9A, 0xB8, 0xD0, 0xB0));
+                Outlined(c, screen, f, 0.014f);
+            }
+            using (var fairing = TankPath(BikeShape.Road))
+            {
+                using var g = Gradient(Shade(p.Body, 1.25f), Shade(p.Body, 0.72f), 0.5f, -0.26f);
+                Outlined(c, fairing, g);
+            }
+            using (var stripe = Stroke(p.Accent, 0.035f)) c.DrawLine(-0.08f, -0.04f, 0.66f, 0.22f, stripe);
+            using (var vent = Fill(carbon)) using (var v = Poly(0.06f, -0.02f, 0.3f, 0.06f, 0.28f, -0.04f, 0.08f, -0.1f)) c.DrawPath(v, vent);
+            // Twin headlights in the nose.
+            using (var lamp = Fill(new SKColor(0xF4, 0xF0, 0xC8)))
+            {
+                c.DrawOval(new SKRect(0.64f, 0.24f, 0.74f, 0.3f), lamp);
+                c.DrawOval(new SKRect(0.6f, 0.32f, 0.68f, 0.37f), lamp);
+            }
+            // The rear-set footpeg.
+        });
     }
 
     /// <summary>A slick road tyre on a five-spoke cast rim with a big disc; pivot at the axle.</summary>
     private static Sprite RoadWheel(string name, Palette p, float r)
     {
-        var (bmp, c) = Canvas(2 * r + 0.06f, 2 * r + 0.06f, Vector2.Zero);
-        using (var tyre = Fill(new SKColor(0x1E, 0x1E, 0x22))) c.DrawCircle(0, 0, r, tyre);
-        using (var wall = Stroke(new SKColor(0x3A, 0x3A, 0x40), 0.01f)) c.DrawCircle(0, 0, r - 0.025f, wall);
-        using (var rim = Fill(new SKColor(0x30, 0x32, 0x38))) c.DrawCircle(0, 0, r - 0.05f, rim);
-        using (var inner = Fill(new SKColor(0x14, 0x14, 0x18))) c.DrawCircle(0, 0, r - 0.07f, inner);
-        using (var disc = Stroke(new SKColor(0xA8, 0xAE, 0xB6), 0.045f)) c.DrawCircle(0, 0, r - 0.13f, disc);
-        using (var spoke = Stroke(p.Body, 0.035f))
-            for (var i = 0; i < 5; i++)
-            {
-                var a = i * MathF.Tau / 5;
-                c.DrawLine(MathF.Cos(a) * 0.04f, MathF.Sin(a) * 0.04f, MathF.Cos(a) * (r - 0.065f), MathF.Sin(a) * (r - 0.065f), spoke);
-            }
-        using (var rimLine = Stroke(p.Body, 0.016f)) c.DrawCircle(0, 0, r - 0.065f, rimLine);
-        using (var hub = Fill(new SKColor(0xC8, 0xCE, 0xD6))) c.DrawCircle(0, 0, 0.045f, hub);
-        using (var o = Stroke(Outline, 0.012f)) c.DrawCircle(0, 0, 0.045f, o);
-        using (var o = Stroke(Outline, 0.014f)) c.DrawCircle(0, 0, r, o);
-        return Finish(name, bmp, c, new Vector2(0.5f, 0.5f));
+        return Deferred(name, 2 * r + 0.06f, 2 * r + 0.06f, Vector2.Zero, new Vector2(0.5f, 0.5f), c =>
+        {
+            using (var tyre = Fill(new SKColor(0x1E, 0x1E, 0x22))) c.DrawCircle(0, 0, r, tyre);
+            using (var wall = Stroke(new SKColor(0x3A, 0x3A, 0x40), 0.01f)) c.DrawCircle(0, 0, r - 0.025f, wall);
+            using (var rim = Fill(new SKColor(0x30, 0x32, 0x38))) c.DrawCircle(0, 0, r - 0.05f, rim);
+            using (var inner = Fill(new SKColor(0x14, 0x14, 0x18))) c.DrawCircle(0, 0, r - 0.07f, inner);
+            using (var disc = Stroke(new SKColor(0xA8, 0xAE, 0xB6), 0.045f)) c.DrawCircle(0, 0, r - 0.13f, disc);
+            using (var spoke = Stroke(p.Body, 0.035f))
+                for (var i = 0; i < 5; i++)
+                {
+                    var a = i * MathF.Tau / 5;
+                    c.DrawLine(MathF.Cos(a) * 0.04f, MathF.Sin(a) * 0.04f, MathF.Cos(a) * (r - 0.065f), MathF.Sin(a) * (r - 0.065f), spoke);
+                }
+            using (var rimLine = Stroke(p.Body, 0.016f)) c.DrawCircle(0, 0, r - 0.065f, rimLine);
+            using (var hub = Fill(new SKColor(0xC8, 0xCE, 0xD6))) c.DrawCircle(0, 0, 0.045f, hub);
+            using (var o = Stroke(Outline, 0.012f)) c.DrawCircle(0, 0, 0.045f, o);
+            using (var o = Stroke(Outline, 0.014f)) c.DrawCircle(0, 0, r, o);
+        });
     }
 
     /// <summary>The swing arm, drawn along its own x axis from the pivot (−x) to the rear axle (+x); pivot in the middle.</summary>
     private static Sprite Swingarm(string name, Palette p, BikeShape shape)
     {
         var len = Vector2.Distance(shape.SwingPivot, shape.RearAxle);
-        var (bmp, c) = Canvas(len + 0.2f, 0.2f, Vector2.Zero);
-        using (var arm = new SKPath())
+        return Deferred(name, len + 0.2f, 0.2f, Vector2.Zero, new Vector2(0.5f, 0.5f), c =>
         {
-            arm.MoveTo(-len / 2, 0.035f);
-            arm.LineTo(len / 2, 0.025f);
-            arm.LineTo(len / 2, -0.025f);
-            arm.LineTo(-len / 2, -0.05f);
-            arm.Close();
-            using var g = Gradient(new SKColor(0xB8, 0xC0, 0xCA), new SKColor(0x70, 0x78, 0x84), 0.04f, -0.05f);
-            c.DrawPath(arm, g);
-            using var o = Stroke(Outline, Line);
-            c.DrawPath(arm, o);
-        }
-        using (var bolt = Fill(p.Dark)) { c.DrawCircle(-len / 2, -0.005f, 0.035f, bolt); c.DrawCircle(len / 2, 0, 0.03f, bolt); }
-        // The chain along the top.
-        using (var chain = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 0.012f, Color = new SKColor(0x44, 0x44, 0x4A), PathEffect = SKPathEffect.CreateDash(new[] { 0.02f, 0.012f }, 0) })
-            c.DrawLine(-len / 2 + 0.04f, 0.05f, len / 2, 0.04f, chain);
-        return Finish(name, bmp, c, new Vector2(0.5f, 0.5f));
+            using (var arm = new SKPath())
+            {
+                arm.MoveTo(-len / 2, 0.035f);
+                arm.LineTo(len / 2, 0.025f);
+                arm.LineTo(len / 2, -0.025f);
+                arm.LineTo(-len / 2, -0.05f);
+                arm.Close();
+                using var g = Gradient(new SKColor(0xB8, 0xC0, 0xCA), new SKColor(0x70, 0x78, 0x84), 0.04f, -0.05f);
+                c.DrawPath(arm, g);
+                using var o = Stroke(Outline, Line);
+                c.DrawPath(arm, o);
+            }
+            using (var bolt = Fill(p.Dark)) { c.DrawCircle(-len / 2, -0.005f, 0.035f, bolt); c.DrawCircle(len / 2, 0, 0.03f, bolt); }
+            // The chain along the top.
+            using (var chain = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 0.012f, Color = new SKColor(0x44, 0x44, 0x4A), PathEffect = SKPathEffect.CreateDash(new[] { 0.02f, 0.012f }, 0) })
+                c.DrawLine(-len / 2 + 0.04f, 0.05f, len / 2, 0.04f, chain);
+        });
     }
 
     /// <summary>A chequered finish flag on a pole, pivot at the foot of the pole.</summary>
     private static Sprite FinishFlag(string name)
     {
-        var (bmp, c) = Canvas(1.4f, 3.2f, new Vector2(0.5f, 1.55f));
-        using (var pole = Stroke(new SKColor(0x55, 0x58, 0x60), 0.08f)) c.DrawLine(0, 0, 0, 3.05f, pole);
-        using (var knob = Fill(new SKColor(0xFF, 0xC8, 0x2E))) c.DrawCircle(0, 3.07f, 0.07f, knob);
-        const int cols = 5, rows = 4;
-        const float cw = 0.2f, ch = 0.16f;
-        for (var i = 0; i < cols; i++)
-            for (var j = 0; j < rows; j++)
-            {
-                var x = 0.04f + i * cw;
-                var wave = 0.05f * MathF.Sin(i * 1.1f);
-                var y = 2.95f - j * ch + wave;
-                using var f = Fill((i + j) % 2 == 0 ? SKColors.White : new SKColor(0x1A, 0x1C, 0x22));
-                c.DrawRect(new SKRect(x, y - ch, x + cw, y), f);
-            }
-        using (var o = Stroke(Outline, 0.02f)) c.DrawRect(new SKRect(0.04f, 2.95f - rows * ch, 0.04f + cols * cw, 2.95f), o);
-        return Finish(name, bmp, c, new Vector2(0.5f - 0.5f / 1.4f, 0.5f - 1.55f / 3.2f));
+        return Deferred(name, 1.4f, 3.2f, new Vector2(0.5f, 1.55f), new Vector2(0.5f - 0.5f / 1.4f, 0.5f - 1.55f / 3.2f), c =>
+        {
+            using (var pole = Stroke(new SKColor(0x55, 0x58, 0x60), 0.08f)) c.DrawLine(0, 0, 0, 3.05f, pole);
+            using (var knob = Fill(new SKColor(0xFF, 0xC8, 0x2E))) c.DrawCircle(0, 3.07f, 0.07f, knob);
+            const int cols = 5, rows = 4;
+            const float cw = 0.2f, ch = 0.16f;
+            for (var i = 0; i < cols; i++)
+                for (var j = 0; j < rows; j++)
+                {
+                    var x = 0.04f + i * cw;
+                    var wave = 0.05f * MathF.Sin(i * 1.1f);
+                    var y = 2.95f - j * ch + wave;
+                    using var f = Fill((i + j) % 2 == 0 ? SKColors.White : new SKColor(0x1A, 0x1C, 0x22));
+                    c.DrawRect(new SKRect(x, y - ch, x + cw, y), f);
+                }
+            using (var o = Stroke(Outline, 0.02f)) c.DrawRect(new SKRect(0.04f, 2.95f - rows * ch, 0.04f + cols * cw, 2.95f), o);
+        });
     }
 
     /// <summary>A knobbly tyre, a rim, spokes and a brake disc; pivot at the axle.</summary>
@@ -681,38 +720,39 @@ public static class BikeArt
     {
         if (shape == BikeShape.Road) return RoadWheel(name, p, shape.WheelRadius);
         var r = shape.WheelRadius;
-        var (bmp, c) = Canvas(2 * r + 0.06f, 2 * r + 0.06f, Vector2.Zero);
-        using (var tyre = Fill(new SKColor(0x22, 0x22, 0x26))) c.DrawCircle(0, 0, r, tyre);
-        using (var knob = Fill(new SKColor(0x2E, 0x2E, 0x33)))
+        return Deferred(name, 2 * r + 0.06f, 2 * r + 0.06f, Vector2.Zero, new Vector2(0.5f, 0.5f), c =>
         {
-            var knobs = shape == BikeShape.Motocross ? 26 : 22;
-            for (var i = 0; i < knobs; i++)
+            using (var tyre = Fill(new SKColor(0x22, 0x22, 0x26))) c.DrawCircle(0, 0, r, tyre);
+            using (var knob = Fill(new SKColor(0x2E, 0x2E, 0x33)))
             {
-                var a = i * MathF.Tau / knobs;
-                var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
-                c.Save();
-                c.Translate(d.X * (r - 0.005f), d.Y * (r - 0.005f));
-                c.RotateRadians(a);
-                c.DrawRoundRect(new SKRect(-0.02f, -0.028f, 0.022f, 0.028f), 0.008f, 0.008f, knob);
-                c.Restore();
+                var knobs = shape == BikeShape.Motocross ? 26 : 22;
+                for (var i = 0; i < knobs; i++)
+                {
+                    var a = i * MathF.Tau / knobs;
+                    var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                    c.Save();
+                    c.Translate(d.X * (r - 0.005f), d.Y * (r - 0.005f));
+                    c.RotateRadians(a);
+                    c.DrawRoundRect(new SKRect(-0.02f, -0.028f, 0.022f, 0.028f), 0.008f, 0.008f, knob);
+                    c.Restore();
+                }
             }
-        }
-        using (var side = Stroke(new SKColor(0x3A, 0x3A, 0x40), 0.012f)) c.DrawCircle(0, 0, r - 0.06f, side);
-        using (var rim = Stroke(new SKColor(0xC8, 0xCE, 0xD6), 0.026f)) c.DrawCircle(0, 0, r - 0.085f, rim);
-        using (var spoke = Stroke(new SKColor(0xB0, 0xB6, 0xBE), 0.008f))
-        {
-            for (var i = 0; i < 12; i++)
+            using (var side = Stroke(new SKColor(0x3A, 0x3A, 0x40), 0.012f)) c.DrawCircle(0, 0, r - 0.06f, side);
+            using (var rim = Stroke(new SKColor(0xC8, 0xCE, 0xD6), 0.026f)) c.DrawCircle(0, 0, r - 0.085f, rim);
+            using (var spoke = Stroke(new SKColor(0xB0, 0xB6, 0xBE), 0.008f))
             {
-                var a = i * MathF.Tau / 12;
-                var b = a + 0.5f;
-                c.DrawLine(MathF.Cos(a) * 0.05f, MathF.Sin(a) * 0.05f, MathF.Cos(b) * (r - 0.09f), MathF.Sin(b) * (r - 0.09f), spoke);
+                for (var i = 0; i < 12; i++)
+                {
+                    var a = i * MathF.Tau / 12;
+                    var b = a + 0.5f;
+                    c.DrawLine(MathF.Cos(a) * 0.05f, MathF.Sin(a) * 0.05f, MathF.Cos(b) * (r - 0.09f), MathF.Sin(b) * (r - 0.09f), spoke);
+                }
             }
-        }
-        using (var disc = Stroke(new SKColor(0x8C, 0x92, 0x9A), 0.03f)) c.DrawCircle(0, 0, 0.1f, disc);
-        using (var hub = Fill(p.Body)) c.DrawCircle(0, 0, 0.05f, hub);
-        using (var o = Stroke(Outline, 0.012f)) c.DrawCircle(0, 0, 0.05f, o);
-        using (var o = Stroke(Outline, 0.014f)) c.DrawCircle(0, 0, r, o);
-        return Finish(name, bmp, c, new Vector2(0.5f, 0.5f));
+            using (var disc = Stroke(new SKColor(0x8C, 0x92, 0x9A), 0.03f)) c.DrawCircle(0, 0, 0.1f, disc);
+            using (var hub = Fill(p.Body)) c.DrawCircle(0, 0, 0.05f, hub);
+            using (var o = Stroke(Outline, 0.012f)) c.DrawCircle(0, 0, 0.05f, o);
+            using (var o = Stroke(Outline, 0.014f)) c.DrawCircle(0, 0, r, o);
+        });
     }
 
     // ---- the rider ----
@@ -721,55 +761,56 @@ public static class BikeArt
     private static Sprite Head(string name, Palette p)
     {
         var r = BikeRig.HeadRadius;
-        var (bmp, c) = Canvas(2 * r + 0.16f, 2 * r + 0.1f, Vector2.Zero);
-        using (var shell = new SKPath())
+        return Deferred(name, 2 * r + 0.16f, 2 * r + 0.1f, Vector2.Zero, new Vector2(0.5f, 0.5f), c =>
         {
-            shell.AddCircle(0, 0, r);
-            using var g = new SKPaint
+            using (var shell = new SKPath())
             {
-                IsAntialias = true,
-                Shader = SKShader.CreateRadialGradient(new SKPoint(-0.05f, 0.07f), r * 1.4f, new[] { Shade(p.Helmet, 1.3f), p.Helmet, Shade(p.Helmet, 0.7f) }, new[] { 0f, 0.5f, 1f }, SKShaderTileMode.Clamp),
-            };
-            c.DrawPath(shell, g);
-        }
-        // Stripe over the top, front to back.
-        using (var st = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 0.04f, Color = p.HelmetStripe })
-        {
-            using var arc = new SKPath();
-            arc.AddArc(new SKRect(-r * 0.78f, -r * 0.78f, r * 0.78f, r * 0.78f), 20, 130);
-            c.DrawPath(arc, st);
-        }
-        // Chin guard jutting forward, then the visor opening.
-        using (var chin = Poly(0.02f, -0.14f, 0.19f, -0.1f, 0.2f, -0.02f, 0.08f, -0.04f))
-        {
-            using var f = Fill(Shade(p.Helmet, 0.9f));
-            c.DrawPath(chin, f);
-            using var o = Stroke(Outline, 0.014f);
-            c.DrawPath(chin, o);
-        }
-        using (var visor = new SKPath())
-        {
-            visor.MoveTo(0.04f, 0.06f);
-            visor.CubicTo(0.12f, 0.07f, 0.17f, 0.04f, 0.175f, -0.01f);
-            visor.LineTo(0.06f, -0.02f);
-            visor.Close();
-            using var g = Gradient(Shade(p.Visor, 1.5f), p.Visor, 0.07f, -0.02f);
-            c.DrawPath(visor, g);
-            using var o = Stroke(Outline, 0.012f);
-            c.DrawPath(visor, o);
-            using var glint = Stroke(new SKColor(255, 255, 255, 170), 0.01f);
-            c.DrawLine(0.08f, 0.045f, 0.13f, 0.04f, glint);
-        }
-        // Peak above the visor.
-        using (var peak = Poly(0.02f, 0.12f, 0.22f, 0.1f, 0.2f, 0.065f, 0.05f, 0.08f))
-        {
-            using var f = Fill(p.HelmetStripe);
-            c.DrawPath(peak, f);
-            using var o = Stroke(Outline, 0.012f);
-            c.DrawPath(peak, o);
-        }
-        using (var o = Stroke(Outline, 0.016f)) c.DrawCircle(0, 0, r, o);
-        return Finish(name, bmp, c, new Vector2(0.5f, 0.5f));
+                shell.AddCircle(0, 0, r);
+                using var g = new SKPaint
+                {
+                    IsAntialias = true,
+                    Shader = SKShader.CreateRadialGradient(new SKPoint(-0.05f, 0.07f), r * 1.4f, new[] { Shade(p.Helmet, 1.3f), p.Helmet, Shade(p.Helmet, 0.7f) }, new[] { 0f, 0.5f, 1f }, SKShaderTileMode.Clamp),
+                };
+                c.DrawPath(shell, g);
+            }
+            // Stripe over the top, front to back.
+            using (var st = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 0.04f, Color = p.HelmetStripe })
+            {
+                using var arc = new SKPath();
+                arc.AddArc(new SKRect(-r * 0.78f, -r * 0.78f, r * 0.78f, r * 0.78f), 20, 130);
+                c.DrawPath(arc, st);
+            }
+            // Chin guard jutting forward, then the visor opening.
+            using (var chin = Poly(0.02f, -0.14f, 0.19f, -0.1f, 0.2f, -0.02f, 0.08f, -0.04f))
+            {
+                using var f = Fill(Shade(p.Helmet, 0.9f));
+                c.DrawPath(chin, f);
+                using var o = Stroke(Outline, 0.014f);
+                c.DrawPath(chin, o);
+            }
+            using (var visor = new SKPath())
+            {
+                visor.MoveTo(0.04f, 0.06f);
+                visor.CubicTo(0.12f, 0.07f, 0.17f, 0.04f, 0.175f, -0.01f);
+                visor.LineTo(0.06f, -0.02f);
+                visor.Close();
+                using var g = Gradient(Shade(p.Visor, 1.5f), p.Visor, 0.07f, -0.02f);
+                c.DrawPath(visor, g);
+                using var o = Stroke(Outline, 0.012f);
+                c.DrawPath(visor, o);
+                using var glint = Stroke(new SKColor(255, 255, 255, 170), 0.01f);
+                c.DrawLine(0.08f, 0.045f, 0.13f, 0.04f, glint);
+            }
+            // Peak above the visor.
+            using (var peak = Poly(0.02f, 0.12f, 0.22f, 0.1f, 0.2f, 0.065f, 0.05f, 0.08f))
+            {
+                using var f = Fill(p.HelmetStripe);
+                c.DrawPath(peak, f);
+                using var o = Stroke(Outline, 0.012f);
+                c.DrawPath(peak, o);
+            }
+            using (var o = Stroke(Outline, 0.016f)) c.DrawCircle(0, 0, r, o);
+        });
     }
 
     private enum LimbKind { Torso, UpperArm, LowerArm, UpperLeg, LowerLeg }
@@ -782,75 +823,76 @@ public static class BikeArt
     {
         var len = Vector2.Distance(a, b);
         var half = len / 2;
-        var (bmp, c) = Canvas(len + width + 0.12f, width + 0.16f, Vector2.Zero);
-        var pants = new SKColor(0x2A, 0x2E, 0x38);
-        using var o = Stroke(Outline, 0.016f);
-        switch (kind)
+        return Deferred(name, len + width + 0.12f, width + 0.16f, Vector2.Zero, new Vector2(0.5f, 0.5f), c =>
         {
-            case LimbKind.Torso:
+            var pants = new SKColor(0x2A, 0x2E, 0x38);
+            using var o = Stroke(Outline, 0.016f);
+            switch (kind)
             {
-                // A neck from the shoulders up into the helmet, drawn first so the jersey's collar covers its root.
-                using (var neck = Stroke(new SKColor(0x2A, 0x2E, 0x38), 0.09f)) c.DrawLine(half - 0.04f, 0.0f, half + 0.1f, 0.01f, neck);
-                // Back towards +y, chest towards -y; shoulders wider than the waist.
-                using var body = new SKPath();
-                body.MoveTo(-half - 0.02f, -width * 0.42f);
-                body.CubicTo(-half * 0.2f, -width * 0.55f, half * 0.6f, -width * 0.6f, half + 0.04f, -width * 0.45f);
-                body.CubicTo(half + 0.1f, -width * 0.1f, half + 0.08f, width * 0.45f, half - 0.02f, width * 0.55f);
-                body.CubicTo(half * 0.3f, width * 0.6f, -half * 0.5f, width * 0.5f, -half - 0.04f, width * 0.42f);
-                body.Close();
-                using var g = Gradient(Shade(p.Jersey, 1.2f), Shade(p.Jersey, 0.8f), width * 0.6f, -width * 0.6f);
-                c.DrawPath(body, g);
-                using var stripe = Stroke(p.JerseyAccent, 0.045f);
-                c.DrawLine(-half * 0.6f, width * 0.28f, half * 0.8f, width * 0.35f, stripe);
-                using var belt = Stroke(pants, 0.06f);
-                c.DrawLine(-half + 0.02f, -width * 0.38f, -half + 0.02f, width * 0.4f, belt);
-                c.DrawPath(body, o);
-                // A second stripe lower on the back, thinner.
-                using var stripe2 = Stroke(p.JerseyAccent, 0.018f);
-                c.DrawLine(-half * 0.5f, width * 0.05f, half * 0.7f, width * 0.12f, stripe2);
-                break;
+                case LimbKind.Torso:
+                {
+                    // A neck from the shoulders up into the helmet, drawn first so the jersey's collar covers its root.
+                    using (var neck = Stroke(new SKColor(0x2A, 0x2E, 0x38), 0.09f)) c.DrawLine(half - 0.04f, 0.0f, half + 0.1f, 0.01f, neck);
+                    // Back towards +y, chest towards -y; shoulders wider than the waist.
+                    using var body = new SKPath();
+                    body.MoveTo(-half - 0.02f, -width * 0.42f);
+                    body.CubicTo(-half * 0.2f, -width * 0.55f, half * 0.6f, -width * 0.6f, half + 0.04f, -width * 0.45f);
+                    body.CubicTo(half + 0.1f, -width * 0.1f, half + 0.08f, width * 0.45f, half - 0.02f, width * 0.55f);
+                    body.CubicTo(half * 0.3f, width * 0.6f, -half * 0.5f, width * 0.5f, -half - 0.04f, width * 0.42f);
+                    body.Close();
+                    using var g = Gradient(Shade(p.Jersey, 1.2f), Shade(p.Jersey, 0.8f), width * 0.6f, -width * 0.6f);
+                    c.DrawPath(body, g);
+                    using var stripe = Stroke(p.JerseyAccent, 0.045f);
+                    c.DrawLine(-half * 0.6f, width * 0.28f, half * 0.8f, width * 0.35f, stripe);
+                    using var belt = Stroke(pants, 0.06f);
+                    c.DrawLine(-half + 0.02f, -width * 0.38f, -half + 0.02f, width * 0.4f, belt);
+                    c.DrawPath(body, o);
+                    // A second stripe lower on the back, thinner.
+                    using var stripe2 = Stroke(p.JerseyAccent, 0.018f);
+                    c.DrawLine(-half * 0.5f, width * 0.05f, half * 0.7f, width * 0.12f, stripe2);
+                    break;
+                }
+                default:
+                {
+                    var col = kind switch
+                    {
+                        LimbKind.UpperArm => p.Jersey,
+                        LimbKind.LowerArm => Shade(p.Jersey, 0.9f),
+                        LimbKind.UpperLeg => pants,
+                        _ => Shade(pants, 1.15f),
+                    };
+                    using var limb = new SKPath();
+                    limb.AddRoundRect(new SKRect(-half - width / 2, -width / 2, half + width / 2, width / 2), width / 2, width / 2);
+                    using var g = Gradient(Shade(col, 1.2f), Shade(col, 0.8f), width / 2, -width / 2);
+                    c.DrawPath(limb, g);
+                    c.DrawPath(limb, o);
+                    if (kind == LimbKind.LowerArm)
+                    {
+                        using var glove = Fill(p.JerseyAccent);
+                        c.DrawCircle(half, 0, width * 0.62f, glove);
+                        c.DrawCircle(half, 0, width * 0.62f, o);
+                    }
+                    else if (kind == LimbKind.LowerLeg)
+                    {
+                        // Boot: a shaft and a toe pointing forward (the leg runs from the knee down and back).
+                        using var boot = new SKPath();
+                        boot.AddRoundRect(new SKRect(half * 0.1f, -width * 0.62f, half + width * 0.55f, width * 0.62f), 0.03f, 0.03f);
+                        using var bf = Gradient(new SKColor(0xF0, 0xF0, 0xF0), new SKColor(0xA8, 0xAC, 0xB4), width * 0.6f, -width * 0.6f);
+                        c.DrawPath(boot, bf);
+                        c.DrawPath(boot, o);
+                        using var strap = Stroke(p.Jersey, 0.02f);
+                        c.DrawLine(half * 0.45f, -width * 0.6f, half * 0.45f, width * 0.6f, strap);
+                        c.DrawLine(half * 0.8f, -width * 0.6f, half * 0.8f, width * 0.6f, strap);
+                    }
+                    else if (kind == LimbKind.UpperLeg)
+                    {
+                        using var pad = Stroke(p.JerseyAccent, 0.03f);
+                        c.DrawLine(-half * 0.4f, -width * 0.3f, half * 0.6f, -width * 0.3f, pad);
+                    }
+                    break;
+                }
             }
-            default:
-            {
-                var col = kind switch
-                {
-                    LimbKind.UpperArm => p.Jersey,
-                    LimbKind.LowerArm => Shade(p.Jersey, 0.9f),
-                    LimbKind.UpperLeg => pants,
-                    _ => Shade(pants, 1.15f),
-                };
-                using var limb = new SKPath();
-                limb.AddRoundRect(new SKRect(-half - width / 2, -width / 2, half + width / 2, width / 2), width / 2, width / 2);
-                using var g = Gradient(Shade(col, 1.2f), Shade(col, 0.8f), width / 2, -width / 2);
-                c.DrawPath(limb, g);
-                c.DrawPath(limb, o);
-                if (kind == LimbKind.LowerArm)
-                {
-                    using var glove = Fill(p.JerseyAccent);
-                    c.DrawCircle(half, 0, width * 0.62f, glove);
-                    c.DrawCircle(half, 0, width * 0.62f, o);
-                }
-                else if (kind == LimbKind.LowerLeg)
-                {
-                    // Boot: a shaft and a toe pointing forward (the leg runs from the knee down and back).
-                    using var boot = new SKPath();
-                    boot.AddRoundRect(new SKRect(half * 0.1f, -width * 0.62f, half + width * 0.55f, width * 0.62f), 0.03f, 0.03f);
-                    using var bf = Gradient(new SKColor(0xF0, 0xF0, 0xF0), new SKColor(0xA8, 0xAC, 0xB4), width * 0.6f, -width * 0.6f);
-                    c.DrawPath(boot, bf);
-                    c.DrawPath(boot, o);
-                    using var strap = Stroke(p.Jersey, 0.02f);
-                    c.DrawLine(half * 0.45f, -width * 0.6f, half * 0.45f, width * 0.6f, strap);
-                    c.DrawLine(half * 0.8f, -width * 0.6f, half * 0.8f, width * 0.6f, strap);
-                }
-                else if (kind == LimbKind.UpperLeg)
-                {
-                    using var pad = Stroke(p.JerseyAccent, 0.03f);
-                    c.DrawLine(-half * 0.4f, -width * 0.3f, half * 0.6f, -width * 0.3f, pad);
-                }
-                break;
-            }
-        }
-        return Finish(name, bmp, c, new Vector2(0.5f, 0.5f));
+        });
     }
 
     // ---- effects and indicators ----
@@ -858,20 +900,16 @@ public static class BikeArt
     private static Sprite Puff(string name, SKColor col, float alpha)
     {
         const int size = 64;
-        var bmp = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        bmp.Erase(SKColors.Transparent);
-        using (var c = new SKCanvas(bmp))
-        using (var paint = new SKPaint
+        var tex = DeferredSquare(name, size, c =>
         {
-            IsAntialias = true,
-            Shader = SKShader.CreateRadialGradient(new SKPoint(size / 2f, size / 2f), size / 2f,
-                new[] { col.WithAlpha((byte)(255 * alpha)), col.WithAlpha((byte)(160 * alpha)), col.WithAlpha(0) }, new[] { 0f, 0.45f, 1f }, SKShaderTileMode.Clamp),
-        })
-        {
+            using var paint = new SKPaint
+            {
+                IsAntialias = true,
+                Shader = SKShader.CreateRadialGradient(new SKPoint(size / 2f, size / 2f), size / 2f,
+                    new[] { col.WithAlpha((byte)(255 * alpha)), col.WithAlpha((byte)(160 * alpha)), col.WithAlpha(0) }, new[] { 0f, 0.45f, 1f }, SKShaderTileMode.Clamp),
+            };
             c.DrawCircle(size / 2f, size / 2f, size / 2f, paint);
-        }
-        var tex = new Texture(name, size, size, bmp.Bytes);
-        bmp.Dispose();
+        });
         return new Sprite(name, tex, null, new Vector2(0.5f, 0.5f), size / 0.3f);
     }
 
@@ -879,10 +917,8 @@ public static class BikeArt
     private static Sprite Icon(string name, int kind)
     {
         const int size = 96;
-        var bmp = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        bmp.Erase(SKColors.Transparent);
         SKColor[] bg = { new(0xE8, 0x3A, 0x2A), new(0x1E, 0x9B, 0xF0), new(0x9B, 0x4D, 0xE0), new(0x2E, 0xB8, 0x4F) };
-        using (var c = new SKCanvas(bmp))
+        var tex = DeferredSquare(name, size, c =>
         {
             using var f = Fill(bg[kind]);
             c.DrawCircle(48, 48, 44, f);
@@ -918,9 +954,7 @@ public static class BikeArt
                     using (var inner = Stroke(bg[kind], 6)) c.DrawCircle(48, 48, 13, inner);
                     break;
             }
-        }
-        var tex = new Texture(name, size, size, bmp.Bytes);
-        bmp.Dispose();
+        });
         return new Sprite(name, tex, null, new Vector2(0.5f, 0.5f), size / 0.32f);
     }
 }
