@@ -245,13 +245,7 @@ public static partial class ScreenBuilder
     /// <summary>A level mark: an empty pip, filled once reached, with a gift ribbon on gift levels.</summary>
     private static SceneObject LevelMarkTemplate(Transform holder)
     {
-        var o = Ui.Create("Level Mark", holder);
-        o.SetActive(false);
-        var rt = (RectTransform)o.transform;
-        rt.sizeDelta = new Vector2(96, 64);
-        var le = o.AddComponent<LayoutElement>();
-        le.preferredWidth = 96;
-        le.preferredHeight = 64;
+        var (o, rt) = TileTemplate(holder, "Level Mark", new Vector2(96, 64), inLayout: true);
         var pip = UiKit.ArtImage(rt, ArtPaths.BarBackground, "Pip");
         pip.raycastTarget = false;
         var m = o.AddComponent<LevelUiUpgradeChild>();
@@ -312,12 +306,7 @@ public static partial class ScreenBuilder
     private static SceneObject PowerUpRowTemplate(Transform holder)
     {
         var size = new Vector2(340, 400);
-        var o = Ui.Create("Power-up Tile", holder);
-        o.SetActive(false);
-        ((RectTransform)o.transform).sizeDelta = size;
-        var le = o.AddComponent<LayoutElement>();
-        le.preferredWidth = size.X;
-        le.preferredHeight = size.Y;
+        var (o, _) = TileTemplate(holder, "Power-up Tile", size, inLayout: true);
         var blue = UiKit.ArtImage(o.transform, ArtPaths.PanelSky, "Blue Frame");
         // The white panel under the gold tint: gold (the sky panel would turn olive under it).
         var yellow = UiKit.ArtImage(o.transform, ArtPaths.Panel, "Yellow Frame");
@@ -353,12 +342,7 @@ public static partial class ScreenBuilder
     private static SceneObject SkinInPartTemplate(Transform holder)
     {
         var size = new Vector2(280, 196);
-        var o = Ui.Create("Skin In Part", holder);
-        o.SetActive(false);
-        ((RectTransform)o.transform).sizeDelta = size;
-        var le = o.AddComponent<LayoutElement>();
-        le.preferredWidth = size.X;
-        le.preferredHeight = size.Y;
+        var (o, _) = TileTemplate(holder, "Skin In Part", size, inLayout: true);
         var card = UiKit.ArtImage(o.transform, ArtPaths.PanelSky, "Card");
         var tile = o.AddComponent<ButtonSkinInPart>();
         var b = o.AddComponent<Button>();
@@ -441,10 +425,7 @@ public static partial class ScreenBuilder
 
     private static SceneObject MapButtonTemplate(Transform holder)
     {
-        var o = Ui.Create("Map Button", holder);
-        o.SetActive(false);
-        var rt = (RectTransform)o.transform;
-        rt.sizeDelta = new Vector2(250, 170);
+        var (o, rt) = TileTemplate(holder, "Map Button", new Vector2(250, 170), inLayout: false);
         var face = UiKit.ArtImage(rt, ArtPaths.PanelSky, "Face");
         var b = o.AddComponent<Button>();
         b.targetGraphic = face;

@@ -148,10 +148,7 @@ public static partial class ScreenBuilder
     /// <summary>The tile template: border, preview, lock, trial badge, the tab's highlight and the selection mark.</summary>
     private static SceneObject TileTemplate(Transform holder, Vector2 size, float previewScale)
     {
-        var o = Ui.Create("Skin Tile", holder);
-        o.SetActive(false);
-        var rt = (RectTransform)o.transform;
-        rt.sizeDelta = size;
+        var (o, rt) = TileTemplate(holder, "Skin Tile", size, inLayout: false);
         var tile = o.AddComponent<ButtonSkin>();
 
         var glow = Ui.Create<Image>("Select", rt);

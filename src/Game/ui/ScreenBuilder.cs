@@ -58,6 +58,25 @@ public static partial class ScreenBuilder
 
     // ---------------- helpers ----------------
 
+    /// <summary>
+    /// A hidden template of pooled tiles under <paramref name="holder"/>, of <paramref name="size"/>; in a layout
+    /// group it asks for that size (<paramref name="inLayout"/>).
+    /// </summary>
+    internal static (SceneObject o, RectTransform rt) TileTemplate(Transform holder, string name, Vector2 size, bool inLayout)
+    {
+        var o = Ui.Create(name, holder);
+        o.SetActive(false);
+        var rt = (RectTransform)o.transform;
+        rt.sizeDelta = size;
+        if (inLayout)
+        {
+            var le = o.AddComponent<LayoutElement>();
+            le.preferredWidth = size.X;
+            le.preferredHeight = size.Y;
+        }
+        return (o, rt);
+    }
+
     /// <summary>A hidden full-screen panel under the canvas.</summary>
     internal static RectTransform Screen(RectTransform root, string name)
     {
