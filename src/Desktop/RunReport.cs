@@ -20,6 +20,7 @@ public sealed class RunReport
     private long _frameStart;
     private long _allocAtWarmUp = -1;
     private long _allocAtEnd;
+    private long _solverAtWarmUp, _solverAtEnd;
     private long _framesAtWarmUp;
     private double _sumMs;
     private double _firstFrameAt = -1, _worldRunningAt = -1;
@@ -40,9 +41,11 @@ public sealed class RunReport
         if (_frames == WarmUpFrames)
         {
             _allocAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+            _solverAtWarmUp = PhysicsWorld2D.ThreadSolverAllocatedBytes;
             _framesAtWarmUp = _frames;
         }
         _allocAtEnd = GC.GetAllocatedBytesForCurrentThread();
+        _solverAtEnd = PhysicsWorld2D.ThreadSolverAllocatedBytes;
     }
 
     /// <summary>
@@ -71,6 +74,20 @@ public sealed class RunReport
             var n = _frames - _framesAtWarmUp;
             if (_allocAtWarmUp < 0 || n <= 0) return null;
             return (double)(_allocAtEnd - _allocAtWarmUp) / n;
+        }
+    }
+
+    /// <summary>
+    /// Of <see cref="BytesAllocatedPerFrame"/>, the bytes the physics library's solver allocated inside its
+    /// steps (not the game's code); null when the run was too short to tell.
+    /// </summary>
+    public double? PhysicsLibraryBytesPerFrame
+    {
+        get
+        {
+            var n = _frames - _framesAtWarmUp;
+            if (_allocAtWarmUp < 0 || n <= 0) return null;
+            return (double)(_solverAtEnd - _solverAtWarmUp) / n;
         }
     }
 
@@ -110,6 +127,8 @@ public sealed class RunReport
                 w.WriteEndObject();
                 if (BytesAllocatedPerFrame is { } b) w.WriteNumber("bytesAllocatedPerFrame", Math.Round(b, 1));
                 else w.WriteNull("bytesAllocatedPerFrame");
+                if (PhysicsLibraryBytesPerFrame is { } lib) w.WriteNumber("physicsLibraryBytesPerFrame", Math.Round(lib, 1));
+                else w.WriteNull("physicsLibraryBytesPerFrame");
                 w.WriteStartObject("startup");
                 WriteSeconds(w, "firstFrameSeconds", _firstFrameAt);
                 WriteSeconds(w, "worldRunningSeconds", _worldRunningAt);

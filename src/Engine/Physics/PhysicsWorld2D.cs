@@ -54,6 +54,14 @@ public sealed partial class PhysicsWorld2D
     /// </summary>
     public long SolverAllocatedBytes { get; private set; }
 
+    /// <summary>
+    /// The same over every world stepped on the calling thread so far (the frame loop's thread: what the
+    /// run report gives apart from the game's own bytes per frame).
+    /// </summary>
+    public static long ThreadSolverAllocatedBytes => _threadSolverBytes;
+
+    [ThreadStatic] private static long _threadSolverBytes;
+
     /// <summary>Steps taken so far.</summary>
     public long stepCount { get; private set; }
 
@@ -261,7 +269,9 @@ public sealed partial class PhysicsWorld2D
         finally
         {
             _stepping = false;
-            SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            var solverBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            SolverAllocatedBytes += solverBytes;
+            _threadSolverBytes += solverBytes;
         }
         stepCount++;
         AfterStep(dt);

@@ -44,11 +44,23 @@ public sealed class GameSettings
     {
         get
         {
+            // Read by every label every frame (its language): each thread keeps the settings of the last
+            // runtime it read at hand, so the common read takes no lock and makes no closure.
             var rt = Runtime.Current;
             if (rt is null) return Fallback;
-            return rt.GetOrAddService(() => new GameSettings(rt.GetOrAddService(() => new InputBindings())));
+            var last = _last;
+            if (last is not null && ReferenceEquals(last.rt, rt)) return last.settings;
+            var settings = Make(rt);
+            _last = new LastRead(rt, settings);
+            return settings;
         }
     }
+
+    private sealed record LastRead(Runtime rt, GameSettings settings);
+    [ThreadStatic] private static LastRead? _last;
+
+    private static GameSettings Make(Runtime rt) =>
+        rt.GetOrAddService(() => new GameSettings(rt.GetOrAddService(() => new InputBindings())));
 
     private static readonly GameSettings Fallback = new();
 

@@ -38,14 +38,16 @@ public sealed class InputBindings
 
     public static IReadOnlyList<InputOperation> Operations { get; } = Enum.GetValues<InputOperation>();
 
-    private readonly Dictionary<InputOperation, Keys[]> _keys = new();
-    private readonly Dictionary<InputOperation, string> _pad = new();
-    private readonly Dictionary<InputOperation, Buttons?> _padButton = new();
+    // Read for every operation every frame: arrays by the operation's number (a dictionary keyed by
+    // an enumeration boxes the key for its hash in ahead-of-time code).
+    private readonly Keys[][] _keys = new Keys[Operations.Count][];
+    private readonly string[] _pad = new string[Operations.Count];
+    private readonly Buttons?[] _padButton = new Buttons?[Operations.Count];
 
     public InputBindings() => ResetAll();
 
-    public IReadOnlyList<Keys> KeysOf(InputOperation op) => _keys[op];
-    public string PadOf(InputOperation op) => _pad[op];
+    public IReadOnlyList<Keys> KeysOf(InputOperation op) => _keys[(int)op];
+    public string PadOf(InputOperation op) => _pad[(int)op];
 
     public static IReadOnlyList<Keys> DefaultKeys(InputOperation op) => Defaults[op].keys;
     public static string DefaultPad(InputOperation op) => Defaults[op].pad;
@@ -57,14 +59,14 @@ public sealed class InputBindings
 
     public void Reset(InputOperation op)
     {
-        _keys[op] = (Keys[])Defaults[op].keys.Clone();
+        _keys[(int)op] = (Keys[])Defaults[op].keys.Clone();
         SetPadUnchecked(op, Defaults[op].pad);
     }
 
     public void SetKeys(InputOperation op, params Keys[] keys)
     {
         if (keys.Length == 0) throw new ArgumentException("an operation needs at least one key", nameof(keys));
-        _keys[op] = keys.Distinct().ToArray();
+        _keys[(int)op] = keys.Distinct().ToArray();
     }
 
     /// <summary>Binds a pad input by name; false for a name that is no pad input.</summary>
@@ -77,9 +79,9 @@ public sealed class InputBindings
 
     private void SetPadUnchecked(InputOperation op, string name)
     {
-        _pad[op] = name;
+        _pad[(int)op] = name;
         // The triggers are read as analogue travel past the dead zone, not as the pad's button flags.
-        _padButton[op] = Array.IndexOf(PadAxes, name) >= 0 ? null : ParsePadButton(name);
+        _padButton[(int)op] = Array.IndexOf(PadAxes, name) >= 0 ? null : ParsePadButton(name);
     }
 
     // ---------------- names ----------------
@@ -100,7 +102,7 @@ public sealed class InputBindings
     public static bool IsPadInput(string name) => Array.IndexOf(PadAxes, name) >= 0 || ParsePadButton(name) is not null;
 
     /// <summary>How a binding is shown to the player: "Up / W".</summary>
-    public string KeyText(InputOperation op) => string.Join(" / ", _keys[op].Select(KeyName));
+    public string KeyText(InputOperation op) => string.Join(" / ", _keys[(int)op].Select(KeyName));
 
     public static string KeyName(Keys k) => k switch
     {
@@ -130,7 +132,7 @@ public sealed class InputBindings
                 var parsed = text?.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(ParseKey).ToList();
                 if (parsed is null || parsed.Count == 0 || parsed.Any(k => k is null))
                     Log.Warning($"Settings: the key binding '{keyName}' ({Describe(prefs, keyName)}) names no key; the default {string.Join(",", Defaults[op].keys)} is used.");
-                else _keys[op] = parsed.Select(k => k!.Value).Distinct().ToArray();
+                else _keys[(int)op] = parsed.Select(k => k!.Value).Distinct().ToArray();
             }
             var padName = PadPrefix + op;
             if (prefs.HasKey(padName))
@@ -154,8 +156,8 @@ public sealed class InputBindings
     {
         foreach (var op in Operations)
         {
-            prefs.SetString(KeyPrefix + op, string.Join(",", _keys[op].Select(k => k.ToString())));
-            prefs.SetString(PadPrefix + op, _pad[op]);
+            prefs.SetString(KeyPrefix + op, string.Join(",", _keys[(int)op].Select(k => k.ToString())));
+            prefs.SetString(PadPrefix + op, _pad[(int)op]);
         }
     }
 
@@ -163,21 +165,21 @@ public sealed class InputBindings
 
     public bool Held(InputState s, InputOperation op)
     {
-        foreach (var k in _keys[op]) if (s.GetKey(k)) return true;
+        foreach (var k in _keys[(int)op]) if (s.GetKey(k)) return true;
         return s.GamepadConnected && PadHeld(s, op);
     }
 
     /// <summary>Whether one of the operation's keys or its pad input went down this frame.</summary>
     public bool Pressed(InputState s, InputOperation op)
     {
-        foreach (var k in _keys[op]) if (s.GetKeyDown(k)) return true;
-        return s.GamepadConnected && _padButton[op] is { } b && s.GetPadDown(b);
+        foreach (var k in _keys[(int)op]) if (s.GetKeyDown(k)) return true;
+        return s.GamepadConnected && _padButton[(int)op] is { } b && s.GetPadDown(b);
     }
 
     private bool PadHeld(InputState s, InputOperation op)
     {
-        if (_padButton[op] is { } b) return s.GetPad(b);
-        return _pad[op] switch
+        if (_padButton[(int)op] is { } b) return s.GetPad(b);
+        return _pad[(int)op] switch
         {
             "RightTrigger" => s.RightTrigger > DeadZone,
             "LeftTrigger" => s.LeftTrigger > DeadZone,
