@@ -271,8 +271,14 @@ public sealed class Preferences
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
-            foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            // Keys in ordinal order, sorted as plain strings: the framework's shared code for string
+            // arrays is compiled ahead of time, where ordering the pairs would be compiled at start-up.
+            var keys = new string[_values.Count];
+            _values.Keys.CopyTo(keys, 0);
+            Array.Sort(keys, StringComparer.Ordinal);
+            foreach (var k in keys)
             {
+                var v = _values[k];
                 // Every value was checked on its way in; this is the last guard, so that one value
                 // that slipped through costs itself and not the whole save.
                 if (KeyProblem(k) is not null || (v.Kind == Kind.Float && !float.IsFinite(v.F)) || (v.Kind == Kind.String && (v.S is null || !IsWellFormed(v.S))))

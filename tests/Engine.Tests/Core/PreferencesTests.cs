@@ -31,6 +31,23 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void The_file_lists_its_keys_in_ordinal_order_whatever_order_they_were_set_in()
+    {
+        var p = new Preferences(File());
+        string[] keys = ["map", "Map", "_x", "转", "a b", "ab", "A", "é", "10", "9"];
+        foreach (var k in keys) p.SetInt(k, k.Length);
+        p.SetString("Map", "again"); // a key set twice is written once
+        p.Save();
+        var written = new List<string>();
+        using (var doc = System.Text.Json.JsonDocument.Parse(System.IO.File.ReadAllBytes(File())))
+            foreach (var prop in doc.RootElement.EnumerateObject()) written.Add(prop.Name);
+        var expected = keys.ToArray();
+        Array.Sort(expected, StringComparer.Ordinal);
+        Assert.Equal(expected, written);
+        Assert.Equal("again", new Preferences(File()).GetString("Map"));
+    }
+
+    [Fact]
     public void Unreadable_file_is_kept_aside_and_reported()
     {
         System.IO.File.WriteAllText(File(), "{ \"coin\": { \"t\": \"i\", \"v\": 12 ");
