@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld2D
         _queryMask = layerMask;
         // The broad phase directly, with a cached callback: the world's own query wraps each call in a new closure.
         _overlapCallback ??= OverlapProxy;
-        var box = new AABB(center - new Vector2(radius), center + new Vector2(radius));
+        var box = CircleBox(center, radius);
         Native.ContactManager.BroadPhase.Query(_overlapCallback, ref box);
         return _queryHits.Count;
     }
@@ -86,6 +86,77 @@ public sealed partial class PhysicsWorld2D
         results.AddRange(_queryHits);
         _queryHits.Clear();
         return results.Count;
+    }
+
+    private readonly List<int> _batchProxies = new();
+    private BroadPhaseQueryCallback? _batchCallback;
+
+    /// <summary>
+    /// For each circle in turn, appends to <paramref name="results"/> exactly what
+    /// <see cref="OverlapCircle(Vector2, float, List{Collider2D}, int)"/> finds for it, in the same order (a collider
+    /// found by two circles comes twice); <paramref name="ends"/>, when given, receives the count of
+    /// <paramref name="results"/> after each circle. The broad phase is walked once over the circles' common box:
+    /// its walk meets the leaves in one fixed order, and a leaf that one circle's own walk would reach is a leaf
+    /// of the common walk whose box overlaps that circle's box, so each circle sees the same colliders in the
+    /// same order as by itself. Cheaper than one query per circle when the circles lie close together.
+    /// </summary>
+    public void OverlapCircles(ReadOnlySpan<Vector2> centres, ReadOnlySpan<float> radii, List<Collider2D> results, Span<int> ends = default, int layerMask = PhysicsLayers.DefaultRaycastLayers)
+    {
+        if (radii.Length != centres.Length) throw new ArgumentException("one radius per centre", nameof(radii));
+        if (!ends.IsEmpty && ends.Length < centres.Length) throw new ArgumentException("one end per circle", nameof(ends));
+        var any = false;
+        var all = default(AABB);
+        for (var k = 0; k < centres.Length; k++)
+        {
+            if (!(radii[k] > 0f)) continue;
+            var box = CircleBox(centres[k], radii[k]);
+            if (!any) all = box;
+            else
+            {
+                all.LowerBound = Vector2.Min(all.LowerBound, box.LowerBound);
+                all.UpperBound = Vector2.Max(all.UpperBound, box.UpperBound);
+            }
+            any = true;
+        }
+        var broad = Native.ContactManager.BroadPhase;
+        _batchProxies.Clear();
+        if (any)
+        {
+            _queryMask = layerMask;
+            _batchCallback ??= BatchProxy;
+            broad.Query(_batchCallback, ref all);
+        }
+        for (var k = 0; k < centres.Length; k++)
+        {
+            var radius = radii[k];
+            if (radius > 0f)
+            {
+                var centre = centres[k];
+                var box = CircleBox(centre, radius);
+                _queryHits.Clear();
+                foreach (var id in _batchProxies)
+                {
+                    broad.GetFatAABB(id, out var fat);
+                    if (!AABB.TestOverlap(ref fat, ref box)) continue;
+                    var proxy = broad.GetProxy(id);
+                    var c = (Collider2D)proxy.Fixture.Tag;
+                    if (_queryHits.Contains(c)) continue;
+                    if (ShapeOverlap.Circle(centre, radius, proxy.Fixture, proxy.ChildIndex)) _queryHits.Add(c);
+                }
+                results.AddRange(_queryHits);
+                _queryHits.Clear();
+            }
+            if (!ends.IsEmpty) ends[k] = results.Count;
+        }
+        _batchProxies.Clear();
+    }
+
+    private static AABB CircleBox(Vector2 center, float radius) => new(center - new Vector2(radius), center + new Vector2(radius));
+
+    private bool BatchProxy(int proxyId)
+    {
+        if (Accept(Native.ContactManager.BroadPhase.GetProxy(proxyId).Fixture, _queryMask)) _batchProxies.Add(proxyId);
+        return true;
     }
 
     /// <summary>Colliders under a world point.</summary>

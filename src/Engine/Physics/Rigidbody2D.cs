@@ -213,6 +213,26 @@ public sealed class Rigidbody2D : Component
         }
     }
 
+    /// <summary>
+    /// Puts the body at a world position and rotation (degrees) in one move: the body ends as setting
+    /// <see cref="position"/> and then <see cref="rotation"/> leaves it, bit for bit, but its colliders move
+    /// in the broad phase once, and their new pairs are looked for at the world's next step (as for bodies
+    /// the solver moves) instead of once per setter. For carrying many bodies every step where no pair can
+    /// start touching in between (sleeping parts in a world whose layers do not collide with each other).
+    /// </summary>
+    public void Place(Vector2 worldPosition, float degrees)
+    {
+        if (!IsShown)
+        {
+            position = worldPosition;
+            rotation = degrees;
+            return;
+        }
+        World?.AssertUnlocked("move a body");
+        Native.SetTransformIgnoreContacts(ref worldPosition, MathHelper.ToRadians(degrees));
+        WriteTransform();
+    }
+
     /// <summary>Linear velocity, m/s. The solver moves a body by at most 2 m per step (100 m/s at 0.02 s).</summary>
     public Vector2 velocity
     {

@@ -125,6 +125,7 @@ public sealed class Autopilot : Component, IGroundProbe
         blockedBy = null;
         if (world is null) return way;
         (_seen, _seenBefore) = (_seenBefore, _seen);
+        _gathered = 0;
         _seen.Clear();
         _found.Clear();
         _profile.Clear();
@@ -176,6 +177,7 @@ public sealed class Autopilot : Component, IGroundProbe
             Gather(world, new Vector2(x, g + 0.95f), 0.6f);
             Gather(world, new Vector2(x, g + 1.9f), 0.55f);
         }
+        FlushGather(world);
         foreach (var col in _found)
         {
             var (min, max) = col.bounds;
@@ -283,10 +285,29 @@ public sealed class Autopilot : Component, IGroundProbe
     private static bool IsTrack(Collider2D col) =>
         col is EdgeCollider2D && col.gameObject.layer == BikeLayers.Ground && col.attachedRigidbody is not { bodyType: not RigidbodyType2D.Static };
 
+    /// <summary>Sample points whose circles are looked up in one walk of the broad phase (they lie within a few metres).</summary>
+    public const int GatherBatch = 4;
+    private readonly Vector2[] _gatherAt = new Vector2[2 * GatherBatch];
+    private readonly float[] _gatherRadius = new float[2 * GatherBatch];
+    private int _gathered;
+
+    /// <summary>
+    /// Notes a circle whose objects join <see cref="_found"/>; the circles are looked up a few at a time, in
+    /// the order noted, and nothing reads what they found before the look along the way ends.
+    /// </summary>
     private void Gather(PhysicsWorld2D world, Vector2 centre, float radius)
     {
+        _gatherAt[_gathered] = centre;
+        _gatherRadius[_gathered] = radius;
+        if (++_gathered == _gatherAt.Length) FlushGather(world);
+    }
+
+    private void FlushGather(PhysicsWorld2D world)
+    {
+        if (_gathered == 0) return;
         _near.Clear();
-        world.OverlapCircle(centre, radius, _near, ObjectMask);
+        world.OverlapCircles(_gatherAt.AsSpan(0, _gathered), _gatherRadius.AsSpan(0, _gathered), _near, layerMask: ObjectMask);
+        _gathered = 0;
         foreach (var col in _near)
         {
             if (IsTrack(col) || col.isTrigger && col.gameObject.layer != BikeLayers.Kill) continue;

@@ -172,8 +172,8 @@ public class PlayerSimulatorBase : Component
         {
             var p = _parts[i];
             if (!p.Alive()) continue;
-            p.position = ft.TransformPoint(_restPosition[i]);
-            p.rotation = r + _restRotation[i];
+            // One move per part: the riders' world has no colliding layer pair, so no contact can wait on it.
+            p.Place(ft.TransformPoint(_restPosition[i]), r + _restRotation[i]);
         }
     }
 
