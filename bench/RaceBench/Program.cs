@@ -70,6 +70,7 @@ Row("race running s after launch", f => f.WorldRunning, "F3");
 Row("bytes per frame", f => f.BytesPerFrame, "F0");
 Row("  of them the physics library's", f => f.LibraryBytesPerFrame, "F0");
 Row("  the game's own", f => f.BytesPerFrame - f.LibraryBytesPerFrame, "F0");
+Row("frames in which the game allocated", f => f.AllocatingFrames, "F0");
 
 Console.WriteLine();
 var m = Median(ours, f => f.WallPer60);
@@ -151,6 +152,7 @@ RunFigures RunOnce(string dll, string label, int index)
         WorldRunning = root.TryGetProperty("startup", out s) ? Number(s, "worldRunningSeconds") : double.NaN,
         BytesPerFrame = Number(root, "bytesAllocatedPerFrame"),
         LibraryBytesPerFrame = Number(root, "physicsLibraryBytesPerFrame"),
+        AllocatingFrames = Number(root, "framesAllocating"),
         Ride = $"finished {Text(root, "finished")} in {Text(root, "time")} s, {frames.ToString(inv)} frames",
     };
     Console.WriteLine($"  {label,-8} run {index + 1}: {f.WallPer60:F3} s per 60 game s, CPU {f.CpuPer60:F3} s, frame mean {f.MeanMs:F3} p95 {f.P95:F3} ms, first frame {Show(f.FirstFrame, "F3")} s, running {Show(f.WorldRunning, "F3")} s; {f.Ride}");
@@ -205,7 +207,7 @@ static double ChildCpuSeconds()
 
 internal sealed class RunFigures
 {
-    public double WallPer60, ProcessWallPer60, CpuPer60, CpuMsPerFrame, MeanMs, P50, P95, FirstFrame, WorldRunning, BytesPerFrame, LibraryBytesPerFrame;
+    public double WallPer60, ProcessWallPer60, CpuPer60, CpuMsPerFrame, MeanMs, P50, P95, FirstFrame, WorldRunning, BytesPerFrame, LibraryBytesPerFrame, AllocatingFrames;
     public string Ride = "";
 }
 

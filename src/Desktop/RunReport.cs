@@ -21,6 +21,7 @@ public sealed class RunReport
     private long _allocAtWarmUp = -1;
     private long _allocAtEnd;
     private long _solverAtWarmUp, _solverAtEnd;
+    private long _allocatingFrames;
     private long _framesAtWarmUp;
     private double _sumMs;
     private double _firstFrameAt = -1, _worldRunningAt = -1;
@@ -44,8 +45,11 @@ public sealed class RunReport
             _solverAtWarmUp = PhysicsWorld2D.ThreadSolverAllocatedBytes;
             _framesAtWarmUp = _frames;
         }
-        _allocAtEnd = GC.GetAllocatedBytesForCurrentThread();
-        _solverAtEnd = PhysicsWorld2D.ThreadSolverAllocatedBytes;
+        var alloc = GC.GetAllocatedBytesForCurrentThread();
+        var solver = PhysicsWorld2D.ThreadSolverAllocatedBytes;
+        if (_frames > WarmUpFrames && alloc - _allocAtEnd > solver - _solverAtEnd) _allocatingFrames++;
+        _allocAtEnd = alloc;
+        _solverAtEnd = solver;
     }
 
     /// <summary>
@@ -91,6 +95,12 @@ public sealed class RunReport
         }
     }
 
+    /// <summary>
+    /// Frames after the warm-up in which the main thread allocated outside the physics library's solver
+    /// (a map section loading, a revive, a checkpoint saved): every other frame allocated nothing.
+    /// </summary>
+    public long AllocatingFrames => _allocatingFrames;
+
     /// <summary>The value below which <paramref name="p"/> (0..1) of the frame times lie (nearest rank).</summary>
     public static double Percentile(ReadOnlySpan<double> sorted, double p)
     {
@@ -129,6 +139,7 @@ public sealed class RunReport
                 else w.WriteNull("bytesAllocatedPerFrame");
                 if (PhysicsLibraryBytesPerFrame is { } lib) w.WriteNumber("physicsLibraryBytesPerFrame", Math.Round(lib, 1));
                 else w.WriteNull("physicsLibraryBytesPerFrame");
+                w.WriteNumber("framesAllocating", _allocatingFrames);
                 w.WriteStartObject("startup");
                 WriteSeconds(w, "firstFrameSeconds", _firstFrameAt);
                 WriteSeconds(w, "worldRunningSeconds", _worldRunningAt);
