@@ -14,6 +14,12 @@ public sealed partial class SceneObject
             if (_components[i] is Joint2D j && j.IsShown) j.Refresh();
     }
 
+    partial void CheckLayer(int value)
+    {
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is Collider2D c) c.CheckLayer(value);
+    }
+
     partial void LayerChanged()
     {
         for (var i = 0; i < _components.Count; i++)

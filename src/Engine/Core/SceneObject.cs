@@ -26,6 +26,7 @@ public sealed partial class SceneObject : EngineObject
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), $"layer {value} is outside 0..31");
             if (_layer == value) return;
+            CheckLayer(value);
             _layer = value;
             LayerChanged();
         }
@@ -33,6 +34,9 @@ public sealed partial class SceneObject : EngineObject
     private int _layer;
 
     partial void LayerChanged();
+
+    /// <summary>Throws if the physics refuses the new layer (a world that keeps no pairs and would get one).</summary>
+    partial void CheckLayer(int value);
 
     /// <summary>Creates an object at the top of the runtime's active scene.</summary>
     public SceneObject(string name = "New Object") : this(name, null, Runtime.Current?.ActiveScene) { }

@@ -142,6 +142,7 @@ public abstract class Collider2D : Component
             var bt = rb.transform;
             var bodyFrame = Affine2.FromTRS(bt.position, bt.rotation, Vector2.One).Inverse();
             var toBody = bodyFrame * transform.localToWorld;
+            rb.World?.RefuseCollidingLayer(this, Layer, rb);
             Body = rb;
             rb.Colliders.Add(this);
             AddFixtures(rb.Native, toBody);
@@ -151,6 +152,7 @@ public abstract class Collider2D : Component
         {
             var w = gameObject.scene.Physics;
             w.AssertUnlocked("add a collider");
+            w.RefuseCollidingLayer(this, Layer, null);
             var t = transform;
             var body = new Body { BodyType = BodyType.Static, Tag = this };
             body.Position = t.position;
@@ -242,6 +244,9 @@ public abstract class Collider2D : Component
             }
         }
     }
+
+    /// <summary>Throws, before anything changes, if the world refuses this collider on <paramref name="layer"/>.</summary>
+    internal void CheckLayer(int layer) => world?.RefuseCollidingLayer(this, layer, Body);
 
     internal void LayerChanged()
     {

@@ -23,8 +23,8 @@ public sealed partial class PhysicsWorld2D
     /// <summary>At most this many contact points are kept per touching pair of colliders.</summary>
     public const int MaxPointsPerPair = 8;
 
-    internal readonly World Native;
-    internal readonly Body Ground;
+    internal World Native;
+    internal Body Ground;
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<Collider2D> _statics = new();
     private readonly List<Joint2D> _joints = new();
@@ -105,16 +105,75 @@ public sealed partial class PhysicsWorld2D
     internal PhysicsWorld2D(Scene scene)
     {
         this.scene = scene;
-        Native = new World(_defaultGravity);
         _layers = PhysicsLayers.Ready(scene.Runtime);
-        Native.ContactManager.ContactFilter = FilterContact;
+        (Native, Ground) = MakeNative(new World(_defaultGravity));
+    }
+
+    private (World, Body) MakeNative(World world)
+    {
+        world.ContactManager.ContactFilter = FilterContact;
         // Never solve on several threads: the split of an island over workers changes the order of the
         // sums, and with it the ride (the library's default today, held here against a change of it).
-        Native.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
-        Native.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
-        Native.ContactManager.CollideMultithreadThreshold = int.MaxValue;
-        Ground = Native.CreateBody(Vector2.Zero, 0f, BodyType.Static);
+        world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+        world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
+        world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
+        return (world, world.CreateBody(Vector2.Zero, 0f, BodyType.Static));
     }
+
+    private bool _pairFree;
+
+    /// <summary>
+    /// Whether this world's broad phase keeps no pairs (default false): for a world in which, by the layer matrix,
+    /// no collider can collide with another, such as one holding only ragdolls on layers that ignore each other.
+    /// Its bodies' boxes are still kept for queries and rays, but moving bodies costs no pair search and the world
+    /// makes no contacts at all; the bodies move exactly as with the default broad phase. Choose it while the world
+    /// is empty (no bodies, colliders or joints), else an <see cref="InvalidOperationException"/>. Once on, a
+    /// collider whose layer collides with that of a collider of another body already in the world is refused with
+    /// an <see cref="InvalidOperationException"/> naming the world and both colliders (when it is added, when its
+    /// body enters, and when its object's layer changes), so that contacts are never lost without a word.
+    /// Overlap queries find the same colliders, though possibly in another order; rays hit the same.
+    /// </summary>
+    public bool pairFreeBroadPhase
+    {
+        get => _pairFree;
+        set
+        {
+            if (value == _pairFree) return;
+            AssertUnlocked("change its broad phase");
+            if (_bodies.Count > 0 || _statics.Count > 0 || _joints.Count > 0 || Native.ProxyCount > 0)
+                throw new InvalidOperationException($"Physics world of scene '{scene.name}' already holds bodies, colliders or joints: its broad phase can only be chosen while it is empty.");
+            var g = Native.Gravity;
+            var world = value ? new World(new PairFreeBroadPhase()) : new World(_defaultGravity);
+            world.Gravity = g;
+            (Native, Ground) = MakeNative(world);
+            _pairFree = value;
+        }
+    }
+
+    /// <summary>
+    /// In a world with <see cref="pairFreeBroadPhase"/> on, refuses <paramref name="collider"/> on
+    /// <paramref name="layer"/> if that layer collides with the layer of any collider already in the world on
+    /// another body than <paramref name="body"/> (the collider's own body, or null for a static shape).
+    /// </summary>
+    internal void RefuseCollidingLayer(Collider2D collider, int layer, Rigidbody2D? body)
+    {
+        if (!_pairFree) return;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb == body) continue;
+            foreach (var other in rb.Colliders)
+                if (other != collider && _layers.Collide(layer, other.Layer)) RefusePair(collider, layer, other);
+        }
+        for (var i = 0; i < _statics.Count; i++)
+        {
+            var other = _statics[i];
+            if (other != collider && _layers.Collide(layer, other.Layer)) RefusePair(collider, layer, other);
+        }
+    }
+
+    private void RefusePair(Collider2D collider, int layer, Collider2D other) =>
+        throw new InvalidOperationException($"Physics world of scene '{scene.name}' keeps no pairs (pairFreeBroadPhase), but collider '{collider.gameObject.name}' on layer {layer} ({PhysicsLayers.LayerToName(layer)}) would collide with '{other.gameObject.name}' on layer {other.Layer} ({PhysicsLayers.LayerToName(other.Layer)}): refused.");
 
     /// <summary>The layer matrix of this world's runtime.</summary>
     private readonly PhysicsLayers.Table _layers;
@@ -149,6 +208,8 @@ public sealed partial class PhysicsWorld2D
     internal void AddBody(Rigidbody2D rb)
     {
         AssertUnlocked("add a body");
+        if (_pairFree)
+            foreach (var c in rb.Colliders) RefuseCollidingLayer(c, c.Layer, rb);
         Native.Add(rb.Native);
         rb.World = this;
         rb.WorldIndex = _bodies.Count;

@@ -181,5 +181,7 @@ public sealed class PhysicPlayerSimulator : SingletonDontDestroyBase<PhysicPlaye
         scenePlayer = rt.GetSceneByName(SceneName) ?? rt.CreateScene(SceneName);
         physicsPlayer = scenePlayer.Physics;
         physicsPlayer.velocityIterations = RiderVelocityIterations;
+        // No layer of this world collides with another (ragdoll parts, mirror frames): no pair search per sub-step.
+        physicsPlayer.pairFreeBroadPhase = true;
     }
 }

@@ -149,6 +149,7 @@ public sealed class PhysicsSettingsTests : GameTestBase
         r.MotoFake = fake.AddComponent<Rigidbody2D>();
         r.MotoFake.bodyType = RigidbodyType2D.Kinematic;
         fake.AddComponent<BoxCollider2D>().size = new Vector2(2, 0.4f);
+        fake.layer = 10; // as in the game's rigs, no two colliders of the riders' world collide (Moto ignores Moto)
         var t1 = Child("pose1", fake, new Vector2(0.5f, 1f));
         var t2 = Child("pose2", fake, new Vector2(0f, 1f));
         var t3 = Child("pose3", fake, new Vector2(-0.5f, 0.8f));
