@@ -214,6 +214,7 @@ public static class PhysicsLayers
         Check(layer1);
         Check(layer2);
         if (GetIgnoreLayerCollision(layer1, layer2) == ignore) return;
+        if (!ignore) RefuseInPairFreeWorlds(layer1, layer2);
         if (ignore)
         {
             Ignore[layer1] |= 1u << layer2;
@@ -248,6 +249,14 @@ public static class PhysicsLayers
     private static void Check(int layer)
     {
         if (layer is < 0 or >= Count) throw new ArgumentOutOfRangeException(nameof(layer), $"layer {layer} is outside 0..31");
+    }
+
+    /// <summary>A world that keeps no pairs and holds colliders on both layers refuses to let them collide.</summary>
+    private static void RefuseInPairFreeWorlds(int layer1, int layer2)
+    {
+        var rt = Runtime.Current;
+        if (rt is null) return;
+        foreach (var s in rt.Scenes) s.PhysicsIfCreated?.RefuseLayerPair(layer1, layer2);
     }
 
     private static void RefilterAll()

@@ -151,29 +151,64 @@ public sealed partial class PhysicsWorld2D
     }
 
     /// <summary>
-    /// In a world with <see cref="pairFreeBroadPhase"/> on, refuses <paramref name="collider"/> on
+    /// In a world with <see cref="pairFreeBroadPhase"/> on, refuses (throws) <paramref name="collider"/> on
     /// <paramref name="layer"/> if that layer collides with the layer of any collider already in the world on
     /// another body than <paramref name="body"/> (the collider's own body, or null for a static shape).
     /// </summary>
     internal void RefuseCollidingLayer(Collider2D collider, int layer, Rigidbody2D? body)
     {
         if (!_pairFree) return;
+        if (CollidingPair(collider, layer, body, onlyLayer: false) is { } why) throw new InvalidOperationException(why);
+    }
+
+    /// <summary>
+    /// In a world with <see cref="pairFreeBroadPhase"/> on, refuses (throws) letting layers <paramref name="a"/> and
+    /// <paramref name="b"/> collide if the world holds colliders on both (on different bodies).
+    /// </summary>
+    internal void RefuseLayerPair(int a, int b)
+    {
+        if (!_pairFree) return;
+        string? why = null;
+        for (var i = 0; i < _bodies.Count && why is null; i++)
+            foreach (var c in _bodies[i].Colliders)
+                if ((c.Layer == a || c.Layer == b) && (why = CollidingPair(c, c.Layer == a ? b : a, _bodies[i], onlyLayer: true)) is not null) break;
+        for (var i = 0; i < _statics.Count && why is null; i++)
+        {
+            var c = _statics[i];
+            if (c.Layer == a || c.Layer == b) why = CollidingPair(c, c.Layer == a ? b : a, null, onlyLayer: true);
+        }
+        if (why is not null) throw new InvalidOperationException(why);
+    }
+
+    /// <summary>
+    /// Why <paramref name="collider"/> would make a pair with a collider of this world on another body than
+    /// <paramref name="body"/>: if on <paramref name="layer"/> it collides with that collider's layer, or (with
+    /// <paramref name="onlyLayer"/>, for a change of the layer matrix) if that collider is on <paramref name="layer"/>;
+    /// null if it would make none.
+    /// </summary>
+    private string? CollidingPair(Collider2D collider, int layer, Rigidbody2D? body, bool onlyLayer)
+    {
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
             if (rb == body) continue;
             foreach (var other in rb.Colliders)
-                if (other != collider && _layers.Collide(layer, other.Layer)) RefusePair(collider, layer, other);
+                if (other != collider && (onlyLayer ? other.Layer == layer : _layers.Collide(layer, other.Layer)))
+                    return PairText(collider, onlyLayer ? collider.Layer : layer, other);
         }
         for (var i = 0; i < _statics.Count; i++)
         {
             var other = _statics[i];
-            if (other != collider && _layers.Collide(layer, other.Layer)) RefusePair(collider, layer, other);
+            if (other != collider && (onlyLayer ? other.Layer == layer : _layers.Collide(layer, other.Layer)))
+                return PairText(collider, onlyLayer ? collider.Layer : layer, other);
         }
+        return null;
     }
 
-    private void RefusePair(Collider2D collider, int layer, Collider2D other) =>
-        throw new InvalidOperationException($"Physics world of scene '{scene.name}' keeps no pairs (pairFreeBroadPhase), but collider '{collider.gameObject.name}' on layer {layer} ({PhysicsLayers.LayerToName(layer)}) would collide with '{other.gameObject.name}' on layer {other.Layer} ({PhysicsLayers.LayerToName(other.Layer)}): refused.");
+    private string PairText(Collider2D collider, int layer, Collider2D other) =>
+        $"Physics world of scene '{scene.name}' keeps no pairs (pairFreeBroadPhase), but collider '{collider.gameObject.name}' on layer {LayerText(layer)} would collide with '{other.gameObject.name}' on layer {LayerText(other.Layer)}: refused.";
+
+    private static string LayerText(int layer) => PhysicsLayers.LayerToName(layer) is { Length: > 0 } name ? $"{layer} ({name})" : layer.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The layer matrix of this world's runtime.</summary>
     private readonly PhysicsLayers.Table _layers;
@@ -209,7 +244,13 @@ public sealed partial class PhysicsWorld2D
     {
         AssertUnlocked("add a body");
         if (_pairFree)
-            foreach (var c in rb.Colliders) RefuseCollidingLayer(c, c.Layer, rb);
+            foreach (var c in rb.Colliders)
+                if (CollidingPair(c, c.Layer, rb, onlyLayer: false) is { } why)
+                {
+                    // Logged, not thrown: a body enters from deep inside moves between scenes and activations.
+                    Log.Error($"{why} Its body '{rb.gameObject.name}' stays out of the simulation.");
+                    return;
+                }
         Native.Add(rb.Native);
         rb.World = this;
         rb.WorldIndex = _bodies.Count;
