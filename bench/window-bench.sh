@@ -22,7 +22,7 @@ repo=$(cd "$(dirname "$0")/.." && pwd)
 work=$(mktemp -d /tmp/mk-window-bench.XXXXXX)
 trap 'rm -rf "$work"' EXIT
 dotnet build -c Release "$repo/src/Desktop" -v quiet -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
-dll="$repo/src/Desktop/bin/Release/net10.0/MotoKestrel.dll"
+dll="$repo/src/Desktop/bin/Release/net10.0/game/MotoKestrel.dll"  # the build as it ships (see src/Desktop/Desktop.csproj)
 peer=/usr/games/xmoto
 
 # Everything below runs on one virtual display.

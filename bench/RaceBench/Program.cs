@@ -186,7 +186,10 @@ static string FindRepo()
 static string FindOwnBuild(string repo)
 {
     var config = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)).Parent?.Name ?? "Release";
-    return Path.Combine(repo, "src", "Desktop", "bin", config, "net10.0", "MotoKestrel.dll");
+    var output = Path.Combine(repo, "src", "Desktop", "bin", config, "net10.0");
+    // A Release build publishes the game as it ships into game/ beside its plain output.
+    var shipped = Path.Combine(output, "game", "MotoKestrel.dll");
+    return File.Exists(shipped) ? shipped : Path.Combine(output, "MotoKestrel.dll");
 }
 
 static string Load()
