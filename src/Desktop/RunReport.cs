@@ -71,28 +71,18 @@ public sealed class RunReport
     }
 
     /// <summary>Main-thread bytes allocated per frame after the warm-up; null when the run was too short to tell.</summary>
-    public double? BytesAllocatedPerFrame
-    {
-        get
-        {
-            var n = _frames - _framesAtWarmUp;
-            if (_allocAtWarmUp < 0 || n <= 0) return null;
-            return (double)(_allocAtEnd - _allocAtWarmUp) / n;
-        }
-    }
+    public double? BytesAllocatedPerFrame => PerFrameAfterWarmUp(_allocAtEnd - _allocAtWarmUp);
 
     /// <summary>
     /// Of <see cref="BytesAllocatedPerFrame"/>, the bytes the physics library's solver allocated inside its
     /// steps (not the game's code); null when the run was too short to tell.
     /// </summary>
-    public double? PhysicsLibraryBytesPerFrame
+    public double? PhysicsLibraryBytesPerFrame => PerFrameAfterWarmUp(_solverAtEnd - _solverAtWarmUp);
+
+    private double? PerFrameAfterWarmUp(long bytes)
     {
-        get
-        {
-            var n = _frames - _framesAtWarmUp;
-            if (_allocAtWarmUp < 0 || n <= 0) return null;
-            return (double)(_solverAtEnd - _solverAtWarmUp) / n;
-        }
+        var n = _frames - _framesAtWarmUp;
+        return _allocAtWarmUp < 0 || n <= 0 ? null : (double)bytes / n;
     }
 
     /// <summary>
